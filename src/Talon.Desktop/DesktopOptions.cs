@@ -1,0 +1,177 @@
+using System.Globalization;
+
+namespace Talon.Desktop;
+
+/// <summary>The command line of the game.</summary>
+public sealed class DesktopOptions
+{
+    /// <summary>The text printed by --help.</summary>
+    public const string Usage = """
+        Talon - fly and hunt as a harpy eagle.
+
+        Usage: Talon [options]
+
+        Options:
+          --data-dir DIR      keep progress (prefs.json) in DIR instead of the user data folder
+          --verbose           also print the debug log to the console
+          --width N           window width in pixels (default 1280)
+          --height N          window height in pixels (default 720)
+          --fullscreen        start in borderless full screen
+          --headless          run without a window; frames advance by 1/60 s as fast as possible
+          --frames N          stop after N frames
+          --screenshot PATH   save the last frame as a PNG before stopping
+          --scene NAME        start at the named scene instead of the splash
+          --seed N            seed of the run's random generator
+          -h, --help          show this text
+        """;
+
+    /// <summary>--data-dir.</summary>
+    public string? DataDir { get; private set; }
+
+    /// <summary>--verbose.</summary>
+    public bool Verbose { get; private set; }
+
+    /// <summary>--width.</summary>
+    public int Width { get; private set; } = 1280;
+
+    /// <summary>--height.</summary>
+    public int Height { get; private set; } = 720;
+
+    /// <summary>--fullscreen.</summary>
+    public bool Fullscreen { get; private set; }
+
+    /// <summary>--headless.</summary>
+    public bool Headless { get; private set; }
+
+    /// <summary>--frames, or null to run until closed.</summary>
+    public long? Frames { get; private set; }
+
+    /// <summary>--screenshot.</summary>
+    public string? ScreenshotPath { get; private set; }
+
+    /// <summary>--scene.</summary>
+    public string? Scene { get; private set; }
+
+    /// <summary>--seed.</summary>
+    public int? Seed { get; private set; }
+
+    /// <summary>--help.</summary>
+    public bool Help { get; private set; }
+
+    /// <summary>Parses the arguments; false with a message for the player when they are wrong.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
+    {
+        options = new DesktopOptions();
+        error = "";
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            var name = arg;
+            string? inline = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            string? Value()
+            {
+                if (inline != null)
+                {
+                    return inline;
+                }
+
+                if (i + 1 < args.Count)
+                {
+                    return args[++i];
+                }
+
+                return null;
+            }
+
+            switch (name)
+            {
+                case "-h" or "--help":
+                    options.Help = true;
+                    break;
+                case "--verbose":
+                    options.Verbose = true;
+                    break;
+                case "--fullscreen":
+                    options.Fullscreen = true;
+                    break;
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--data-dir":
+                    options.DataDir = Value();
+                    if (string.IsNullOrWhiteSpace(options.DataDir))
+                    {
+                        error = "--data-dir needs a folder.";
+                        return false;
+                    }
+
+                    break;
+                case "--screenshot":
+                    options.ScreenshotPath = Value();
+                    if (string.IsNullOrWhiteSpace(options.ScreenshotPath))
+                    {
+                        error = "--screenshot needs a file path.";
+                        return false;
+                    }
+
+                    break;
+                case "--scene":
+                    options.Scene = Value();
+                    if (string.IsNullOrWhiteSpace(options.Scene))
+                    {
+                        error = "--scene needs a scene name.";
+                        return false;
+                    }
+
+                    break;
+                case "--width" or "--height":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var size) || size < 320 || size > 16384)
+                    {
+                        error = $"{name} needs a whole number of pixels from 320 to 16384.";
+                        return false;
+                    }
+
+                    if (name == "--width")
+                    {
+                        options.Width = size;
+                    }
+                    else
+                    {
+                        options.Height = size;
+                    }
+
+                    break;
+                case "--frames":
+                    if (!long.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    {
+                        error = "--frames needs a whole number of at least 1.";
+                        return false;
+                    }
+
+                    options.Frames = frames;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = "--seed needs a whole number.";
+                        return false;
+                    }
+
+                    options.Seed = seed;
+                    break;
+                default:
+                    error = $"Unknown option '{arg}'. Try --help.";
+                    return false;
+            }
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,53 @@
+using System.Runtime.InteropServices;
+
+namespace Talon.Desktop;
+
+/// <summary>
+/// Whether a window can be opened. Raylib takes the whole process down when it opens a window with no display
+/// reachable, so on Linux the program asks Xlib first.
+/// </summary>
+internal static partial class DisplayCheck
+{
+    public static bool CanOpenWindow(out string reason)
+    {
+        reason = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return true;
+        }
+
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            reason = string.IsNullOrEmpty(wayland)
+                ? "no display is set (DISPLAY is empty)"
+                : "only a Wayland display is set; Talon needs X11 or XWayland (DISPLAY is empty)";
+            return false;
+        }
+
+        try
+        {
+            var handle = XOpenDisplay(null);
+            if (handle == IntPtr.Zero)
+            {
+                reason = $"the display '{display}' cannot be reached";
+                return false;
+            }
+
+            _ = XCloseDisplay(handle);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            reason = "libX11 is not installed";
+            return false;
+        }
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string? name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+}

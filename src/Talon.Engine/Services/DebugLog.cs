@@ -1,0 +1,53 @@
+namespace Talon.Engine.Services;
+
+/// <summary>The game's development messages. The player never sees them; sinks write them to a file, the console or a test.</summary>
+public sealed class DebugLog
+{
+    private readonly List<ILogSink> _sinks = new();
+
+    /// <summary>Adds a sink.</summary>
+    public void AddSink(ILogSink sink) => _sinks.Add(sink);
+
+    /// <summary>Removes a sink.</summary>
+    public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+
+    /// <summary>Writes a development message.</summary>
+    public void Info(string message) => Write(LogLevel.Info, message);
+
+    /// <summary>Writes a warning.</summary>
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+
+    /// <summary>Writes an error.</summary>
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>Writes a line at a level.</summary>
+    public void Write(LogLevel level, string message)
+    {
+        for (var i = 0; i < _sinks.Count; i++)
+        {
+            try
+            {
+                _sinks[i].Write(level, message);
+            }
+            catch (IOException)
+            {
+                // A log that cannot be written must never stop the game.
+            }
+        }
+    }
+
+    /// <summary>Flushes every sink.</summary>
+    public void Flush()
+    {
+        foreach (var sink in _sinks)
+        {
+            try
+            {
+                sink.Flush();
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}

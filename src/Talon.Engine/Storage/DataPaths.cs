@@ -1,0 +1,85 @@
+namespace Talon.Engine.Storage;
+
+/// <summary>
+/// Where the game keeps its files: progress in the data folder, the debug log in the state folder, configuration in
+/// the config folder. On Linux these follow the XDG base-directory variables; elsewhere the usual per-user folders.
+/// </summary>
+public sealed class DataPaths
+{
+    private const string AppFolder = "talon";
+
+    private DataPaths(string data, string state, string config, string pictures)
+    {
+        DataFolder = data;
+        StateFolder = state;
+        ConfigFolder = config;
+        PicturesFolder = pictures;
+    }
+
+    /// <summary>Progress (the preference file).</summary>
+    public string DataFolder { get; }
+
+    /// <summary>The debug log.</summary>
+    public string StateFolder { get; }
+
+    /// <summary>Configuration that is not progress (ad account identifiers, links, settings).</summary>
+    public string ConfigFolder { get; }
+
+    /// <summary>Saved screenshots and photos.</summary>
+    public string PicturesFolder { get; }
+
+    /// <summary>The debug log file.</summary>
+    public string LogFile => Path.Combine(StateFolder, "talon.log");
+
+    /// <summary>The folders of this user, with the data folder replaced by <paramref name="dataDirOverride"/> when given.</summary>
+    public static DataPaths ForCurrentUser(string? dataDirOverride = null, Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        var home = environment("HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        string data, state, config, pictures;
+        if (OperatingSystem.IsWindows())
+        {
+            var app = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Talon");
+            data = app;
+            state = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Talon");
+            config = app;
+            pictures = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.MyPictures), "Talon");
+        }
+        else if (OperatingSystem.IsMacOS())
+        {
+            var app = Path.Combine(home, "Library", "Application Support", "Talon");
+            data = app;
+            state = Path.Combine(home, "Library", "Logs", "Talon");
+            config = app;
+            pictures = Path.Combine(home, "Pictures", "Talon");
+        }
+        else
+        {
+            data = Path.Combine(Xdg(environment, "XDG_DATA_HOME", home, ".local/share"), AppFolder);
+            state = Path.Combine(Xdg(environment, "XDG_STATE_HOME", home, ".local/state"), AppFolder);
+            config = Path.Combine(Xdg(environment, "XDG_CONFIG_HOME", home, ".config"), AppFolder);
+            var picturesRoot = environment("XDG_PICTURES_DIR");
+            pictures = Path.Combine(string.IsNullOrEmpty(picturesRoot) || !Path.IsPathRooted(picturesRoot)
+                ? Path.Combine(home, "Pictures")
+                : picturesRoot, "Talon");
+        }
+
+        if (!string.IsNullOrEmpty(dataDirOverride))
+        {
+            data = Path.GetFullPath(dataDirOverride);
+        }
+
+        return new DataPaths(data, state, config, pictures);
+    }
+
+    /// <summary>Every folder under one root (tests and tools).</summary>
+    public static DataPaths Under(string root) =>
+        new(Path.Combine(root, "data"), Path.Combine(root, "state"), Path.Combine(root, "config"), Path.Combine(root, "pictures"));
+
+    private static string Xdg(Func<string, string?> environment, string variable, string home, string fallback)
+    {
+        var value = environment(variable);
+        // The XDG rules say a relative path is to be ignored.
+        return !string.IsNullOrEmpty(value) && Path.IsPathRooted(value) ? value : Path.Combine(home, fallback);
+    }
+}

@@ -1,0 +1,437 @@
+using System.Globalization;
+using Talon.Engine.Services;
+
+namespace Talon.Engine.Storage;
+
+/// <summary>
+/// The preference store on disk: <c>prefs.json</c> in the data folder, with the previous good file as
+/// <c>prefs.json.bak</c>. Reads and writes touch memory only; a writer thread commits the latest values
+/// (temporary file, flush to disk, atomic rename, folder flush), coalescing bursts of writes, so no frame waits on
+/// the disk. A corrupt file is moved aside, never deleted, and the backup is tried; a folder that cannot be written
+/// leaves the store running from memory.
+/// </summary>
+public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
+{
+    /// <summary>Name of the preference file in its folder.</summary>
+    public const string FileName = "prefs.json";
+
+    private readonly object _gate = new();
+    private readonly IStorageFiles _files;
+    private readonly DebugLog _log;
+    private readonly string _path;
+    private readonly string _backupPath;
+    private readonly PreferenceValues _values = new();
+    private readonly Thread? _writer;
+    private byte[]? _onDisk;
+    private long _version;
+    private long _committedVersion;
+    private long _failedVersion = -1;
+    private bool _memoryOnly;
+    private bool _stopping;
+
+    /// <summary>Opens (or starts) the store in <paramref name="folder"/>.</summary>
+    public FilePreferenceStore(string folder, DebugLog log, IStorageFiles? files = null, bool startWriter = true)
+    {
+        _files = files ?? OsStorageFiles.Instance;
+        _log = log;
+        Folder = folder;
+        _path = Path.Combine(folder, FileName);
+        _backupPath = _path + ".bak";
+        try
+        {
+            _files.CreateDirectory(folder);
+        }
+        catch (Exception e) when (IsDiskProblem(e))
+        {
+            _memoryOnly = true;
+            _log.Error($"Preferences folder '{folder}' cannot be created ({e.Message}); preferences are kept in memory for this run.");
+        }
+
+        if (!_memoryOnly)
+        {
+            RemoveStrayTemporaries();
+            Load();
+        }
+
+        if (startWriter && !_memoryOnly)
+        {
+            _writer = new Thread(WriterLoop) { IsBackground = true, Name = "Preferences writer" };
+            _writer.Start();
+        }
+    }
+
+    /// <summary>The data folder.</summary>
+    public string Folder { get; }
+
+    /// <summary>True when the store gave up on the disk and keeps values in memory only.</summary>
+    public bool IsMemoryOnly
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _memoryOnly;
+            }
+        }
+    }
+
+    /// <summary>True while some change has not reached the disk.</summary>
+    public bool HasPendingChanges
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _version != _committedVersion && !_memoryOnly;
+            }
+        }
+    }
+
+    /// <inheritdoc />
+    public int GetInt(string key)
+    {
+        lock (_gate)
+        {
+            return _values.Ints.GetValueOrDefault(key);
+        }
+    }
+
+    /// <inheritdoc />
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (_values.Ints.TryGetValue(key, out var old) && old == value)
+            {
+                return;
+            }
+
+            _values.Ints[key] = value;
+            Changed();
+        }
+    }
+
+    /// <inheritdoc />
+    public float GetFloat(string key)
+    {
+        lock (_gate)
+        {
+            return _values.Floats.GetValueOrDefault(key);
+        }
+    }
+
+    /// <inheritdoc />
+    public void SetFloat(string key, float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!float.IsFinite(value))
+        {
+            _log.Warning($"Preference '{key}' not stored: {value} is not a finite number.");
+            return;
+        }
+
+        lock (_gate)
+        {
+            if (_values.Floats.TryGetValue(key, out var old) && old.Equals(value))
+            {
+                return;
+            }
+
+            _values.Floats[key] = value;
+            Changed();
+        }
+    }
+
+    /// <inheritdoc />
+    public void Flush(bool wait = false)
+    {
+        if (_writer == null)
+        {
+            CommitOnce();
+            return;
+        }
+
+        lock (_gate)
+        {
+            // A failed commit is tried again when a flush is asked for.
+            _failedVersion = -1;
+            Monitor.PulseAll(_gate);
+            var deadline = DateTime.UtcNow.AddSeconds(5);
+            while (wait && _version != _committedVersion && !_memoryOnly && _failedVersion != _version)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero)
+                {
+                    _log.Error("Preferences did not reach the disk within 5 s.");
+                    return;
+                }
+
+                Monitor.Wait(_gate, left);
+            }
+        }
+    }
+
+    /// <summary>Commits what is pending now, on the calling thread (tests and the store without a writer thread).</summary>
+    public bool CommitOnce()
+    {
+        PreferenceValues snapshot;
+        long version;
+        lock (_gate)
+        {
+            if (_memoryOnly || _version == _committedVersion)
+            {
+                return true;
+            }
+
+            snapshot = _values.Clone();
+            version = _version;
+        }
+
+        var ok = Commit(snapshot.Serialize());
+        lock (_gate)
+        {
+            if (ok)
+            {
+                _committedVersion = Math.Max(_committedVersion, version);
+            }
+            else
+            {
+                _failedVersion = version;
+            }
+
+            Monitor.PulseAll(_gate);
+        }
+
+        return ok;
+    }
+
+    /// <summary>Flushes and stops the writer.</summary>
+    public void Dispose()
+    {
+        Flush(wait: true);
+        lock (_gate)
+        {
+            _stopping = true;
+            Monitor.PulseAll(_gate);
+        }
+
+        _writer?.Join(TimeSpan.FromSeconds(5));
+    }
+
+    private void Changed()
+    {
+        _version++;
+        Monitor.PulseAll(_gate);
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            lock (_gate)
+            {
+                while (!_stopping && (_version == _committedVersion || _memoryOnly || _failedVersion == _version))
+                {
+                    Monitor.Wait(_gate);
+                }
+
+                if (_stopping && (_version == _committedVersion || _memoryOnly || _failedVersion == _version))
+                {
+                    return;
+                }
+            }
+
+            CommitOnce();
+        }
+    }
+
+    private bool Commit(byte[] content)
+    {
+        try
+        {
+            if (_onDisk != null)
+            {
+                WriteAtomically(_backupPath, _onDisk);
+            }
+
+            WriteAtomically(_path, content);
+            _files.FlushDirectory(Folder);
+            _onDisk = content;
+            return true;
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException)
+        {
+            lock (_gate)
+            {
+                _memoryOnly = true;
+            }
+
+            _log.Error($"Preferences folder '{Folder}' is not writable ({e.Message}); preferences are kept in memory for this run.");
+            return false;
+        }
+        catch (Exception e) when (IsDiskProblem(e))
+        {
+            _log.Error($"Preferences not saved ({e.Message}); the last good file is kept and the save is tried again.");
+            return false;
+        }
+    }
+
+    private void WriteAtomically(string target, byte[] content)
+    {
+        var temporary = target + ".tmp";
+        try
+        {
+            using (var stream = _files.Create(temporary))
+            {
+                stream.Write(content);
+                _files.FlushToDisk(stream);
+            }
+
+            _files.Rename(temporary, target);
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+    }
+
+    private void Load()
+    {
+        if (TryRead(_path, out var values, out var bytes, out var problem))
+        {
+            Adopt(values, bytes);
+            return;
+        }
+
+        var mainExists = problem != null;
+        if (mainExists)
+        {
+            var aside = MoveAside(_path);
+            _log.Error($"Preferences file '{_path}' is corrupt ({problem}); it was kept as '{aside}'.");
+        }
+
+        if (TryRead(_backupPath, out values, out bytes, out var backupProblem))
+        {
+            Adopt(values, bytes);
+            // Rewrite the main file from the backup at the first chance.
+            _version++;
+            _log.Warning(mainExists
+                ? $"Preferences: corrupt, backup loaded from '{_backupPath}'."
+                : $"Preferences: '{_path}' is missing, backup loaded from '{_backupPath}'.");
+            return;
+        }
+
+        if (backupProblem != null)
+        {
+            var aside = MoveAside(_backupPath);
+            _log.Error($"Preferences backup '{_backupPath}' is corrupt too ({backupProblem}); it was kept as '{aside}'. Starting fresh.");
+        }
+        else if (mainExists)
+        {
+            _log.Error("Preferences: no backup to fall back on. Starting fresh.");
+        }
+    }
+
+    private void Adopt(PreferenceValues values, byte[] bytes)
+    {
+        foreach (var (k, v) in values.Ints)
+        {
+            _values.Ints[k] = v;
+        }
+
+        foreach (var (k, v) in values.Floats)
+        {
+            _values.Floats[k] = v;
+        }
+
+        _onDisk = bytes;
+    }
+
+    /// <summary>False with a null problem when the file is absent; false with a problem when it is unreadable or bad.</summary>
+    private bool TryRead(string path, out PreferenceValues values, out byte[] bytes, out string? problem)
+    {
+        values = new PreferenceValues();
+        bytes = Array.Empty<byte>();
+        try
+        {
+            if (!_files.Exists(path))
+            {
+                problem = null;
+                return false;
+            }
+
+            bytes = _files.ReadAllBytes(path);
+        }
+        catch (Exception e) when (IsDiskProblem(e))
+        {
+            problem = $"it cannot be read: {e.Message}";
+            return false;
+        }
+
+        if (PreferenceValues.TryParse(bytes, out values, out var reason))
+        {
+            problem = null;
+            return true;
+        }
+
+        problem = reason;
+        return false;
+    }
+
+    private string MoveAside(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var aside = $"{path}.corrupt-{stamp}";
+        for (var n = 2; _files.Exists(aside); n++)
+        {
+            aside = $"{path}.corrupt-{stamp}-{n}";
+        }
+
+        try
+        {
+            _files.Rename(path, aside);
+            return aside;
+        }
+        catch (Exception e) when (IsDiskProblem(e))
+        {
+            _log.Error($"Could not move '{path}' aside ({e.Message}); preferences are kept in memory so it is not overwritten.");
+            lock (_gate)
+            {
+                _memoryOnly = true;
+            }
+
+            return path;
+        }
+    }
+
+    private void RemoveStrayTemporaries()
+    {
+        try
+        {
+            foreach (var stray in _files.List(Folder, FileName + "*.tmp"))
+            {
+                TryDelete(stray);
+                _log.Info($"Removed an unfinished preferences write '{Path.GetFileName(stray)}'.");
+            }
+        }
+        catch (Exception e) when (IsDiskProblem(e))
+        {
+            _log.Warning($"Could not look for unfinished preference writes ({e.Message}).");
+        }
+    }
+
+    private void TryDelete(string path)
+    {
+        try
+        {
+            _files.Delete(path);
+        }
+        catch (Exception e) when (IsDiskProblem(e))
+        {
+        }
+    }
+
+    private static bool IsDiskProblem(Exception e) => e is IOException or UnauthorizedAccessException or NotSupportedException;
+}

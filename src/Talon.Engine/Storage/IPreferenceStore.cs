@@ -1,0 +1,24 @@
+namespace Talon.Engine.Storage;
+
+/// <summary>
+/// The persistent key-value store of the game's progress and settings: integers and floats by case-sensitive key.
+/// A key that was never written reads as 0. Writes are visible at once to every later read; persisting them is the
+/// store's own business.
+/// </summary>
+public interface IPreferenceStore
+{
+    /// <summary>The integer stored under <paramref name="key"/>, or 0.</summary>
+    int GetInt(string key);
+
+    /// <summary>Stores an integer.</summary>
+    void SetInt(string key, int value);
+
+    /// <summary>The float stored under <paramref name="key"/>, or 0.</summary>
+    float GetFloat(string key);
+
+    /// <summary>Stores a float.</summary>
+    void SetFloat(string key, float value);
+
+    /// <summary>Asks for pending changes to reach the disk; with <paramref name="wait"/> returns once they have (or failed).</summary>
+    void Flush(bool wait = false);
+}

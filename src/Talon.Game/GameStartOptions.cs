@@ -1,0 +1,23 @@
+using Talon.Engine.Services;
+using Talon.Engine.Storage;
+
+namespace Talon.Game;
+
+/// <summary>How a run of the game is set up.</summary>
+public sealed class GameStartOptions
+{
+    /// <summary>The folders the game uses.</summary>
+    public required DataPaths Paths { get; init; }
+
+    /// <summary>A log with its sinks already added; a silent log when null.</summary>
+    public DebugLog? Log { get; init; }
+
+    /// <summary>A preference store to use instead of the file in the data folder (tests).</summary>
+    public IPreferenceStore? Preferences { get; init; }
+
+    /// <summary>Seed of the run's random generator.</summary>
+    public int Seed { get; init; } = Environment.TickCount;
+
+    /// <summary>Log failing hooks and go on.</summary>
+    public bool CatchHookExceptions { get; init; } = true;
+}

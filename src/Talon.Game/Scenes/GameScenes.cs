@@ -1,0 +1,28 @@
+using Talon.Engine.Core;
+
+namespace Talon.Game.Scenes;
+
+/// <summary>The game's four scenes, registered in order: the splash (the start scene), "MainMenu", "GamePlay", "tutorial".</summary>
+public static class GameScenes
+{
+    /// <summary>The first scene; it is never loaded by name.</summary>
+    public const string Splash = "Splash";
+
+    /// <summary>The menus.</summary>
+    public const string MainMenu = "MainMenu";
+
+    /// <summary>The levels of both modes.</summary>
+    public const string GamePlay = "GamePlay";
+
+    /// <summary>The first-play tutorial.</summary>
+    public const string Tutorial = "tutorial";
+
+    /// <summary>Registers every scene builder with the host's scene manager.</summary>
+    public static void Register(GameHost host)
+    {
+        host.Scenes.Register(Splash, scene => scene.ClearColor = new Color(0.93f, 0.62f, 0.25f));
+        host.Scenes.Register(MainMenu, scene => scene.ClearColor = new Color(0.16f, 0.22f, 0.27f));
+        host.Scenes.Register(GamePlay, scene => scene.ClearColor = new Color(0.52f, 0.7f, 0.82f));
+        host.Scenes.Register(Tutorial, scene => scene.ClearColor = new Color(0.52f, 0.7f, 0.82f));
+    }
+}

@@ -1,0 +1,28 @@
+using Talon.Engine.Core;
+using Talon.Engine.Services;
+using Talon.Engine.Storage;
+using Talon.Game.Progress;
+using Talon.Game.Scenes;
+
+namespace Talon.Game;
+
+/// <summary>Builds a host that runs the whole game: log sinks, the preference store, the run state and every scene.</summary>
+public static class TalonGame
+{
+    /// <summary>Creates the game's host. The caller starts it (<see cref="GameHost.Start"/>) and disposes it on quit.</summary>
+    public static GameHost CreateHost(GameStartOptions options)
+    {
+        RunState.Reset();
+        var log = options.Log ?? new DebugLog();
+        IPreferenceStore prefs = options.Preferences ?? new FilePreferenceStore(options.Paths.DataFolder, log);
+        var host = new GameHost(new HostOptions
+        {
+            Log = log,
+            Preferences = prefs,
+            Seed = options.Seed,
+            CatchHookExceptions = options.CatchHookExceptions,
+        });
+        GameScenes.Register(host);
+        return host;
+    }
+}
