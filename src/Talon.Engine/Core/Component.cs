@@ -96,34 +96,54 @@ public abstract class Component
     public bool CompareTag(string value) => GameObject.CompareTag(value);
 
     /// <summary>Called once when the component first becomes part of a live, active object.</summary>
-    protected internal virtual void OnCreate() { }
+    protected virtual void OnCreate() { }
 
     /// <summary>Called each time the component becomes active.</summary>
-    protected internal virtual void OnEnable() { }
+    protected virtual void OnEnable() { }
 
     /// <summary>Called once before the first frame or physics step the component receives.</summary>
-    protected internal virtual void Start() { }
+    protected virtual void Start() { }
 
     /// <summary>Called every frame while active.</summary>
-    protected internal virtual void Update() { }
+    protected virtual void Update() { }
 
     /// <summary>Called every fixed physics step (0.02 s of scaled time) while active.</summary>
-    protected internal virtual void FixedUpdate() { }
+    protected virtual void FixedUpdate() { }
 
     /// <summary>Called every frame after animation, while active (cameras follow here).</summary>
-    protected internal virtual void LateUpdate() { }
+    protected virtual void LateUpdate() { }
 
     /// <summary>Called each time the component stops being active.</summary>
-    protected internal virtual void OnDisable() { }
+    protected virtual void OnDisable() { }
 
     /// <summary>Called once when the component is destroyed.</summary>
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnDestroy() { }
 
     /// <summary>Called when a contact of one of this object's colliders begins.</summary>
-    protected internal virtual void OnContactBegan(in Contact contact) { }
+    protected virtual void OnContactBegan(in Contact contact) { }
 
     /// <summary>Called when the application goes to the background (true) or returns (false).</summary>
-    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationPause(bool paused) { }
+
+    internal void RunOnCreate() => OnCreate();
+
+    internal void RunOnEnable() => OnEnable();
+
+    internal void RunStart() => Start();
+
+    internal void RunUpdate() => Update();
+
+    internal void RunFixedUpdate() => FixedUpdate();
+
+    internal void RunLateUpdate() => LateUpdate();
+
+    internal void RunOnDisable() => OnDisable();
+
+    internal void RunOnDestroy() => OnDestroy();
+
+    internal void RunOnContactBegan(in Contact contact) => OnContactBegan(contact);
+
+    internal void RunOnApplicationPause(bool paused) => OnApplicationPause(paused);
 
     /// <summary>Gets a component of the given type on the same object.</summary>
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();

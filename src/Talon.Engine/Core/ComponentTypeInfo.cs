@@ -12,11 +12,11 @@ internal sealed class ComponentTypeInfo
     private ComponentTypeInfo(Type type)
     {
         Type = type;
-        HasUpdate = Overrides(type, nameof(Component.Update));
-        HasFixedUpdate = Overrides(type, nameof(Component.FixedUpdate));
-        HasLateUpdate = Overrides(type, nameof(Component.LateUpdate));
-        HasContact = Overrides(type, nameof(Component.OnContactBegan));
-        HasPause = Overrides(type, nameof(Component.OnApplicationPause));
+        HasUpdate = Overrides(type, "Update");
+        HasFixedUpdate = Overrides(type, "FixedUpdate");
+        HasLateUpdate = Overrides(type, "LateUpdate");
+        HasContact = Overrides(type, "OnContactBegan");
+        HasPause = Overrides(type, "OnApplicationPause");
     }
 
     public Type Type { get; }

@@ -116,12 +116,12 @@ public sealed class GameHost : IDisposable
         RunFixedSteps();
 
         FlushStarts();
-        RunUpdates(_updates, static c => c.Update());
+        RunUpdates(_updates, static c => c.RunUpdate());
         Scheduler.RunDue();
         RunTimedDestroys();
         RunSystems(FramePhase.Tweens);
         RunSystems(FramePhase.Animation);
-        RunUpdates(_lateUpdates, static c => c.LateUpdate());
+        RunUpdates(_lateUpdates, static c => c.RunLateUpdate());
         RunSystems(FramePhase.Draw);
 
         FlushDestroys();
@@ -176,7 +176,7 @@ public sealed class GameHost : IDisposable
         {
             if (component.TypeInfo.HasPause && component.Created && !component.IsDestroyed)
             {
-                RunGuarded(() => component.OnApplicationPause(paused), component);
+                RunGuarded(() => component.RunOnApplicationPause(paused), component);
             }
         }
     }
@@ -422,7 +422,7 @@ public sealed class GameHost : IDisposable
                 _pendingStart.Add(component);
             }
 
-            RunGuarded(component.OnEnable, component);
+            RunGuarded(component.RunOnEnable, component);
         }
         else
         {
@@ -434,7 +434,7 @@ public sealed class GameHost : IDisposable
                 Scheduler.StopAll(component);
             }
 
-            RunGuarded(component.OnDisable, component);
+            RunGuarded(component.RunOnDisable, component);
         }
     }
 
@@ -547,7 +547,7 @@ public sealed class GameHost : IDisposable
     private void Create(Component component)
     {
         component.Created = true;
-        RunGuarded(component.OnCreate, component);
+        RunGuarded(component.RunOnCreate, component);
     }
 
     private void RunSystems(FramePhase phase)
@@ -570,7 +570,7 @@ public sealed class GameHost : IDisposable
             Time.InFixedStep = true;
             try
             {
-                RunUpdates(_fixedUpdates, static c => c.FixedUpdate());
+                RunUpdates(_fixedUpdates, static c => c.RunFixedUpdate());
                 RunSystems(FramePhase.PhysicsStep);
             }
             finally
@@ -597,7 +597,7 @@ public sealed class GameHost : IDisposable
             }
 
             component.Started = true;
-            RunGuarded(component.Start, component);
+            RunGuarded(component.RunStart, component);
         }
 
         _pendingStart.Clear();
@@ -694,7 +694,7 @@ public sealed class GameHost : IDisposable
         if (component.Created && !component.DestroyDone)
         {
             component.DestroyDone = true;
-            RunGuarded(component.OnDestroy, component);
+            RunGuarded(component.RunOnDestroy, component);
         }
 
         component.GameObject.RemoveComponent(component);
@@ -744,7 +744,7 @@ public sealed class GameHost : IDisposable
             if (component.Created && !component.DestroyDone)
             {
                 component.DestroyDone = true;
-                RunGuarded(component.OnDestroy, component);
+                RunGuarded(component.RunOnDestroy, component);
             }
         }
 

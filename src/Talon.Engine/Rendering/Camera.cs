@@ -31,10 +31,10 @@ public sealed class Camera : Component
     }
 
     /// <inheritdoc />
-    protected internal override void OnEnable() => Registry.Add(this);
+    protected override void OnEnable() => Registry.Add(this);
 
     /// <inheritdoc />
-    protected internal override void OnDisable() => Registry.Remove(this);
+    protected override void OnDisable() => Registry.Remove(this);
 
     private CameraRegistry Registry
     {

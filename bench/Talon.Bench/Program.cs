@@ -1,0 +1,54 @@
+using Talon.Bench;
+using Talon.Bench.Scenarios;
+
+// Scenarios are listed here; each lives in its own file under Scenarios/.
+IScenario[] scenarios =
+[
+    new FrameLoopScenario(),
+];
+
+var json = args.Contains("--json");
+var names = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList();
+if (names.Count == 0 || args.Contains("--help"))
+{
+    Console.WriteLine("Usage: dotnet run -c Release --project bench/Talon.Bench -- <scenario>... [--json]");
+    Console.WriteLine("       (\"all\" runs every scenario)");
+    foreach (var s in scenarios)
+    {
+        Console.WriteLine($"  {s.Name,-12} {s.Description}");
+    }
+
+    return names.Count == 0 && !args.Contains("--help") ? 2 : 0;
+}
+
+var chosen = new List<IScenario>();
+foreach (var name in names)
+{
+    if (name == "all")
+    {
+        chosen.AddRange(scenarios);
+        continue;
+    }
+
+    var match = scenarios.FirstOrDefault(s => s.Name == name);
+    if (match == null)
+    {
+        Console.Error.WriteLine($"Unknown scenario '{name}'. Known: {string.Join(", ", scenarios.Select(s => s.Name))}.");
+        return 2;
+    }
+
+    chosen.Add(match);
+}
+
+#if DEBUG
+Console.Error.WriteLine("Warning: a Debug build; run with -c Release for real figures.");
+#endif
+
+var report = new BenchReport();
+foreach (var scenario in chosen)
+{
+    scenario.Run(report);
+}
+
+Console.WriteLine(json ? report.ToJson() : report.ToText());
+return 0;
