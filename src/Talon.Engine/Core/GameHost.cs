@@ -476,7 +476,16 @@ public sealed class GameHost : IDisposable
     internal void GoLive(Scene scene)
     {
         scene.IsLive = true;
-        var roots = scene.RootList.ToArray();
+        var roots = new List<GameObject>(scene.RootList);
+        // Objects the builder marked as kept joined the kept scene before they were live.
+        foreach (var kept in _kept.RootList)
+        {
+            if (!kept.Live)
+            {
+                roots.Add(kept);
+            }
+        }
+
         foreach (var root in roots)
         {
             SetLiveRecursive(root);
