@@ -1,0 +1,204 @@
+using System.Diagnostics;
+using System.Text;
+using Talon.Engine.Services;
+using Talon.Engine.Storage;
+
+namespace Talon.Engine.Tests.Storage;
+
+public class FilePreferenceStoreTests
+{
+    private static (DebugLog Log, MemoryLogSink Sink) NewLog()
+    {
+        var sink = new MemoryLogSink();
+        var log = new DebugLog();
+        log.AddSink(sink);
+        return (log, sink);
+    }
+
+    [Fact]
+    public void Values_round_trip_through_the_disk_and_absent_keys_read_zero()
+    {
+        using var folder = new TempFolder();
+        var (log, _) = NewLog();
+        using (var store = new FilePreferenceStore(folder.Path, log))
+        {
+            Assert.Equal(0, store.GetInt("TotalCoins"));
+            Assert.Equal(0f, store.GetFloat("Sound"));
+            store.SetInt("TotalCoins", 1300);
+            store.SetInt("UnlockedCharacter12", 1);
+            store.SetInt("Negative", int.MinValue);
+            store.SetFloat("Sound", 0.1f);
+            // An int key read as a float is a different key in a different map.
+            Assert.Equal(0f, store.GetFloat("TotalCoins"));
+        }
+
+        using var again = new FilePreferenceStore(folder.Path, log);
+        Assert.Equal(1300, again.GetInt("TotalCoins"));
+        Assert.Equal(1, again.GetInt("UnlockedCharacter12"));
+        Assert.Equal(int.MinValue, again.GetInt("Negative"));
+        Assert.Equal(0.1f, again.GetFloat("Sound"));
+        Assert.Equal(0, again.GetInt("unlockedcharacter12"));
+    }
+
+    [Fact]
+    public void Each_commit_keeps_the_previous_good_file_as_the_backup()
+    {
+        using var folder = new TempFolder();
+        var (log, _) = NewLog();
+        using var store = new FilePreferenceStore(folder.Path, log, startWriter: false);
+        store.SetInt("level", 1);
+        store.CommitOnce();
+        store.SetInt("level", 2);
+        store.CommitOnce();
+
+        Assert.True(PreferenceValues.TryParse(File.ReadAllBytes(folder.File("prefs.json.bak")), out var backup, out _));
+        Assert.Equal(1, backup.Ints["level"]);
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp"));
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>> Damage => new()
+    {
+        { "truncated", bytes => bytes[..(bytes.Length / 2)] },
+        { "zero-filled", bytes => new byte[bytes.Length] },
+        { "empty", _ => Array.Empty<byte>() },
+        { "a digit changed", bytes => Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(bytes).Replace("\"level\": 7", "\"level\": 8")) },
+        { "a float where an int belongs", bytes => Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(bytes).Replace("\"level\": 7", "\"level\": 7.5")) },
+        { "not JSON", _ => "level=7"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_file_is_kept_aside_and_the_backup_is_loaded(string damage, Func<byte[], byte[]> harm)
+    {
+        using var folder = new TempFolder();
+        var (log, sink) = NewLog();
+        using (var store = new FilePreferenceStore(folder.Path, log, startWriter: false))
+        {
+            store.SetInt("level", 6);
+            store.CommitOnce();
+            store.SetInt("level", 7);
+            store.CommitOnce();
+        }
+
+        var main = folder.File("prefs.json");
+        var original = File.ReadAllBytes(main);
+        var harmed = harm(original);
+        File.WriteAllBytes(main, harmed);
+
+        using var reopened = new FilePreferenceStore(folder.Path, log, startWriter: false);
+        Assert.Equal(6, reopened.GetInt("level"));
+        Assert.True(sink.Contains("corrupt, backup loaded"), damage);
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, "prefs.json.corrupt-*"));
+        Assert.Equal(harmed, File.ReadAllBytes(aside));
+
+        // The next commit writes a good main file again.
+        reopened.CommitOnce();
+        Assert.True(PreferenceValues.TryParse(File.ReadAllBytes(main), out var values, out _));
+        Assert.Equal(6, values.Ints["level"]);
+    }
+
+    [Fact]
+    public void With_main_and_backup_both_bad_the_store_starts_fresh_and_keeps_both_aside()
+    {
+        using var folder = new TempFolder();
+        var (log, sink) = NewLog();
+        File.WriteAllText(folder.File("prefs.json"), "{\"ints\":");
+        File.WriteAllText(folder.File("prefs.json.bak"), "garbage");
+        File.WriteAllText(folder.File("prefs.json.tmp"), "half a write");
+
+        using var store = new FilePreferenceStore(folder.Path, log, startWriter: false);
+        Assert.Equal(0, store.GetInt("level"));
+        Assert.Equal(2, Directory.GetFiles(folder.Path, "*.corrupt-*").Length);
+        Assert.False(File.Exists(folder.File("prefs.json.tmp")));
+        Assert.True(sink.Contains("Starting fresh"));
+    }
+
+    [Fact]
+    public void An_unwritable_folder_leaves_the_store_in_memory_with_a_log_line()
+    {
+        using var folder = new TempFolder();
+        var (log, sink) = NewLog();
+        var files = new FaultyFiles { OnCreateDirectory = _ => new UnauthorizedAccessException("read-only") };
+        using var store = new FilePreferenceStore(Path.Combine(folder.Path, "sub"), log, files);
+        store.SetInt("TotalCoins", 5);
+        store.Flush(wait: true);
+        Assert.True(store.IsMemoryOnly);
+        Assert.Equal(5, store.GetInt("TotalCoins"));
+        Assert.True(sink.Contains("kept in memory"));
+    }
+
+    [Fact]
+    public void A_failed_write_keeps_the_old_file_and_is_tried_again()
+    {
+        using var folder = new TempFolder();
+        var (log, sink) = NewLog();
+        var files = new FaultyFiles();
+        using var store = new FilePreferenceStore(folder.Path, log, files, startWriter: false);
+        store.SetInt("level", 1);
+        Assert.True(store.CommitOnce());
+
+        files.OnRename = (from, _) => from.EndsWith("prefs.json.tmp", StringComparison.Ordinal) ? new IOException("No space left on device") : null;
+        store.SetInt("level", 2);
+        Assert.False(store.CommitOnce());
+        Assert.True(sink.Contains("No space left on device"));
+        Assert.True(PreferenceValues.TryParse(File.ReadAllBytes(folder.File("prefs.json")), out var onDisk, out _));
+        Assert.Equal(1, onDisk.Ints["level"]);
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp"));
+
+        files.OnRename = (_, _) => null;
+        Assert.True(store.CommitOnce());
+        Assert.True(PreferenceValues.TryParse(File.ReadAllBytes(folder.File("prefs.json")), out onDisk, out _));
+        Assert.Equal(2, onDisk.Ints["level"]);
+    }
+
+    [Fact]
+    public void A_writer_killed_in_the_middle_of_a_stream_of_writes_leaves_a_good_file()
+    {
+        using var folder = new TempFolder();
+        var writer = Path.Combine(AppContext.BaseDirectory, "Talon.PrefsWriter.dll");
+        Assert.True(File.Exists(writer), writer);
+        var random = new Random(20261222);
+        var (log, sink) = NewLog();
+        for (var round = 0; round < 8; round++)
+        {
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+            start.ArgumentList.Add(writer);
+            start.ArgumentList.Add(folder.Path);
+            using var child = Process.Start(start)!;
+            Assert.Equal("ready", child.StandardOutput.ReadLine());
+            var confirmed = 0;
+            var stopAfter = random.Next(5, 120);
+            for (var i = 0; i < stopAfter; i++)
+            {
+                var line = child.StandardOutput.ReadLine();
+                if (line == null)
+                {
+                    break;
+                }
+
+                confirmed = int.Parse(line, System.Globalization.CultureInfo.InvariantCulture);
+            }
+
+            child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+            // Lines written before the kill are still in the pipe; the last whole one is the last confirmed value.
+            var rest = child.StandardOutput.ReadToEnd().Split('\n');
+            foreach (var line in rest[..^1])
+            {
+                if (int.TryParse(line, System.Globalization.CultureInfo.InvariantCulture, out var value))
+                {
+                    confirmed = value;
+                }
+            }
+
+            using var store = new FilePreferenceStore(folder.Path, log, startWriter: false);
+            var counter = store.GetInt("counter");
+            // Confirmed values are on disk; the one in flight may or may not be.
+            Assert.InRange(counter, confirmed, confirmed + 1);
+            Assert.Equal(counter / 2f, store.GetFloat("half"));
+            Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp"));
+        }
+
+        Assert.Empty(sink.Errors);
+    }
+}
