@@ -1,0 +1,87 @@
+using Talon.Engine.Services;
+using Talon.Engine.Storage;
+using Talon.Game.FrontEnd;
+using Talon.Game.Progress;
+
+namespace Talon.Game.Tests.Progress;
+
+[Collection("Run state")]
+public class ProgressRulesTests
+{
+    [Theory]
+    [InlineData(0, "UnlockedCharacter0", "Glasses0")]
+    [InlineData(3, "UnlockedCharacter3", "Glasses3")]
+    [InlineData(12, "UnlockedCharacter12", "Glasses12")]
+    public void Indexed_keys_are_the_stem_and_the_plain_decimal_index(int index, string character, string glasses)
+    {
+        Assert.Equal(character, PrefKeys.UnlockedCharacter(index));
+        Assert.Equal(glasses, PrefKeys.Glasses(index));
+    }
+
+    [Theory]
+    [InlineData(0, "level", "UnlockedLevel")]
+    [InlineData(1, "level1", "UnlockedLevel1")]
+    [InlineData(7, "level1", "UnlockedLevel1")]
+    [InlineData(-1, "level1", "UnlockedLevel1")]
+    public void Any_mode_but_zero_uses_the_second_mode_keys(int mode, string level, string unlocked)
+    {
+        Assert.Equal(level, PrefKeys.LevelFor(mode));
+        Assert.Equal(unlocked, PrefKeys.UnlockedLevelFor(mode));
+    }
+
+    [Fact]
+    public void A_fresh_install_starts_in_mode_zero_with_nothing_and_opens_only_the_first_level_of_each_mode()
+    {
+        RunState.Reset();
+        var prefs = new MemoryPreferenceStore();
+        Assert.Equal(0, ModeSelectionScript.modeno);
+        Assert.Equal(0, prefs.GetInt(PrefKeys.TotalCoins));
+        Assert.Equal(0, prefs.GetInt(PrefKeys.Level));
+        Assert.Equal(0, prefs.GetInt(PrefKeys.Level1));
+        Assert.Equal(1, ProgressRules.RepairOpenLevels(prefs, 0));
+        Assert.Equal(1, ProgressRules.RepairOpenLevels(prefs, 1));
+        Assert.Equal(1, prefs.GetInt(PrefKeys.UnlockedLevel));
+        Assert.Equal(1, prefs.GetInt(PrefKeys.UnlockedLevel1));
+    }
+
+    [Fact]
+    public void Completing_the_last_open_level_opens_one_more_in_that_mode_only_and_replays_open_nothing()
+    {
+        var prefs = new MemoryPreferenceStore();
+        var sink = new MemoryLogSink();
+        var log = new DebugLog();
+        log.AddSink(sink);
+        prefs.SetInt(PrefKeys.UnlockedLevel, 3);
+        prefs.SetInt(PrefKeys.UnlockedLevel1, 2);
+
+        Assert.False(ProgressRules.UnlockAfterCompletion(prefs, log, 0, 1));
+        Assert.Equal(3, prefs.GetInt(PrefKeys.UnlockedLevel));
+        Assert.True(ProgressRules.UnlockAfterCompletion(prefs, log, 0, 2));
+        Assert.Equal(4, prefs.GetInt(PrefKeys.UnlockedLevel));
+        Assert.Equal(2, prefs.GetInt(PrefKeys.UnlockedLevel1));
+        Assert.Equal(1, sink.Count("incremented"));
+    }
+
+    [Theory]
+    [InlineData(0f, 0.7f, 0.7f)]
+    [InlineData(0.3f, 0.7f, 0.3f)]
+    public void A_stored_volume_of_exactly_zero_counts_as_unset(float stored, float listener, float expected)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetFloat(PrefKeys.Sound, stored);
+        Assert.Equal(expected, ProgressRules.VolumeAtSceneStart(prefs, listener));
+        Assert.Equal(expected, prefs.GetFloat(PrefKeys.Sound));
+    }
+
+    [Fact]
+    public void Purchases_check_the_balance_other_coin_changes_do_not()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.TotalCoins, 250);
+        Assert.False(ProgressRules.TrySpend(prefs, 300));
+        Assert.Equal(250, prefs.GetInt(PrefKeys.TotalCoins));
+        Assert.True(ProgressRules.TrySpend(prefs, 250));
+        Assert.Equal(0, prefs.GetInt(PrefKeys.TotalCoins));
+        Assert.Equal(-100, ProgressRules.AddCoins(prefs, -100));
+    }
+}
