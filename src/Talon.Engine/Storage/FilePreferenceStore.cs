@@ -6,9 +6,9 @@ namespace Talon.Engine.Storage;
 /// <summary>
 /// The preference store on disk: <c>prefs.json</c> in the data folder, with the previous good file as
 /// <c>prefs.json.bak</c>. Reads and writes touch memory only; a writer thread commits the latest values
-/// (temporary file, flush to disk, atomic rename, folder flush), coalescing bursts of writes, so no frame waits on
-/// the disk. A corrupt file is moved aside, never deleted, and the backup is tried; a folder that cannot be written
-/// leaves the store running from memory.
+/// (temporary files flushed to disk, atomic renames, a folder flush), coalescing bursts of writes, so no frame waits
+/// on the disk. A corrupt file is moved aside, never deleted, and the backup is tried; a file from a newer version is
+/// kept as it is; a folder that cannot be written leaves the store running from memory.
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 {
@@ -25,11 +25,16 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private byte[]? _onDisk;
     private long _version;
     private long _committedVersion;
-    private long _failedVersion = -1;
     private bool _memoryOnly;
     private bool _stopping;
+    private bool _failing;
+    private DateTime _retryAt = DateTime.MinValue;
 
     /// <summary>Opens (or starts) the store in <paramref name="folder"/>.</summary>
+    /// <param name="folder">The data folder.</param>
+    /// <param name="log">Where problems are told.</param>
+    /// <param name="files">The file operations (the real disk when null).</param>
+    /// <param name="startWriter">False to commit only on <see cref="CommitOnce"/> and <see cref="Flush"/> (tests, tools).</param>
     public FilePreferenceStore(string folder, DebugLog log, IStorageFiles? files = null, bool startWriter = true)
     {
         _files = files ?? OsStorageFiles.Instance;
@@ -62,6 +67,9 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     /// <summary>The data folder.</summary>
     public string Folder { get; }
+
+    /// <summary>How long the writer waits after a failed save before it tries again (a flush tries at once).</summary>
+    public TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>True when the store gave up on the disk and keeps values in memory only.</summary>
     public bool IsMemoryOnly
@@ -154,11 +162,11 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
         lock (_gate)
         {
-            // A failed commit is tried again when a flush is asked for.
-            _failedVersion = -1;
+            // A flush tries a failed save again at once, and once only when it waits.
+            _retryAt = DateTime.MinValue;
             Monitor.PulseAll(_gate);
             var deadline = DateTime.UtcNow.AddSeconds(5);
-            while (wait && _version != _committedVersion && !_memoryOnly && _failedVersion != _version)
+            while (wait && _version != _committedVersion && !_memoryOnly && _retryAt == DateTime.MinValue)
             {
                 var left = deadline - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero)
@@ -172,7 +180,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    /// <summary>Commits what is pending now, on the calling thread (tests and the store without a writer thread).</summary>
+    /// <summary>Commits what is pending now, on the calling thread; false when the disk refused it.</summary>
     public bool CommitOnce()
     {
         PreferenceValues snapshot;
@@ -194,10 +202,11 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             if (ok)
             {
                 _committedVersion = Math.Max(_committedVersion, version);
+                _retryAt = DateTime.MinValue;
             }
             else
             {
-                _failedVersion = version;
+                _retryAt = DateTime.UtcNow + RetryInterval;
             }
 
             Monitor.PulseAll(_gate);
@@ -231,14 +240,27 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         {
             lock (_gate)
             {
-                while (!_stopping && (_version == _committedVersion || _memoryOnly || _failedVersion == _version))
+                while (true)
                 {
-                    Monitor.Wait(_gate);
-                }
+                    var pending = _version != _committedVersion && !_memoryOnly;
+                    if (_stopping && (!pending || _retryAt != DateTime.MinValue))
+                    {
+                        return;
+                    }
 
-                if (_stopping && (_version == _committedVersion || _memoryOnly || _failedVersion == _version))
-                {
-                    return;
+                    if (pending)
+                    {
+                        var wait = _retryAt - DateTime.UtcNow;
+                        if (wait <= TimeSpan.Zero)
+                        {
+                            break;
+                        }
+
+                        Monitor.Wait(_gate, wait);
+                        continue;
+                    }
+
+                    Monitor.Wait(_gate);
                 }
             }
 
@@ -248,73 +270,85 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     private bool Commit(byte[] content)
     {
+        // Both files are written in full and flushed before either is renamed into place, so a failure at any step
+        // leaves the saved file and its backup exactly as they were.
+        var mainTemporary = _path + ".tmp";
+        var backupTemporary = _backupPath + ".tmp";
         try
         {
             if (_onDisk != null)
             {
-                WriteAtomically(_backupPath, _onDisk);
+                WriteDurably(backupTemporary, _onDisk);
             }
 
-            WriteAtomically(_path, content);
+            WriteDurably(mainTemporary, content);
+            if (_onDisk != null)
+            {
+                _files.Rename(backupTemporary, _backupPath);
+            }
+
+            _files.Rename(mainTemporary, _path);
             _files.FlushDirectory(Folder);
             _onDisk = content;
-            return true;
-        }
-        catch (Exception e) when (e is UnauthorizedAccessException)
-        {
-            lock (_gate)
+            if (_failing)
             {
-                _memoryOnly = true;
+                _failing = false;
+                _log.Info("Preferences saved again.");
             }
 
-            _log.Error($"Preferences folder '{Folder}' is not writable ({e.Message}); preferences are kept in memory for this run.");
-            return false;
+            return true;
         }
         catch (Exception e) when (IsDiskProblem(e))
         {
-            _log.Error($"Preferences not saved ({e.Message}); the last good file is kept and the save is tried again.");
+            TryDelete(mainTemporary);
+            TryDelete(backupTemporary);
+            if (!_failing)
+            {
+                _failing = true;
+                _log.Warning($"Preferences not saved ({e.Message}); the last good file is kept, the changes stay in memory and the save is tried again.");
+            }
+
             return false;
         }
     }
 
-    private void WriteAtomically(string target, byte[] content)
+    private void WriteDurably(string path, byte[] content)
     {
-        var temporary = target + ".tmp";
-        try
-        {
-            using (var stream = _files.Create(temporary))
-            {
-                stream.Write(content);
-                _files.FlushToDisk(stream);
-            }
-
-            _files.Rename(temporary, target);
-        }
-        catch
-        {
-            TryDelete(temporary);
-            throw;
-        }
+        using var stream = _files.Create(path);
+        stream.Write(content);
+        _files.FlushToDisk(stream);
     }
 
     private void Load()
     {
-        if (TryRead(_path, out var values, out var bytes, out var problem))
+        var kind = TryRead(_path, out var values, out var bytes, out var problem);
+        if (kind == PreferenceFileKind.Good)
         {
             Adopt(values, bytes);
+            return;
+        }
+
+        if (kind == PreferenceFileKind.Newer)
+        {
+            // Never overwrite what a newer game wrote: keep its file as it is and carry its values on.
+            var kept = KeepAside(_path, "newer");
+            Adopt(values, null);
+            _version++;
+            _log.Warning($"Preferences file '{_path}' {problem}; it was kept as '{kept}' and the game goes on with what it could read.");
             return;
         }
 
         var mainExists = problem != null;
         if (mainExists)
         {
-            var aside = MoveAside(_path);
+            var aside = KeepAside(_path, "corrupt");
             _log.Error($"Preferences file '{_path}' is corrupt ({problem}); it was kept as '{aside}'.");
         }
 
-        if (TryRead(_backupPath, out values, out bytes, out var backupProblem))
+        var backupKind = TryRead(_backupPath, out values, out _, out var backupProblem);
+        if (backupKind != PreferenceFileKind.Corrupt)
         {
-            Adopt(values, bytes);
+            Adopt(values, null);
             // Rewrite the main file from the backup at the first chance.
             _version++;
             _log.Warning(mainExists
@@ -325,7 +359,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
         if (backupProblem != null)
         {
-            var aside = MoveAside(_backupPath);
+            var aside = KeepAside(_backupPath, "corrupt");
             _log.Error($"Preferences backup '{_backupPath}' is corrupt too ({backupProblem}); it was kept as '{aside}'. Starting fresh.");
         }
         else if (mainExists)
@@ -334,7 +368,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    private void Adopt(PreferenceValues values, byte[] bytes)
+    private void Adopt(PreferenceValues values, byte[]? bytes)
     {
         foreach (var (k, v) in values.Ints)
         {
@@ -346,11 +380,16 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             _values.Floats[k] = v;
         }
 
+        foreach (var (k, v) in values.Kept)
+        {
+            _values.Kept[k] = v;
+        }
+
         _onDisk = bytes;
     }
 
-    /// <summary>False with a null problem when the file is absent; false with a problem when it is unreadable or bad.</summary>
-    private bool TryRead(string path, out PreferenceValues values, out byte[] bytes, out string? problem)
+    /// <summary>Corrupt with a null problem when the file is absent; corrupt with a problem when it is unreadable or bad.</summary>
+    private PreferenceFileKind TryRead(string path, out PreferenceValues values, out byte[] bytes, out string? problem)
     {
         values = new PreferenceValues();
         bytes = Array.Empty<byte>();
@@ -359,7 +398,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             if (!_files.Exists(path))
             {
                 problem = null;
-                return false;
+                return PreferenceFileKind.Corrupt;
             }
 
             bytes = _files.ReadAllBytes(path);
@@ -367,26 +406,21 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         catch (Exception e) when (IsDiskProblem(e))
         {
             problem = $"it cannot be read: {e.Message}";
-            return false;
+            return PreferenceFileKind.Corrupt;
         }
 
-        if (PreferenceValues.TryParse(bytes, out values, out var reason))
-        {
-            problem = null;
-            return true;
-        }
-
-        problem = reason;
-        return false;
+        var kind = PreferenceValues.Read(bytes, out values, out var reason);
+        problem = kind == PreferenceFileKind.Good ? null : reason;
+        return kind;
     }
 
-    private string MoveAside(string path)
+    private string KeepAside(string path, string why)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var aside = $"{path}.corrupt-{stamp}";
+        var aside = $"{path}.{why}-{stamp}";
         for (var n = 2; _files.Exists(aside); n++)
         {
-            aside = $"{path}.corrupt-{stamp}-{n}";
+            aside = $"{path}.{why}-{stamp}-{n}";
         }
 
         try

@@ -1,20 +1,28 @@
 using System.Buffers;
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
 
 namespace Talon.Engine.Storage;
 
 /// <summary>
-/// The stored values and their file form: a JSON object with "ints" and "floats" maps (keys sorted) and a
-/// "checksum" over them, so a torn or bit-flipped file is told apart from a good one.
+/// The stored values and their file form: a JSON object with the format "version", "ints" and "floats" maps (keys
+/// sorted), "kept" entries carried over from a newer version's file, and a "checksum" over all of them, so a torn or
+/// bit-flipped file is told apart from a good one.
 /// </summary>
 public sealed class PreferenceValues
 {
+    /// <summary>The file format this build writes.</summary>
+    public const int FormatVersion = 1;
+
     /// <summary>Integer values by key.</summary>
     public SortedDictionary<string, int> Ints { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Float values by key.</summary>
     public SortedDictionary<string, float> Floats { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Top-level entries of a newer version's file that this build does not know, as raw JSON, written back unchanged.</summary>
+    public SortedDictionary<string, string> Kept { get; } = new(StringComparer.Ordinal);
 
     /// <summary>A deep copy.</summary>
     public PreferenceValues Clone()
@@ -30,6 +38,11 @@ public sealed class PreferenceValues
             copy.Floats[k] = v;
         }
 
+        foreach (var (k, v) in Kept)
+        {
+            copy.Kept[k] = v;
+        }
+
         return copy;
     }
 
@@ -40,7 +53,8 @@ public sealed class PreferenceValues
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             writer.WriteStartObject();
-            WriteMaps(writer);
+            writer.WriteNumber("version", FormatVersion);
+            WriteBody(writer);
             writer.WriteString("checksum", Checksum());
             writer.WriteEndObject();
         }
@@ -48,87 +62,124 @@ public sealed class PreferenceValues
         return buffer.WrittenSpan.ToArray();
     }
 
-    /// <summary>Reads the file form; false with a reason when the bytes are not a whole, unchanged file.</summary>
-    public static bool TryParse(ReadOnlySpan<byte> bytes, out PreferenceValues values, out string problem)
+    /// <summary>Reads the file form. A corrupt file gives a reason; a newer one gives what could be read.</summary>
+    public static PreferenceFileKind Read(ReadOnlySpan<byte> bytes, out PreferenceValues values, out string problem)
     {
         values = new PreferenceValues();
         if (bytes.IsEmpty)
         {
             problem = "the file is empty";
-            return false;
+            return PreferenceFileKind.Corrupt;
         }
 
         try
         {
             var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
             using var document = JsonDocument.ParseValue(ref reader);
+            if (reader.Read())
+            {
+                problem = "there is more after the end of the data";
+                return PreferenceFileKind.Corrupt;
+            }
+
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
                 problem = "the top level is not an object";
-                return false;
+                return PreferenceFileKind.Corrupt;
             }
 
+            if (!root.TryGetProperty("version", out var versionElement) || !versionElement.TryGetInt32(out var version) || version < 1)
+            {
+                problem = "the format version is missing or wrong";
+                return PreferenceFileKind.Corrupt;
+            }
+
+            var newer = version > FormatVersion;
             string? checksum = null;
             foreach (var property in root.EnumerateObject())
             {
                 switch (property.Name)
                 {
-                    case "ints":
-                        if (!ReadMap(property.Value, values, isInt: true, out problem))
+                    case "version":
+                        break;
+                    case "ints" or "floats":
+                        if (!ReadMap(property.Value, values, property.Name == "ints", out problem))
                         {
-                            return false;
+                            return PreferenceFileKind.Corrupt;
                         }
 
                         break;
-                    case "floats":
-                        if (!ReadMap(property.Value, values, isInt: false, out problem))
+                    case "kept" when !newer:
+                        if (property.Value.ValueKind != JsonValueKind.Object)
                         {
-                            return false;
+                            problem = "'kept' is not an object";
+                            return PreferenceFileKind.Corrupt;
+                        }
+
+                        foreach (var entry in property.Value.EnumerateObject())
+                        {
+                            values.Kept[entry.Name] = entry.Value.GetRawText();
                         }
 
                         break;
                     case "checksum":
-                        if (property.Value.ValueKind != JsonValueKind.String)
-                        {
-                            problem = "the checksum is not a text";
-                            return false;
-                        }
-
-                        checksum = property.Value.GetString();
+                        checksum = property.Value.ValueKind == JsonValueKind.String ? property.Value.GetString() : null;
                         break;
                     default:
-                        problem = $"unexpected entry '{property.Name}'";
-                        return false;
+                        if (!newer)
+                        {
+                            problem = $"unexpected entry '{property.Name}'";
+                            return PreferenceFileKind.Corrupt;
+                        }
+
+                        values.Kept[property.Name] = property.Value.GetRawText();
+                        break;
                 }
+            }
+
+            if (newer)
+            {
+                // A newer format may sum its data differently; take what is readable.
+                problem = $"it was written by a newer version of the game (format {version.ToString(CultureInfo.InvariantCulture)})";
+                return PreferenceFileKind.Newer;
             }
 
             if (checksum == null)
             {
                 problem = "the checksum is missing";
-                return false;
+                return PreferenceFileKind.Corrupt;
             }
 
             if (!string.Equals(checksum, values.Checksum(), StringComparison.Ordinal))
             {
                 problem = "the checksum does not match the values";
-                return false;
+                return PreferenceFileKind.Corrupt;
             }
 
             problem = "";
-            return true;
+            return PreferenceFileKind.Good;
         }
         catch (JsonException e)
         {
             problem = $"it is not valid JSON ({e.Message})";
-            return false;
+            return PreferenceFileKind.Corrupt;
         }
         catch (ArgumentException e)
         {
             problem = $"it is not valid text ({e.Message})";
-            return false;
+            return PreferenceFileKind.Corrupt;
+        }
+        catch (InvalidOperationException e)
+        {
+            problem = $"it is not valid text ({e.Message})";
+            return PreferenceFileKind.Corrupt;
         }
     }
+
+    /// <summary>Reads a file of this version; false with a reason for anything else.</summary>
+    public static bool TryParse(ReadOnlySpan<byte> bytes, out PreferenceValues values, out string problem) =>
+        Read(bytes, out values, out problem) == PreferenceFileKind.Good;
 
     private static bool ReadMap(JsonElement map, PreferenceValues values, bool isInt, out string problem)
     {
@@ -173,7 +224,7 @@ public sealed class PreferenceValues
         return true;
     }
 
-    private void WriteMaps(Utf8JsonWriter writer)
+    private void WriteBody(Utf8JsonWriter writer)
     {
         writer.WriteStartObject("ints");
         foreach (var (k, v) in Ints)
@@ -189,6 +240,17 @@ public sealed class PreferenceValues
         }
 
         writer.WriteEndObject();
+        if (Kept.Count > 0)
+        {
+            writer.WriteStartObject("kept");
+            foreach (var (k, raw) in Kept)
+            {
+                writer.WritePropertyName(k);
+                writer.WriteRawValue(raw, skipInputValidation: false);
+            }
+
+            writer.WriteEndObject();
+        }
     }
 
     private string Checksum()
@@ -197,7 +259,7 @@ public sealed class PreferenceValues
         using (var writer = new Utf8JsonWriter(buffer))
         {
             writer.WriteStartObject();
-            WriteMaps(writer);
+            WriteBody(writer);
             writer.WriteEndObject();
         }
 

@@ -127,8 +127,11 @@ public class FilePreferenceStoreTests
         Assert.True(sink.Contains("kept in memory"));
     }
 
-    [Fact]
-    public void A_failed_write_keeps_the_old_file_and_is_tried_again()
+    [Theory]
+    [InlineData("prefs.json.tmp", "create")]
+    [InlineData("prefs.json.bak.tmp", "create")]
+    [InlineData("prefs.json.tmp", "rename")]
+    public void A_failed_save_keeps_the_files_as_they_were_warns_once_and_saves_when_the_disk_is_back(string failing, string step)
     {
         using var folder = new TempFolder();
         var (log, sink) = NewLog();
@@ -136,19 +139,99 @@ public class FilePreferenceStoreTests
         using var store = new FilePreferenceStore(folder.Path, log, files, startWriter: false);
         store.SetInt("level", 1);
         Assert.True(store.CommitOnce());
-
-        files.OnRename = (from, _) => from.EndsWith("prefs.json.tmp", StringComparison.Ordinal) ? new IOException("No space left on device") : null;
         store.SetInt("level", 2);
-        Assert.False(store.CommitOnce());
-        Assert.True(sink.Contains("No space left on device"));
-        Assert.True(PreferenceValues.TryParse(File.ReadAllBytes(folder.File("prefs.json")), out var onDisk, out _));
-        Assert.Equal(1, onDisk.Ints["level"]);
+        Assert.True(store.CommitOnce());
+        var main = File.ReadAllBytes(folder.File("prefs.json"));
+        var backup = File.ReadAllBytes(folder.File("prefs.json.bak"));
+
+        var full = new IOException("No space left on device");
+        if (step == "create")
+        {
+            files.OnCreate = path => path.EndsWith(failing, StringComparison.Ordinal) ? full : null;
+        }
+        else
+        {
+            files.OnRename = (from, _) => from.EndsWith(failing, StringComparison.Ordinal) ? full : null;
+        }
+
+        for (var i = 3; i < 6; i++)
+        {
+            store.SetInt("level", i);
+            Assert.False(store.CommitOnce());
+        }
+
+        Assert.Equal(5, store.GetInt("level"));
+        Assert.Equal(1, sink.Entries.Count(e => e.Message.Contains("No space left on device", StringComparison.Ordinal)));
+        Assert.Equal(main, File.ReadAllBytes(folder.File("prefs.json")));
+        if (step == "create")
+        {
+            Assert.Equal(backup, File.ReadAllBytes(folder.File("prefs.json.bak")));
+        }
+
         Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp"));
 
+        files.OnCreate = _ => null;
         files.OnRename = (_, _) => null;
         Assert.True(store.CommitOnce());
-        Assert.True(PreferenceValues.TryParse(File.ReadAllBytes(folder.File("prefs.json")), out onDisk, out _));
-        Assert.Equal(2, onDisk.Ints["level"]);
+        Assert.True(sink.Contains("Preferences saved again."));
+        Assert.True(PreferenceValues.TryParse(File.ReadAllBytes(folder.File("prefs.json")), out var onDisk, out _));
+        Assert.Equal(5, onDisk.Ints["level"]);
+    }
+
+    [Fact]
+    public void The_writer_waits_before_trying_a_failing_disk_again()
+    {
+        using var folder = new TempFolder();
+        var (log, _) = NewLog();
+        var attempts = 0;
+        var files = new FaultyFiles
+        {
+            OnCreate = _ =>
+            {
+                Interlocked.Increment(ref attempts);
+                return new IOException("No space left on device");
+            },
+        };
+        using var store = new FilePreferenceStore(folder.Path, log, files) { RetryInterval = TimeSpan.FromSeconds(30) };
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.ElapsedMilliseconds < 400)
+        {
+            store.SetInt("counter", (int)clock.ElapsedMilliseconds);
+            Thread.Sleep(5);
+        }
+
+        // Dozens of changes, one attempt: the next waits for the retry interval (or a flush).
+        Assert.Equal(1, Volatile.Read(ref attempts));
+        store.Flush(wait: true);
+        Assert.Equal(2, Volatile.Read(ref attempts));
+    }
+
+    [Fact]
+    public void A_file_from_a_newer_version_is_kept_untouched_and_its_values_and_unknown_entries_carry_on()
+    {
+        using var folder = new TempFolder();
+        var (log, sink) = NewLog();
+        var newer = """
+            {"version": 7, "ints": {"TotalCoins": 900, "FutureFlag": 1}, "floats": {"Sound": 0.5},
+             "strings": {"name": "Aquila"}, "checksum": "sum-of-a-newer-kind"}
+            """u8.ToArray();
+        File.WriteAllBytes(folder.File("prefs.json"), newer);
+
+        using (var store = new FilePreferenceStore(folder.Path, log, startWriter: false))
+        {
+            Assert.Equal(900, store.GetInt("TotalCoins"));
+            Assert.Equal(0.5f, store.GetFloat("Sound"));
+            Assert.True(sink.Contains("newer version"));
+            store.SetInt("TotalCoins", 1000);
+            store.CommitOnce();
+        }
+
+        var kept = Assert.Single(Directory.GetFiles(folder.Path, "prefs.json.newer-*"));
+        Assert.Equal(newer, File.ReadAllBytes(kept));
+        Assert.True(PreferenceValues.TryParse(File.ReadAllBytes(folder.File("prefs.json")), out var saved, out var problem), problem);
+        Assert.Equal(1, saved.Ints["FutureFlag"]);
+        Assert.Equal(1000, saved.Ints["TotalCoins"]);
+        Assert.Equal("{\"name\": \"Aquila\"}", saved.Kept["strings"]);
     }
 
     [Fact]
