@@ -1,0 +1,51 @@
+using Talon.Engine.Core;
+
+namespace Talon.Engine.Input;
+
+/// <summary>
+/// The first thing of every frame: polls the device backend (if any) into the host's <see cref="InputState"/>,
+/// turns window focus into application pause and resume, and captures or frees the pointer as the game asks.
+/// </summary>
+public sealed class InputSystem : IFrameSystem
+{
+    private readonly InputState _state;
+    private readonly IInputBackend? _backend;
+    private CursorLockMode _applied;
+
+    private InputSystem(InputState state, IInputBackend? backend)
+    {
+        _state = state;
+        _backend = backend;
+    }
+
+    /// <summary>Puts an <see cref="InputState"/> in place as a host service and polls <paramref name="backend"/> into it
+    /// at the start of each frame. Without a backend, tests write the state themselves. Returns the state.</summary>
+    public static InputState Install(GameHost host, IInputBackend? backend = null)
+    {
+        var state = host.GetService<InputState>();
+        if (state == null)
+        {
+            state = new InputState();
+            host.SetService(state);
+        }
+
+        host.AddSystem(FramePhase.Input, new InputSystem(state, backend));
+        return state;
+    }
+
+    /// <inheritdoc />
+    public void Run(GameHost host, FramePhase phase)
+    {
+        _backend?.Poll(_state);
+        _state.BeginFrame(host.Time.UnscaledTime, host.Time.UnscaledDeltaTime);
+        host.SetApplicationPaused(!_state.HasFocus || _state.IsMinimized);
+
+        var wanted = _state.HasFocus && !host.IsApplicationPaused ? _state.CursorLock : CursorLockMode.None;
+        if (wanted != _applied)
+        {
+            _applied = wanted;
+            _backend?.ApplyCursor(wanted);
+            _state.SkipNextMouseDelta();
+        }
+    }
+}
