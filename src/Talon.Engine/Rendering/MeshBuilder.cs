@@ -36,18 +36,8 @@ public sealed class MeshBuilder
     /// <summary>Vertices so far.</summary>
     public int VertexCount => _positions.Count;
 
-    /// <summary>Starts the next sub-mesh (the next material slot). An empty current sub-mesh is reused.</summary>
-    public void NextSubMesh()
-    {
-        if (_subMeshStarts[^1] != _indices.Count)
-        {
-            _subMeshStarts.Add(_indices.Count);
-        }
-        else if (_subMeshStarts.Count == 1 || _subMeshStarts[^1] != _subMeshStarts[^2])
-        {
-            _subMeshStarts.Add(_indices.Count);
-        }
-    }
+    /// <summary>Starts the next sub-mesh (the next material slot); sub-meshes may stay empty.</summary>
+    public void NextSubMesh() => _subMeshStarts.Add(_indices.Count);
 
     /// <summary>Adds one triangle (front face where cross(b − a, c − a) points) with the given smooth normals and uvs.</summary>
     public void AddTriangle(Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc, Vector2 ua, Vector2 ub, Vector2 uc)
@@ -313,13 +303,7 @@ public sealed class MeshBuilder
     /// <summary>Makes the mesh; the builder can go on being used.</summary>
     public Mesh Build(string name)
     {
-        var starts = new List<int>(_subMeshStarts);
-        while (starts.Count > 1 && starts[^1] == _indices.Count)
-        {
-            starts.RemoveAt(starts.Count - 1);
-        }
-
-        return new Mesh(name, _positions.ToArray(), _normals.ToArray(), _colors.ToArray(), _uvs.ToArray(), _indices.ToArray(), starts.ToArray());
+        return new Mesh(name, _positions.ToArray(), _normals.ToArray(), _colors.ToArray(), _uvs.ToArray(), _indices.ToArray(), _subMeshStarts.ToArray());
     }
 
     /// <summary>Empties the builder for the next mesh.</summary>
