@@ -1,3 +1,4 @@
+using System.Numerics;
 using Talon.Engine.Core;
 
 namespace Talon.Engine.Rendering;
@@ -22,6 +23,33 @@ public sealed class Camera : Component
 
     /// <summary>Order among cameras: the highest active one is live.</summary>
     public float Depth { get; set; }
+
+    /// <summary>World-to-view matrix (row-vector): view space has +X right, +Y up and +Z ahead.</summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position), out var view);
+            return view;
+        }
+    }
+
+    /// <summary>
+    /// View-to-clip matrix (row-vector) for a picture <paramref name="aspect"/> wide per unit of height: depth runs
+    /// from −1 at the near plane to +1 at the far plane and w is the distance ahead.
+    /// </summary>
+    public Matrix4x4 ProjectionMatrix(float aspect) => Perspective(FieldOfView, aspect, NearClip, FarClip);
+
+    /// <summary>A perspective matrix (row-vector, +Z ahead) with clip depth from −1 (near) to +1 (far).</summary>
+    public static Matrix4x4 Perspective(float fieldOfViewDegrees, float aspect, float near, float far)
+    {
+        var f = 1f / MathF.Tan(fieldOfViewDegrees * MathF.PI / 360f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (far - near), 1,
+            0, 0, -2f * far * near / (far - near), 0);
+    }
 
     /// <summary>The live camera of the active scene (and kept objects), or null when none is active.</summary>
     public static Camera? Live(GameHost host)

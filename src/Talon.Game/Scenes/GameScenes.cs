@@ -24,5 +24,6 @@ public static class GameScenes
         host.Scenes.Register(MainMenu, scene => scene.ClearColor = new Color(0.16f, 0.22f, 0.27f));
         host.Scenes.Register(GamePlay, scene => scene.ClearColor = new Color(0.52f, 0.7f, 0.82f));
         host.Scenes.Register(Tutorial, scene => scene.ClearColor = new Color(0.52f, 0.7f, 0.82f));
+        host.Scenes.Register(GalleryScene.SceneName, GalleryScene.Build);
     }
 }

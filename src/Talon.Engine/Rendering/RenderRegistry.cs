@@ -1,0 +1,52 @@
+using Talon.Engine.Core;
+
+namespace Talon.Engine.Rendering;
+
+/// <summary>The active renderers and sun lights of a host, so drawing a frame needs no scene walk.</summary>
+public sealed class RenderRegistry
+{
+    private readonly List<MeshRenderer> _renderers = new(1024);
+    private readonly List<SunLight> _suns = new(2);
+
+    /// <summary>The active and enabled mesh renderers.</summary>
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    /// <summary>The active sun lights (the last one lights the scene).</summary>
+    public IReadOnlyList<SunLight> Suns => _suns;
+
+    /// <summary>The sun that lights the scene, or null.</summary>
+    public SunLight? Sun => _suns.Count > 0 ? _suns[^1] : null;
+
+    /// <summary>The host's registry, made on first use.</summary>
+    public static RenderRegistry Of(GameHost host)
+    {
+        var registry = host.GetService<RenderRegistry>();
+        if (registry == null)
+        {
+            registry = new RenderRegistry();
+            host.SetService(registry);
+        }
+
+        return registry;
+    }
+
+    internal void Add(MeshRenderer renderer)
+    {
+        if (!_renderers.Contains(renderer))
+        {
+            _renderers.Add(renderer);
+        }
+    }
+
+    internal void Remove(MeshRenderer renderer) => _renderers.Remove(renderer);
+
+    internal void Add(SunLight sun)
+    {
+        if (!_suns.Contains(sun))
+        {
+            _suns.Add(sun);
+        }
+    }
+
+    internal void Remove(SunLight sun) => _suns.Remove(sun);
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Talon.Engine.Core;
+using Talon.Engine.Rendering;
+using Talon.Engine.World;
+
+namespace Talon.Game.Art;
+
+/// <summary>
+/// Builds the landscape into a scene: sun, sky and fog, the ground in chunks, the water, and the vegetation and
+/// rocks merged into one mesh per patch of ground and density tier (a few hundred draws for thousands of plants).
+/// </summary>
+public static class WorldBuilder
+{
+    private const float PatchSize = 96f;
+
+    /// <summary>Builds the world; returns its height grid (also set as the environment's ground).</summary>
+    public static HeightGrid Build(Scene scene, int seed = 1, int trees = 2000, int grassTufts = 5000, int bushes = 600, int rocks = 300)
+    {
+        var grid = WorldArt.GenerateTerrain(seed);
+        var env = scene.GetService<RenderEnvironment>();
+        env.Ground = grid;
+        env.WaterLevel = WorldArt.WaterLevel;
+        scene.ClearColor = env.SkyHorizon;
+
+        var sun = scene.CreateObject("Sun").AddComponent<SunLight>();
+        sun.Aim(32f, 235f);
+
+        var world = scene.CreateObject("World");
+        foreach (var chunk in TerrainMeshBuilder.Build(grid, 16, WorldArt.GroundColor))
+        {
+            var part = scene.CreateObject(chunk.Name, world.Transform);
+            var renderer = part.AddComponent<MeshRenderer>();
+            renderer.Mesh = chunk;
+            renderer.Material = ModelKit.VertexColored;
+            renderer.CastShadows = false;
+        }
+
+        var waterMesh = ModelKit.Cached("water", b =>
+        {
+            b.Color = Color.White;
+            var half = grid.SizeX / 2;
+            var steps = 24;
+            for (var z = 0; z < steps; z++)
+            {
+                for (var x = 0; x < steps; x++)
+                {
+                    var x0 = -half + x * grid.SizeX / steps;
+                    var x1 = -half + (x + 1) * grid.SizeX / steps;
+                    var z0 = -half + z * grid.SizeZ / steps;
+                    var z1 = -half + (z + 1) * grid.SizeZ / steps;
+                    b.AddQuad(new Vector3(x0, 0, z0), new Vector3(x0, 0, z1), new Vector3(x1, 0, z1), new Vector3(x1, 0, z0));
+                }
+            }
+
+            return b.Build("water");
+        });
+        var water = scene.CreateObject("Water", world.Transform);
+        water.Transform.LocalPosition = new Vector3(0, WorldArt.WaterLevel, 0);
+        var waterRenderer = water.AddComponent<MeshRenderer>();
+        waterRenderer.Mesh = waterMesh;
+        waterRenderer.Material = new Material("water", ModelKit.Rgb(60, 130, 150)) { Kind = SurfaceKind.Water };
+        waterRenderer.CastShadows = false;
+
+        var random = new Random(seed);
+        var patches = new Dictionary<(int, int, int, int), MeshBuilder>();
+        void Scatter(int count, Func<int, Mesh> meshOf, Func<Vector3, Vector3, bool> fits, float minScale, float maxScale, int group)
+        {
+            var placed = 0;
+            for (var attempt = 0; placed < count && attempt < count * 30; attempt++)
+            {
+                var x = grid.Origin.X + (float)random.NextDouble() * grid.SizeX;
+                var z = grid.Origin.Y + (float)random.NextDouble() * grid.SizeZ;
+                var y = grid.Sample(x, z, out var n);
+                var p = new Vector3(x, y, z);
+                if (!fits(p, n))
+                {
+                    continue;
+                }
+
+                var tier = (int)(random.NextDouble() * 4);
+                var scale = minScale + (float)random.NextDouble() * (maxScale - minScale);
+                var key = ((int)MathF.Floor(x / PatchSize), (int)MathF.Floor(z / PatchSize), tier, group);
+                if (!patches.TryGetValue(key, out var builder))
+                {
+                    builder = new MeshBuilder();
+                    patches[key] = builder;
+                }
+
+                var yaw = (float)random.NextDouble() * MathF.PI * 2;
+                builder.AddMesh(meshOf(placed), Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(p));
+                placed++;
+            }
+        }
+
+        static bool Dry(Vector3 p) => p.Y > WorldArt.WaterLevel + 1.8f;
+        Scatter(trees, i => WorldArt.Tree(i % 5 == 0 ? 2 : i % 2), (p, n) => Dry(p) && n.Y > 0.82f && WorldArt.ForestMask(p.X, p.Z) > 0.3f + 0.5f * (float)random.NextDouble(), 0.8f, 1.35f, 0);
+        Scatter(bushes, _ => WorldArt.Bush(), (p, n) => Dry(p) && n.Y > 0.8f, 0.7f, 1.4f, 0);
+        Scatter(rocks, i => WorldArt.Rock(i % 4), (p, n) => p.Y > WorldArt.WaterLevel - 1f && (n.Y < 0.9f || random.NextDouble() < 0.2), 0.6f, 2.6f, 0);
+        Scatter(grassTufts, _ => WorldArt.GrassTuft(), (p, n) => Dry(p) && n.Y > 0.88f && WorldArt.ForestMask(p.X, p.Z) < 0.6f, 0.8f, 1.6f, 1);
+
+        foreach (var pair in patches)
+        {
+            var (px, pz, tier, group) = pair.Key;
+            var patch = scene.CreateObject($"plants {px},{pz} tier {tier}" + (group == 1 ? " grass" : ""), world.Transform);
+            var renderer = patch.AddComponent<MeshRenderer>();
+            renderer.Mesh = pair.Value.Build(patch.Name);
+            renderer.Material = ModelKit.VertexColored;
+            renderer.DetailTier = tier;
+            if (group == 1)
+            {
+                renderer.DistanceScale = 0.3f;
+                renderer.CastShadows = false;
+            }
+        }
+
+        for (var i = 0; i < 9; i++)
+        {
+            var cloud = scene.CreateObject("Cloud " + i, world.Transform);
+            cloud.Transform.LocalPosition = new Vector3(-300 + (float)random.NextDouble() * 600, 140 + (float)random.NextDouble() * 60, -300 + (float)random.NextDouble() * 600);
+            cloud.Transform.LocalScale = new Vector3(1f + (float)random.NextDouble());
+            var renderer = cloud.AddComponent<MeshRenderer>();
+            renderer.Mesh = WorldArt.Cloud();
+            renderer.Material = CloudMaterial;
+            renderer.CastShadows = false;
+        }
+
+        return grid;
+    }
+
+    private static Material CloudMaterial { get; } = new("cloud", Color.White) { Emission = new Color(0.35f, 0.35f, 0.38f) };
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Talon.Engine.Core;
+using Talon.Engine.Rendering;
+using Talon.Game.Art;
+using Talon.Game.LevelFlow;
+
+namespace Talon.Game.Scenes;
+
+/// <summary>
+/// The "gallery": the eagle in every skin and pair of glasses, every prey kind with its name, and the world around
+/// them. The camera moves between three views (the line-up, the eagles up close, the landscape) every few seconds.
+/// </summary>
+public sealed class GalleryScene : Component
+{
+    /// <summary>The scene's name.</summary>
+    public const string SceneName = "gallery";
+
+    /// <summary>The view the gallery opens on (0 line-up, 1 eagles, 2 landscape); set before the scene loads.</summary>
+    public static int StartView { get; set; }
+
+    /// <summary>Seconds each view is held before the next.</summary>
+    public float SecondsPerView = 6f;
+
+    private static readonly Vector3 Spot = new(-60f, 0f, -40f);
+    private Camera _camera = null!;
+    private float _clock;
+    private int _view;
+
+    /// <summary>The view in use.</summary>
+    public int View => _view;
+
+    /// <summary>Builds the gallery into <paramref name="scene"/>.</summary>
+    public static void Build(Scene scene)
+    {
+        var grid = WorldBuilder.Build(scene, seed: 7, trees: 1400, grassTufts: 3500);
+        float Ground(float x, float z) => grid.Sample(x, z);
+
+        for (var skin = 0; skin < EagleSkins.Count; skin++)
+        {
+            var x = Spot.X - 7.5f + skin * 3f;
+            var z = Spot.Z + 6f;
+            var eagle = scene.CreateObject("Eagle " + EagleSkins.Name(skin));
+            eagle.Transform.LocalPosition = new Vector3(x, Ground(x, z) + 1.6f, z);
+            eagle.Transform.LocalEulerAngles = new Vector3(0, 180f, 0);
+            EagleModel.Build(eagle, skin);
+            GlassesModels.Wear(eagle, skin % GlassesModels.Count);
+            var label = scene.CreateObject("label", eagle.Transform);
+            label.Transform.LocalPosition = new Vector3(0, 1.0f, 0);
+            label.AddComponent<WorldLabel>().Text = $"{EagleSkins.Name(skin)} · {GlassesModels.Name(skin)}";
+        }
+
+        for (var i = 1; i <= 18; i++)
+        {
+            var kind = (AnimalType)i;
+            var row = (i - 1) / 9;
+            var col = (i - 1) % 9;
+            var x = Spot.X - 16f + col * 4f;
+            var z = Spot.Z - row * 5f;
+            var animal = scene.CreateObject(PreyModels.DisplayName(kind));
+            var lift = PreyModels.ShapeOf(kind) switch
+            {
+                PreyShape.FlyingBird => 1.2f,
+                PreyShape.Fish => 0.6f,
+                _ => 0f,
+            };
+            animal.Transform.LocalPosition = new Vector3(x, Ground(x, z) + lift, z);
+            animal.Transform.LocalEulerAngles = new Vector3(0, 150f, 0);
+            PreyModels.Build(animal, kind);
+            var label = scene.CreateObject("label", animal.Transform);
+            label.Transform.LocalPosition = new Vector3(0, 2.6f - lift, 0);
+            label.AddComponent<WorldLabel>().Text = PreyModels.DisplayName(kind);
+        }
+
+        var nest = scene.CreateObject("Nest tree");
+        nest.Transform.LocalPosition = new Vector3(Spot.X + 30f, Ground(Spot.X + 30f, Spot.Z + 20f) - 0.5f, Spot.Z + 20f);
+        WorldArt.BuildNestTree(nest);
+        for (var i = 0; i < 3; i++)
+        {
+            var ring = scene.CreateObject("Ring " + i);
+            var x = Spot.X + 8f + i * 10f;
+            var z = Spot.Z + 14f + i * 6f;
+            ring.Transform.LocalPosition = new Vector3(x, Ground(x, z) + 8f + i * 3f, z);
+            ring.Transform.LocalEulerAngles = new Vector3(0, 160f + i * 12f, 0);
+            WorldArt.BuildRing(ring);
+        }
+
+        var meat = scene.CreateObject("Meat");
+        meat.Transform.LocalPosition = new Vector3(Spot.X + 12f, Ground(Spot.X + 12f, Spot.Z) + 0.15f, Spot.Z);
+        PreyModels.BuildMeat(meat);
+
+        var cam = scene.CreateObject("Gallery camera");
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        camera.FarClip = 900f;
+        cam.AddComponent<GalleryScene>();
+    }
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        _camera = GetComponent<Camera>()!;
+        _view = Math.Clamp(StartView, 0, 2);
+        Place();
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        _clock += Time.UnscaledDeltaTime;
+        if (_clock >= SecondsPerView)
+        {
+            _clock = 0;
+            _view = (_view + 1) % 3;
+            Place();
+        }
+    }
+
+    private void Place()
+    {
+        var grid = GameObject.Scene.GetService<RenderEnvironment>().Ground!;
+        (Vector3 eye, Vector3 target) = _view switch
+        {
+            0 => (Spot + new Vector3(2f, 0, 22f), Spot + new Vector3(-1f, 0, -1f)),
+            1 => (Spot + new Vector3(0f, 0, 14f), Spot + new Vector3(0, 0, 6f)),
+            _ => (Spot + new Vector3(40f, 0, 60f), Spot + new Vector3(-60f, 0, -120f)),
+        };
+        eye.Y = grid.Sample(eye.X, eye.Z) + (_view == 2 ? 45f : _view == 1 ? 2.6f : 9f);
+        target.Y = grid.Sample(target.X, target.Z) + (_view == 2 ? 10f : 1.2f);
+        Transform.Position = eye;
+        Transform.LookAt(target);
+        _camera.FieldOfView = _view == 1 ? 42f : 55f;
+    }
+}
