@@ -1,0 +1,201 @@
+using System.Globalization;
+using Talon.Game.Eagle;
+
+namespace Talon.Game.LevelFlow;
+
+/// <summary>
+/// One step of a mission. It becomes active when the level flow asks for it, counts kills, deliveries or rings, and
+/// when done asks the level flow for the next step before it deactivates itself.
+/// </summary>
+public class Objective : ObjectiveData
+{
+    /// <summary>The objective created last (nothing reads it).</summary>
+    public static Objective? instance;
+
+    /// <summary>Raised instead of the usual completion steps when a tutorial objective completes; the tutorial listens.</summary>
+    public static event Action<Objective>? TutorialObjectiveCompleted;
+
+    /// <inheritdoc />
+    protected override void OnCreate() => instance = this;
+
+    /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        if (PlayerHealth.instance != null)
+        {
+            PlayerHealth.instance.arrowlocation = false;
+        }
+
+        var gm = GameManager.instance;
+        if (!tutorial && gm != null)
+        {
+            infoText = gm.infoText;
+            toBeText = gm.toBeText;
+            totallText = gm.totallText;
+        }
+
+        switch (type)
+        {
+            case ObjectiveType.Cutscene:
+                Invoke(nameof(ObjectiveComplete), (float)(director?.Duration ?? 0d));
+                break;
+            case ObjectiveType.checkpoint:
+                foreach (var ring in Checkpoints)
+                {
+                    ring?.SetActive(false);
+                }
+
+                if (gm != null)
+                {
+                    arrow = gm.playerArrow;
+                    if (arrow != null && Checkpoints.Length > 0)
+                    {
+                        arrow.target = Checkpoints[0];
+                    }
+                }
+
+                if (Checkpoints.Length > 0)
+                {
+                    Checkpoints[0]?.SetActive(true);
+                }
+
+                if (!tutorial)
+                {
+                    SetText(infoText, "CheckPoints");
+                    SetText(totallText, Number(totalCheckPoint));
+                    SetText(toBeText, Number(CheckPointCollected));
+                }
+
+                break;
+            case ObjectiveType.feed:
+                arrow = gm?.playerArrow;
+                if (arrow != null)
+                {
+                    arrow.target = arrowTarget;
+                }
+
+                if (PlayerHealth.instance != null)
+                {
+                    PlayerHealth.instance.arrowlocation = true;
+                }
+
+                SetText(infoText, "Feed Eaglets");
+                SetText(totallText, Number(totalDrop));
+                SetText(toBeText, Number(dropped));
+                break;
+            case ObjectiveType.kill:
+                if (!tutorial)
+                {
+                    Infosetter(animalToKill);
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>Fills the HUD labels of a kill objective; a kind without a hunt text changes nothing.</summary>
+    public void Infosetter(AnimalType obj)
+    {
+        var text = AnimalTexts.HuntText(obj);
+        if (text == null)
+        {
+            return;
+        }
+
+        SetText(infoText, text);
+        SetText(totallText, Number(totalKill));
+        SetText(toBeText, "0");
+    }
+
+    /// <summary>The eagle ate a prey of <paramref name="animal"/>.</summary>
+    public void CheckObjectiveCompleteKilling(AnimalType animal)
+    {
+        if (animal != animalToKill)
+        {
+            return;
+        }
+
+        Killed++;
+        ShowCount(Killed);
+        if (Killed >= totalKill)
+        {
+            ObjectiveComplete();
+        }
+    }
+
+    /// <summary>The eagle flew through a ring.</summary>
+    public void checkpointObj()
+    {
+        CheckPointCollected++;
+        ShowCount(CheckPointCollected);
+        if (CheckPointCollected < totalCheckPoint)
+        {
+            var next = CheckPointCollected < Checkpoints.Length ? Checkpoints[CheckPointCollected] : null;
+            next?.SetActive(true);
+            if (arrow != null)
+            {
+                arrow.target = next;
+            }
+
+            return;
+        }
+
+        ObjectiveComplete();
+        arrow?.GameObject.SetActive(false);
+    }
+
+    /// <summary>The eagle delivered prey at the nest.</summary>
+    public void DropPointobj()
+    {
+        dropped++;
+        ShowCount(dropped);
+        if (dropped >= totalDrop)
+        {
+            ObjectiveComplete();
+        }
+    }
+
+    /// <summary>Completes the objective: asks the level flow for the next one, raises the event, deactivates itself.</summary>
+    public void ObjectiveComplete()
+    {
+        if (tutorial)
+        {
+            TutorialObjectiveCompleted?.Invoke(this);
+            return;
+        }
+
+        CancelInvoke(nameof(ObjectiveComplete));
+        isCompleted = true;
+        var gm = GameManager.instance;
+        if (gm != null)
+        {
+            gm.ShowMissionDialog(gm.currentObjective + 1);
+            Log.Info("Current Objective No." + Number(gm.currentObjective));
+            if (type == ObjectiveType.Cutscene)
+            {
+                gm.gameplayPanel?.SetActive(false);
+            }
+        }
+
+        OnObjectiveComplete.Invoke();
+        GameObject.SetActive(false);
+    }
+
+    private void ShowCount(int count)
+    {
+        if (!tutorial)
+        {
+            SetText(toBeText, Number(count));
+        }
+    }
+
+    private static void SetText(Talon.Engine.UI.Label? label, string text)
+    {
+        if (label != null)
+        {
+            label.Text = text;
+        }
+    }
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+}
