@@ -655,7 +655,7 @@ public sealed class GameHost : IDisposable
         var now = Time.ScaledTime;
         for (var i = _timedDestroy.Count - 1; i >= 0; i--)
         {
-            if (now >= _timedDestroy[i].Due)
+            if (now >= _timedDestroy[i].Due - 1e-6)
             {
                 Destroy(_timedDestroy[i].Target);
                 _timedDestroy.RemoveAt(i);

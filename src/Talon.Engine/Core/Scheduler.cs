@@ -12,6 +12,10 @@ public sealed class Scheduler
     private readonly Stack<SequenceState> _pool = new();
     private int _nextId = 1;
 
+    // Frame steps are floats summed in doubles: a wait counts as elapsed within a microsecond, so 15 steps of 0.02 s
+    // end a wait of 0.3 s instead of the step after.
+    private const double Slack = 1e-6;
+
     internal Scheduler(GameHost host) => _host = host;
 
     /// <summary>Number of sequences running.</summary>
@@ -153,8 +157,8 @@ public sealed class Scheduler
             var due = s.Kind switch
             {
                 WaitKind.Frame => frame >= s.WakeFrame,
-                WaitKind.ScaledSeconds => now >= s.WakeAt - 1e-9,
-                _ => real >= s.WakeAt - 1e-9,
+                WaitKind.ScaledSeconds => now >= s.WakeAt - Slack,
+                _ => real >= s.WakeAt - Slack,
             };
             if (due)
             {
@@ -183,7 +187,7 @@ public sealed class Scheduler
                 continue;
             }
 
-            if (now < call.Due - 1e-9)
+            if (now < call.Due - Slack)
             {
                 continue;
             }
