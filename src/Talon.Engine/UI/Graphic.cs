@@ -3,7 +3,7 @@ using Talon.Engine.Core;
 namespace Talon.Engine.UI;
 
 /// <summary>Something drawn on a canvas. Graphics draw in hierarchy order (parents first, later siblings on top).</summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, Talon.Engine.Tweening.ITweenAlphaTarget
 {
     /// <summary>The colour, alpha included; it tints a sprite.</summary>
     public Color Color { get; set; } = Color.White;

@@ -1,7 +1,7 @@
 namespace Talon.Engine.UI;
 
 /// <summary>A text label; with <see cref="RichText"/> on, its markup is split into styled runs (see <see cref="UI.RichText"/>).</summary>
-public sealed class Label : Graphic
+public sealed class Label : Graphic, Talon.Engine.Tweening.ITweenTextTarget
 {
     private readonly List<TextRun> _runs = new();
     private string _text = "";

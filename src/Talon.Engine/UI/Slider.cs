@@ -7,7 +7,7 @@ namespace Talon.Engine.UI;
 /// or moved with left / right while focused. Listeners run only when the value really changes.
 /// It moves its <see cref="FillRect"/> and <see cref="HandleRect"/> to show the value.
 /// </summary>
-public sealed class Slider : Selectable
+public sealed class Slider : Selectable, Talon.Engine.Tweening.ITweenFloatTarget
 {
     private float _min;
     private float _max = 1f;
