@@ -17,7 +17,7 @@ namespace Talon.Engine.Physics;
 /// </summary>
 /// <remarks>
 /// The world uses the game's own frame (Y up, +Z forward, +X right) as it is. It solves in Jitter's deterministic
-/// mode, single-threaded, with bodies that never sleep, so the same inputs give the same run. Changes made between
+/// mode, single-threaded, with rigid bodies that never sleep, so the same inputs give the same run. Changes made between
 /// steps (bodies and colliders joining or leaving, sizes changing) are applied at the start of the next step or
 /// query. Nothing here allocates once warm.
 /// </remarks>
@@ -57,7 +57,7 @@ public sealed class PhysicsWorld : IDisposable
         _world = new World
         {
             SolveMode = SolveMode.Deterministic,
-            AllowDeactivation = false,
+            AllowDeactivation = true,
             SubstepCount = 2,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
@@ -478,6 +478,9 @@ public sealed class PhysicsWorld : IDisposable
             jitter.Position = pose.Position.ToJ();
             jitter.Orientation = pose.Rotation.ToJ();
             body.ApplyPending(jitter);
+
+            // Our bodies never sleep (contacts and kinematic motion stay exact); only static ones go quiet.
+            jitter.DeactivationTime = TimeSpan.MaxValue;
             body.Body = jitter;
             body.WrittenPosition = pose.Position;
             body.WrittenRotation = pose.Rotation;
@@ -559,6 +562,9 @@ public sealed class PhysicsWorld : IDisposable
         var body = _world.CreateRigidBody();
         body.Tag = collider;
         body.MotionType = MotionType.Static;
+
+        // A static body that stays active costs every step; let it go quiet at once.
+        body.DeactivationTime = TimeSpan.Zero;
         var pose = collider.Transform;
         collider.StaticPosition = pose.Position;
         collider.StaticRotation = pose.Rotation;
