@@ -42,6 +42,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly DynamicTree.SweepCastFilterPost _sweepPost;
+    private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _pairFilter;
     private Dictionary<ulong, ContactPair> _touching = new();
     private Dictionary<ulong, ContactPair> _touchingBefore = new();
     private int _nextColliderId;
@@ -62,6 +63,8 @@ public sealed class PhysicsWorld : IDisposable
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         _world.NarrowPhaseFilter = new ContactFilter(this, _world.NarrowPhaseFilter);
+        _pairFilter = PairWanted;
+        _world.DynamicTree.Filter = _pairFilter;
         _rayPre = proxy => proxy is IColliderShape shape && Accepts(shape.Owner);
         _rayPost = result => result.Lambda > 0f;
         _sweepPre = proxy => proxy is IColliderShape shape && Accepts(shape.Owner);
@@ -436,6 +439,22 @@ public sealed class PhysicsWorld : IDisposable
 
         var point = (pointA.ToV() + pointB.ToV()) * 0.5f;
         _touching.Add(key, new ContactPair(key, a, b, isTrigger, point, n));
+    }
+
+    /// <summary>
+    /// Keeps a pair of shapes for the narrow phase only when one of them is on a dynamic body: Jitter never tests
+    /// the others, and leaving them out spares the broad phase every prey that walks over the terrain.
+    /// </summary>
+    private static bool PairWanted(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape shapeA || b is not RigidBodyShape shapeB)
+        {
+            return true;
+        }
+
+        var bodyA = shapeA.RigidBody;
+        var bodyB = shapeB.RigidBody;
+        return bodyA != bodyB && (bodyA.MotionType == MotionType.Dynamic || bodyB.MotionType == MotionType.Dynamic);
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

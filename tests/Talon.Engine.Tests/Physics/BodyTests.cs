@@ -53,7 +53,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void KinematicBody_DoesNotFall_FollowsItsTransform_AndPushesADynamicBody()
+    public void KinematicBody_DoesNotFall_FollowsItsTransform_PushesADynamicBody_AndFallsOnceDynamic()
     {
         GameObject pusher = null!;
         GameObject crate = null!;
@@ -81,6 +81,11 @@ public class BodyTests
         Assert.True(Quaternion.Dot(pusher.Transform.Rotation, body.Rotation) > 0.9999f);
         Assert.Equal(2f, body.Velocity.X, 1);
         Assert.True(crate.Transform.Position.X > pusher.Transform.Position.X, "the crate was pushed ahead");
+
+        // Made dynamic again (the eagle revived), it drops the 0.1 to the floor and stays on it.
+        body.IsKinematic = false;
+        host.Steps(100);
+        Assert.Equal(0.5f, pusher.Transform.Position.Y, 1);
     }
 
     [Fact]
