@@ -123,6 +123,39 @@ public sealed class GameObject
 
     internal void RemoveComponent(Component component) => _components.Remove(component);
 
+    /// <summary>
+    /// Runs the contact-began hook of every active component of this object whose type overrides it. Components
+    /// added by a handler wait for the next contact; ones disabled or destroyed by a handler are skipped.
+    /// </summary>
+    internal void SendContactBegan(in Contact contact)
+    {
+        var list = _components;
+        var count = list.Count;
+        for (var i = 0; i < count && i < list.Count; i++)
+        {
+            var component = list[i];
+            if (!component.TypeInfo.HasContact || !component.IsActiveAndEnabled || component.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (!Host.CatchHookExceptions)
+            {
+                component.RunOnContactBegan(contact);
+                continue;
+            }
+
+            try
+            {
+                component.RunOnContactBegan(contact);
+            }
+            catch (Exception e)
+            {
+                Host.Log.Error($"{component} failed: {e}");
+            }
+        }
+    }
+
     /// <summary>The first component of type <typeparamref name="T"/> (or implementing it) on this object.</summary>
     public T? GetComponent<T>() where T : class
     {

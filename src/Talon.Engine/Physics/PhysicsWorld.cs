@@ -1,0 +1,862 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Talon.Engine.Core;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Talon.Engine.Physics;
+
+/// <summary>
+/// One scene's physics: a Jitter world with the scene's bodies and colliders, the step that moves them, the
+/// contact-began notifications and the queries (rays, line tests, box sweeps, sphere overlaps). It is a per-scene
+/// service (<c>scene.GetService&lt;PhysicsWorld&gt;()</c>) and is disposed with its scene.
+/// </summary>
+/// <remarks>
+/// The world uses the game's own frame (Y up, +Z forward, +X right) as it is. It solves in Jitter's deterministic
+/// mode, single-threaded, with rigid bodies that never sleep, so the same inputs give the same run. Changes made between
+/// steps (bodies and colliders joining or leaving, sizes changing) are applied at the start of the next step or
+/// query. Nothing here allocates once warm.
+/// </remarks>
+public sealed class PhysicsWorld : IDisposable
+{
+    private const float MaxQueryDistance = 1e6f;
+    private const float TeleportDistance = 1e-5f;
+
+    private readonly World _world;
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Rigidbody> _pendingBodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _pendingColliders = new();
+    private readonly List<Collider> _staticColliders = new();
+    private readonly List<Collider> _scratchColliders = new();
+    private readonly List<RigidBodyShape> _scratchShapes = new();
+    private readonly List<ContactPair> _began = new();
+    private readonly List<ulong> _staleKeys = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<Collider> _overlaps = new();
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    private readonly DynamicTree.SweepCastFilterPost _sweepPost;
+    private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _pairFilter;
+    private Dictionary<ulong, ContactPair> _touching = new();
+    private Dictionary<ulong, ContactPair> _touchingBefore = new();
+    private int _nextColliderId;
+    private int _nextBodyId;
+    private int _queryMask;
+    private bool _queryTriggers;
+    private int _queryStamp;
+    private bool _disposed;
+
+    /// <summary>Creates an empty world with gravity of 9.81 downwards.</summary>
+    public PhysicsWorld()
+    {
+        _world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            AllowDeactivation = true,
+            SubstepCount = 2,
+            Gravity = new JVector(0f, -9.81f, 0f),
+        };
+        _world.NarrowPhaseFilter = new ContactFilter(this, _world.NarrowPhaseFilter);
+        _pairFilter = PairWanted;
+        _world.DynamicTree.Filter = _pairFilter;
+        _rayPre = proxy => proxy is IColliderShape shape && Accepts(shape.Owner);
+        _rayPost = result => result.Lambda > 0f;
+        _sweepPre = proxy => proxy is IColliderShape shape && Accepts(shape.Owner);
+        _sweepPost = result => result.Lambda > 0f;
+    }
+
+    /// <summary>Gravity, in units per second squared.</summary>
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.ToV();
+        set => _world.Gravity = value.ToJ();
+    }
+
+    /// <summary>
+    /// The global rule for trigger volumes: whether queries asked with <see cref="QueryTriggerInteraction.UseGlobal"/>
+    /// see them (true unless a scene says otherwise).
+    /// </summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Solver sub-steps per step; two keep 0.02 s steps as stiff as the solver wants.</summary>
+    public int SubstepCount
+    {
+        get => _world.SubstepCount;
+        set => _world.SubstepCount = Math.Max(1, value);
+    }
+
+    /// <summary>Bodies in the world, those waiting for the next step included.</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Colliders in the world, those waiting for the next step included.</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Steps run so far.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>The world an object's colliders and bodies join: its scene's, or the active scene's for kept objects.</summary>
+    public static PhysicsWorld Of(GameObject gameObject)
+    {
+        ArgumentNullException.ThrowIfNull(gameObject);
+        var scene = gameObject.Scene.IsKeptScene ? gameObject.Host.Scenes.ActiveScene : gameObject.Scene;
+        return scene.GetService<PhysicsWorld>();
+    }
+
+    /// <summary>
+    /// Advances the world by <paramref name="dt"/> seconds: applies waiting changes, moves kinematic bodies towards
+    /// their transforms, steps, copies dynamic bodies to their transforms, then runs the contact-began hooks of
+    /// the pairs that started touching.
+    /// </summary>
+    public void Step(float dt)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!(dt > 0f))
+        {
+            return;
+        }
+
+        Flush();
+        BeforeStep(dt);
+        _touching.Clear();
+        _world.Step(dt, multiThread: false);
+        StepCount++;
+        AfterStep();
+        DeliverContacts();
+    }
+
+    /// <summary>
+    /// The first collider a ray meets within <paramref name="maxDistance"/>, on the layers of
+    /// <paramref name="layerMask"/>. A collider the ray starts inside is not met.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = ~(1 << Layers.IgnoreRaycast), QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        var length = direction.Length();
+        if (!(length > 1e-12f) || !(maxDistance > 0f) || !IsFinite(origin))
+        {
+            return false;
+        }
+
+        Flush();
+        BeginQuery(layerMask, triggers);
+        var dir = direction / length;
+        if (!_world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), MathF.Min(maxDistance, MaxQueryDistance), _rayPre, _rayPost,
+                out var proxy, out var normal, out var lambda))
+        {
+            return false;
+        }
+
+        hit = new RaycastHit(((IColliderShape)proxy!).Owner, origin + dir * lambda, normal.ToV(), lambda);
+        return true;
+    }
+
+    /// <summary>True when a ray meets a collider (see <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int, QueryTriggerInteraction)"/>).</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = ~(1 << Layers.IgnoreRaycast), QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
+
+    /// <summary>The first collider on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = ~(1 << Layers.IgnoreRaycast),
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var delta = end - start;
+        var length = delta.Length();
+        if (!(length > 1e-12f))
+        {
+            hit = default;
+            return false;
+        }
+
+        return Raycast(start, delta, out hit, length, layerMask, triggers);
+    }
+
+    /// <summary>True when something lies on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public bool Linecast(Vector3 start, Vector3 end, int layerMask = ~(1 << Layers.IgnoreRaycast),
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) => Linecast(start, end, out _, layerMask, triggers);
+
+    /// <summary>
+    /// Sweeps a box (centre, half sizes, orientation) along <paramref name="direction"/> for up to
+    /// <paramref name="maxDistance"/> and gives the first collider it meets; colliders the box overlaps at the
+    /// start are not met. <see cref="RaycastHit.Distance"/> is how far the box moved.
+    /// </summary>
+    public bool BoxCast(Vector3 center, Vector3 halfExtents, Vector3 direction, out RaycastHit hit, Quaternion orientation,
+        float maxDistance = float.PositiveInfinity, int layerMask = ~(1 << Layers.IgnoreRaycast),
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        var length = direction.Length();
+        if (!(length > 1e-12f) || !(maxDistance > 0f) || !IsFinite(center))
+        {
+            return false;
+        }
+
+        Flush();
+        BeginQuery(layerMask, triggers);
+        var half = Vector3.Max(Vector3.Abs(halfExtents), new Vector3(1e-4f)).ToJ();
+        var rotation = Quaternion.Normalize(orientation).ToJ();
+        var position = center.ToJ();
+        var dir = (direction / length).ToJ();
+        if (!_world.DynamicTree.SweepCastBox(in half, in rotation, in position, in dir, MathF.Min(maxDistance, MaxQueryDistance),
+                _sweepPre, _sweepPost, out var proxy, out _, out var pointB, out var normal, out var lambda))
+        {
+            return false;
+        }
+
+        hit = new RaycastHit(((IColliderShape)proxy!).Owner, pointB.ToV(), -normal.ToV(), lambda);
+        return true;
+    }
+
+    /// <summary>
+    /// Writes the colliders that overlap a sphere into <paramref name="results"/> in order of <see cref="Collider.Id"/>
+    /// and returns how many it wrote: never more than the buffer holds (the lowest ids win). A collider is listed
+    /// once however many of its parts are inside.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = ~0,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (results.Length == 0 || !(radius >= 0f) || !IsFinite(center))
+        {
+            return 0;
+        }
+
+        Flush();
+        BeginQuery(layerMask, triggers);
+        _queryStamp++;
+        _candidates.Clear();
+        _overlaps.Clear();
+        var box = new JBoundingBox((center - new Vector3(radius)).ToJ(), (center + new Vector3(radius)).ToJ());
+        var sink = new ProxySink(_candidates);
+        _world.DynamicTree.Query(ref sink, in box);
+        var sphere = new SphereSupport(MathF.Max(radius, 1e-5f));
+        for (var i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is not RigidBodyShape shape || shape is not IColliderShape owned)
+            {
+                continue;
+            }
+
+            var collider = owned.Owner;
+            if (collider.QueryStamp == _queryStamp || !Accepts(collider))
+            {
+                continue;
+            }
+
+            var body = shape.RigidBody;
+            var orientation = body.Orientation;
+            var position = body.Position - center.ToJ();
+            if (NarrowPhase.Overlap(in sphere, in shape, in orientation, in position))
+            {
+                collider.QueryStamp = _queryStamp;
+                _overlaps.Add(collider);
+            }
+        }
+
+        SortById(_overlaps);
+        var count = Math.Min(_overlaps.Count, results.Length);
+        for (var i = 0; i < count; i++)
+        {
+            results[i] = _overlaps[i];
+        }
+
+        _candidates.Clear();
+        _overlaps.Clear();
+        return count;
+    }
+
+    /// <summary>Removes every body and collider from the simulation and releases the Jitter world.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        foreach (var collider in _colliders)
+        {
+            collider.World = null;
+            collider.AttachedRigidbody = null;
+            collider.StaticBody = null;
+            collider.ShapeBody = null;
+            collider.Shapes.Clear();
+        }
+
+        foreach (var body in _bodies)
+        {
+            body.World = null;
+            body.Body = null;
+        }
+
+        _colliders.Clear();
+        _bodies.Clear();
+        _staticColliders.Clear();
+        _pendingBodies.Clear();
+        _pendingColliders.Clear();
+        _world.Dispose();
+    }
+
+    internal void Register(Collider collider)
+    {
+        if (_disposed || collider.World == this)
+        {
+            return;
+        }
+
+        Physics.Install(collider.Host);
+        collider.World = this;
+        if (collider.Id == 0)
+        {
+            collider.Id = ++_nextColliderId;
+        }
+
+        _colliders.Add(collider);
+        Queue(collider);
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        if (collider.World != this)
+        {
+            return;
+        }
+
+        Detach(collider);
+        _colliders.Remove(collider);
+        if (collider.PendingAttach)
+        {
+            _pendingColliders.Remove(collider);
+            collider.PendingAttach = false;
+        }
+
+        collider.World = null;
+        ForgetPairs(collider);
+    }
+
+    internal void Reattach(Collider collider)
+    {
+        if (collider.World != this)
+        {
+            return;
+        }
+
+        Detach(collider);
+        Queue(collider);
+    }
+
+    internal void Register(Rigidbody body)
+    {
+        if (_disposed || body.World == this)
+        {
+            return;
+        }
+
+        Physics.Install(body.Host);
+        body.World = this;
+        if (body.Id == 0)
+        {
+            body.Id = ++_nextBodyId;
+        }
+
+        _bodies.Add(body);
+        _pendingBodies.Add(body);
+
+        // Colliders already in the world below this body move onto it.
+        _scratchColliders.Clear();
+        body.GameObject.GetComponentsInChildren(_scratchColliders);
+        foreach (var collider in _scratchColliders)
+        {
+            Reattach(collider);
+        }
+
+        _scratchColliders.Clear();
+    }
+
+    internal void Unregister(Rigidbody body)
+    {
+        if (body.World != this)
+        {
+            return;
+        }
+
+        body.KeepState();
+        foreach (var collider in _colliders)
+        {
+            if (collider.AttachedRigidbody == body)
+            {
+                Reattach(collider);
+            }
+        }
+
+        if (body.Body != null)
+        {
+            _world.Remove(body.Body);
+            body.Body = null;
+        }
+
+        _bodies.Remove(body);
+        _pendingBodies.Remove(body);
+        body.World = null;
+    }
+
+    /// <summary>Puts a body at its transform at once (after a switch between kinematic and dynamic).</summary>
+    internal void SyncBodyToTransform(Rigidbody body)
+    {
+        if (body.Body == null)
+        {
+            return;
+        }
+
+        var pose = body.Transform;
+        body.Body.Position = pose.Position.ToJ();
+        body.Body.Orientation = pose.Rotation.ToJ();
+        body.WrittenPosition = pose.Position;
+        body.WrittenRotation = pose.Rotation;
+    }
+
+    /// <summary>Called by the narrow-phase filter for every touching pair of colliders during a step.</summary>
+    internal void RecordPair(Collider a, Collider b, bool isTrigger, JVector pointA, JVector pointB, JVector normal)
+    {
+        var n = normal.ToV();
+        if (a.Id > b.Id)
+        {
+            (a, b) = (b, a);
+            n = -n;
+        }
+
+        var key = ((ulong)(uint)a.Id << 32) | (uint)b.Id;
+        if (_touching.ContainsKey(key))
+        {
+            return;
+        }
+
+        var point = (pointA.ToV() + pointB.ToV()) * 0.5f;
+        _touching.Add(key, new ContactPair(key, a, b, isTrigger, point, n));
+    }
+
+    /// <summary>
+    /// Keeps a pair of shapes for the narrow phase only when one of them is on a dynamic body: Jitter never tests
+    /// the others, and leaving them out spares the broad phase every prey that walks over the terrain.
+    /// </summary>
+    private static bool PairWanted(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape shapeA || b is not RigidBodyShape shapeB)
+        {
+            return true;
+        }
+
+        var bodyA = shapeA.RigidBody;
+        var bodyB = shapeB.RigidBody;
+        return bodyA != bodyB && (bodyA.MotionType == MotionType.Dynamic || bodyB.MotionType == MotionType.Dynamic);
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private void BeginQuery(int layerMask, QueryTriggerInteraction triggers)
+    {
+        _queryMask = layerMask;
+        _queryTriggers = triggers switch
+        {
+            QueryTriggerInteraction.Collide => true,
+            QueryTriggerInteraction.Ignore => false,
+            _ => QueriesHitTriggers,
+        };
+    }
+
+    private bool Accepts(Collider collider) =>
+        (_queryMask & (1 << collider.GameObject.Layer)) != 0 && (_queryTriggers || !collider.IsTrigger);
+
+    private void Queue(Collider collider)
+    {
+        if (!collider.PendingAttach)
+        {
+            collider.PendingAttach = true;
+            _pendingColliders.Add(collider);
+        }
+    }
+
+    private void Flush()
+    {
+        if (_pendingBodies.Count == 0 && _pendingColliders.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var body in _pendingBodies)
+        {
+            var jitter = _world.CreateRigidBody();
+            jitter.Tag = body;
+            var pose = body.Transform;
+            jitter.Position = pose.Position.ToJ();
+            jitter.Orientation = pose.Rotation.ToJ();
+            body.ApplyPending(jitter);
+
+            // Our bodies never sleep (contacts and kinematic motion stay exact); only static ones go quiet.
+            jitter.DeactivationTime = TimeSpan.MaxValue;
+            body.Body = jitter;
+            body.WrittenPosition = pose.Position;
+            body.WrittenRotation = pose.Rotation;
+            body.MassDirty = true;
+        }
+
+        _pendingBodies.Clear();
+
+        for (var i = 0; i < _pendingColliders.Count; i++)
+        {
+            var collider = _pendingColliders[i];
+            if (!collider.PendingAttach || collider.World != this)
+            {
+                continue;
+            }
+
+            collider.PendingAttach = false;
+            Attach(collider);
+        }
+
+        _pendingColliders.Clear();
+
+        foreach (var body in _bodies)
+        {
+            if (body.MassDirty && body.Body != null)
+            {
+                body.MassDirty = false;
+                body.Body.SetMassInertia(body.Mass);
+            }
+        }
+    }
+
+    private void Attach(Collider collider)
+    {
+        var transform = collider.Transform;
+        if (collider is TerrainCollider terrain)
+        {
+            _scratchShapes.Clear();
+            terrain.CreateTriangles(_scratchShapes);
+            var ground = NewStaticBody(collider);
+            if (_scratchShapes.Count > 0)
+            {
+                ground.AddShapes(_scratchShapes, MassInertiaUpdateMode.Preserve);
+                collider.Shapes.AddRange(_scratchShapes);
+            }
+
+            _scratchShapes.Clear();
+            return;
+        }
+
+        var scale = transform.LossyScale;
+        var primitive = collider.CreatePrimitive(scale, out var turn);
+        var owner = FindBody(collider);
+        if (owner?.Body != null)
+        {
+            // Place the collider inside its body's frame.
+            var bodyRotation = owner.Transform.Rotation;
+            var inverse = Quaternion.Inverse(bodyRotation);
+            var relativeRotation = Quaternion.Normalize(inverse * transform.Rotation);
+            var relativePosition = Vector3.Transform(transform.Position - owner.Transform.Position, inverse);
+            var offset = relativePosition + Vector3.Transform(collider.Center * scale, relativeRotation);
+            var shape = new ColliderShape(collider, primitive, offset.ToJ(), JitterMath.ToMatrix(relativeRotation * turn));
+            owner.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            owner.MassDirty = true;
+            collider.Shapes.Add(shape);
+            collider.ShapeBody = owner.Body;
+            collider.AttachedRigidbody = owner;
+            return;
+        }
+
+        var body = NewStaticBody(collider);
+        var own = new ColliderShape(collider, primitive, (collider.Center * scale).ToJ(), JitterMath.ToMatrix(turn));
+        body.AddShape(own, MassInertiaUpdateMode.Preserve);
+        collider.Shapes.Add(own);
+    }
+
+    private JBody NewStaticBody(Collider collider)
+    {
+        var body = _world.CreateRigidBody();
+        body.Tag = collider;
+        body.MotionType = MotionType.Static;
+
+        // A static body that stays active costs every step; let it go quiet at once.
+        body.DeactivationTime = TimeSpan.Zero;
+        var pose = collider.Transform;
+        collider.StaticPosition = pose.Position;
+        collider.StaticRotation = pose.Rotation;
+        body.Position = collider.StaticPosition.ToJ();
+        body.Orientation = collider.StaticRotation.ToJ();
+        collider.StaticBody = body;
+        collider.ShapeBody = body;
+        _staticColliders.Add(collider);
+        return body;
+    }
+
+    private Rigidbody? FindBody(Collider collider)
+    {
+        for (var t = collider.Transform; t != null; t = t.Parent)
+        {
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Rigidbody body && body.World == this && body.IsActiveAndEnabled && !body.IsDestroyed)
+                {
+                    return body;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private void Detach(Collider collider)
+    {
+        if (collider.StaticBody != null)
+        {
+            _world.Remove(collider.StaticBody);
+            _staticColliders.Remove(collider);
+        }
+        else if (collider.ShapeBody != null && collider.AttachedRigidbody?.Body == collider.ShapeBody)
+        {
+            foreach (var shape in collider.Shapes)
+            {
+                collider.ShapeBody.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+
+            collider.AttachedRigidbody.MassDirty = true;
+        }
+
+        collider.Shapes.Clear();
+        collider.StaticBody = null;
+        collider.ShapeBody = null;
+        collider.AttachedRigidbody = null;
+    }
+
+    private void BeforeStep(float dt)
+    {
+        var inverseDt = 1f / dt;
+        foreach (var body in _bodies)
+        {
+            var jitter = body.Body;
+            if (jitter == null)
+            {
+                continue;
+            }
+
+            var pose = body.Transform;
+            var position = pose.Position;
+            var rotation = pose.Rotation;
+            if (body.IsKinematic)
+            {
+                // A kinematic body reaches its transform by the end of the step, pushing what is in the way.
+                jitter.Velocity = ((position - jitter.Position.ToV()) * inverseDt).ToJ();
+                jitter.AngularVelocity = (AngularStep(jitter.Orientation.ToQ(), rotation) * inverseDt).ToJ();
+            }
+            else if (position != body.WrittenPosition || rotation != body.WrittenRotation)
+            {
+                // Code moved the transform of a dynamic body since the last step: that is a teleport.
+                jitter.Position = position.ToJ();
+                jitter.Orientation = rotation.ToJ();
+                body.WrittenPosition = position;
+                body.WrittenRotation = rotation;
+            }
+        }
+
+        foreach (var collider in _staticColliders)
+        {
+            var pose = collider.Transform;
+            var position = pose.Position;
+            var rotation = pose.Rotation;
+            if (position != collider.StaticPosition || rotation != collider.StaticRotation)
+            {
+                collider.StaticPosition = position;
+                collider.StaticRotation = rotation;
+                collider.StaticBody!.Position = position.ToJ();
+                collider.StaticBody.Orientation = rotation.ToJ();
+            }
+        }
+    }
+
+    private void AfterStep()
+    {
+        foreach (var body in _bodies)
+        {
+            var jitter = body.Body;
+            if (jitter == null)
+            {
+                continue;
+            }
+
+            var pose = body.Transform;
+            if (body.IsKinematic)
+            {
+                var target = pose.Position;
+                if (Vector3.DistanceSquared(target, jitter.Position.ToV()) > TeleportDistance * TeleportDistance)
+                {
+                    jitter.Position = target.ToJ();
+                }
+
+                continue;
+            }
+
+            pose.SetPositionAndRotation(jitter.Position.ToV(), jitter.Orientation.ToQ());
+            body.WrittenPosition = pose.Position;
+            body.WrittenRotation = pose.Rotation;
+        }
+    }
+
+    /// <summary>The rotation vector (axis × angle, radians) that turns <paramref name="from"/> into <paramref name="to"/>.</summary>
+    private static Vector3 AngularStep(Quaternion from, Quaternion to)
+    {
+        var delta = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        if (delta.W < 0f)
+        {
+            delta = -delta;
+        }
+
+        var axis = new Vector3(delta.X, delta.Y, delta.Z);
+        var sinHalf = axis.Length();
+        if (sinHalf < 1e-7f)
+        {
+            return axis * 2f;
+        }
+
+        var angle = 2f * MathF.Atan2(sinHalf, delta.W);
+        return axis * (angle / sinHalf);
+    }
+
+    private void DeliverContacts()
+    {
+        _began.Clear();
+        foreach (var pair in _touching)
+        {
+            if (!_touchingBefore.ContainsKey(pair.Key))
+            {
+                _began.Add(pair.Value);
+            }
+        }
+
+        (_touching, _touchingBefore) = (_touchingBefore, _touching);
+        _touching.Clear();
+        if (_began.Count == 0)
+        {
+            return;
+        }
+
+        SortByKey(_began);
+        for (var i = 0; i < _began.Count; i++)
+        {
+            var pair = _began[i];
+            if (pair.A.World != this || pair.B.World != this)
+            {
+                continue;
+            }
+
+            var velocityA = VelocityOf(pair.A);
+            var velocityB = VelocityOf(pair.B);
+            Send(pair.A, pair.B, pair, -pair.Normal, velocityA - velocityB);
+            if (pair.A.World == this && pair.B.World == this)
+            {
+                Send(pair.B, pair.A, pair, pair.Normal, velocityB - velocityA);
+            }
+        }
+
+        _began.Clear();
+    }
+
+    private void Send(Collider own, Collider other, in ContactPair pair, Vector3 normal, Vector3 relativeVelocity)
+    {
+        var point = pair.IsTrigger ? other.Transform.TransformPoint(other.Center) : pair.Point;
+        var contact = new Contact(other.GameObject, other, own, pair.IsTrigger, point, normal, relativeVelocity);
+        var receiver = own.GameObject;
+        receiver.SendContactBegan(in contact);
+        var body = own.AttachedRigidbody;
+        if (body != null && body.GameObject != receiver && own.World == this)
+        {
+            body.GameObject.SendContactBegan(in contact);
+        }
+    }
+
+    private static Vector3 VelocityOf(Collider collider) => collider.AttachedRigidbody?.Body?.Velocity.ToV() ?? Vector3.Zero;
+
+    private void ForgetPairs(Collider collider)
+    {
+        _staleKeys.Clear();
+        foreach (var pair in _touchingBefore)
+        {
+            if (pair.Value.A == collider || pair.Value.B == collider)
+            {
+                _staleKeys.Add(pair.Key);
+            }
+        }
+
+        foreach (var key in _staleKeys)
+        {
+            _touchingBefore.Remove(key);
+        }
+
+        _staleKeys.Clear();
+    }
+
+    private static void SortByKey(List<ContactPair> pairs)
+    {
+        // Insertion sort: the list is short, and this allocates nothing.
+        for (var i = 1; i < pairs.Count; i++)
+        {
+            var item = pairs[i];
+            var j = i - 1;
+            while (j >= 0 && pairs[j].Key > item.Key)
+            {
+                pairs[j + 1] = pairs[j];
+                j--;
+            }
+
+            pairs[j + 1] = item;
+        }
+    }
+
+    private static void SortById(List<Collider> colliders)
+    {
+        for (var i = 1; i < colliders.Count; i++)
+        {
+            var item = colliders[i];
+            var j = i - 1;
+            while (j >= 0 && colliders[j].Id > item.Id)
+            {
+                colliders[j + 1] = colliders[j];
+                j--;
+            }
+
+            colliders[j + 1] = item;
+        }
+    }
+
+    /// <summary>Collects the proxies of a bounding-box query into a list.</summary>
+    private readonly struct ProxySink : ISink<IDynamicTreeProxy>
+    {
+        private readonly List<IDynamicTreeProxy> _into;
+
+        public ProxySink(List<IDynamicTreeProxy> into) => _into = into;
+
+        public void Add(in IDynamicTreeProxy item) => _into.Add(item);
+    }
+
+    /// <summary>A sphere at the origin for exact overlap tests.</summary>
+    private readonly struct SphereSupport : ISupportMappable
+    {
+        private readonly float _radius;
+
+        public SphereSupport(float radius) => _radius = radius;
+
+        public void SupportMap(in JVector direction, out JVector result)
+        {
+            var length = direction.Length();
+            result = length > 1e-12f ? direction * (_radius / length) : new JVector(_radius, 0f, 0f);
+        }
+
+        public void GetCenter(out JVector point) => point = JVector.Zero;
+    }
+}
