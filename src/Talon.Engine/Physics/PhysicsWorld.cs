@@ -26,7 +26,7 @@ public sealed class PhysicsWorld : IDisposable
     private const float MaxQueryDistance = 1e6f;
     private const float TeleportDistance = 1e-5f;
 
-    private readonly World _world;
+    private readonly Jitter2.World _world;
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Rigidbody> _pendingBodies = new();
     private readonly List<Collider> _colliders = new();
@@ -55,7 +55,7 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Creates an empty world with gravity of 9.81 downwards.</summary>
     public PhysicsWorld()
     {
-        _world = new World
+        _world = new Jitter2.World
         {
             SolveMode = SolveMode.Deterministic,
             AllowDeactivation = true,
