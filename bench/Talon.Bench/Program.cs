@@ -5,6 +5,7 @@ using Talon.Bench.Scenarios;
 IScenario[] scenarios =
 [
     new FrameLoopScenario(),
+    new PhysicsScenario(),
 ];
 
 var json = args.Contains("--json");

@@ -17,7 +17,7 @@ namespace Talon.Engine.Physics;
 /// </summary>
 /// <remarks>
 /// The world uses the game's own frame (Y up, +Z forward, +X right) as it is. It solves in Jitter's deterministic
-/// mode, single-threaded, with bodies that never sleep, so the same inputs give the same run. Changes made between
+/// mode, single-threaded, with rigid bodies that never sleep, so the same inputs give the same run. Changes made between
 /// steps (bodies and colliders joining or leaving, sizes changing) are applied at the start of the next step or
 /// query. Nothing here allocates once warm.
 /// </remarks>
@@ -42,6 +42,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly DynamicTree.SweepCastFilterPost _sweepPost;
+    private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _pairFilter;
     private Dictionary<ulong, ContactPair> _touching = new();
     private Dictionary<ulong, ContactPair> _touchingBefore = new();
     private int _nextColliderId;
@@ -57,11 +58,13 @@ public sealed class PhysicsWorld : IDisposable
         _world = new Jitter2.World
         {
             SolveMode = SolveMode.Deterministic,
-            AllowDeactivation = false,
+            AllowDeactivation = true,
             SubstepCount = 2,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         _world.NarrowPhaseFilter = new ContactFilter(this, _world.NarrowPhaseFilter);
+        _pairFilter = PairWanted;
+        _world.DynamicTree.Filter = _pairFilter;
         _rayPre = proxy => proxy is IColliderShape shape && Accepts(shape.Owner);
         _rayPost = result => result.Lambda > 0f;
         _sweepPre = proxy => proxy is IColliderShape shape && Accepts(shape.Owner);
@@ -438,6 +441,22 @@ public sealed class PhysicsWorld : IDisposable
         _touching.Add(key, new ContactPair(key, a, b, isTrigger, point, n));
     }
 
+    /// <summary>
+    /// Keeps a pair of shapes for the narrow phase only when one of them is on a dynamic body: Jitter never tests
+    /// the others, and leaving them out spares the broad phase every prey that walks over the terrain.
+    /// </summary>
+    private static bool PairWanted(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape shapeA || b is not RigidBodyShape shapeB)
+        {
+            return true;
+        }
+
+        var bodyA = shapeA.RigidBody;
+        var bodyB = shapeB.RigidBody;
+        return bodyA != bodyB && (bodyA.MotionType == MotionType.Dynamic || bodyB.MotionType == MotionType.Dynamic);
+    }
+
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private void BeginQuery(int layerMask, QueryTriggerInteraction triggers)
@@ -478,6 +497,9 @@ public sealed class PhysicsWorld : IDisposable
             jitter.Position = pose.Position.ToJ();
             jitter.Orientation = pose.Rotation.ToJ();
             body.ApplyPending(jitter);
+
+            // Our bodies never sleep (contacts and kinematic motion stay exact); only static ones go quiet.
+            jitter.DeactivationTime = TimeSpan.MaxValue;
             body.Body = jitter;
             body.WrittenPosition = pose.Position;
             body.WrittenRotation = pose.Rotation;
@@ -559,6 +581,9 @@ public sealed class PhysicsWorld : IDisposable
         var body = _world.CreateRigidBody();
         body.Tag = collider;
         body.MotionType = MotionType.Static;
+
+        // A static body that stays active costs every step; let it go quiet at once.
+        body.DeactivationTime = TimeSpan.Zero;
         var pose = collider.Transform;
         collider.StaticPosition = pose.Position;
         collider.StaticRotation = pose.Rotation;

@@ -195,6 +195,9 @@ public sealed class Rigidbody : Component
     {
         body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = _useGravity;
+
+        // No drag on straight-line motion (a thrown body keeps its speed); Jitter's light spin damping stays.
+        body.Damping = (0f, body.Damping.angular);
         if (!_isKinematic)
         {
             body.Velocity = _velocity.ToJ();
