@@ -10,7 +10,8 @@ namespace Talon.Desktop.Ui;
 
 /// <summary>
 /// Draws the UI over the 3D picture: lays the canvases out for this frame, then draws each graphic in order —
-/// rounded translucent panels, shapes, sprites, fills (horizontal, vertical, radial), text with the Inter font —
+/// rounded translucent panels, shapes, sprites, fills (horizontal, vertical, radial), text with the Inter font
+/// (italics slanted) —
 /// and the amber focus ring around the control that keyboard or gamepad navigation reached. Must be the last
 /// drawing system of the frame.
 /// </summary>
@@ -230,7 +231,14 @@ internal sealed class UiDrawer : IFrameSystem, IDisposable
             var at = new Vector2(MathF.Round(rect.X + piece.Offset.X), MathF.Round(top + piece.Offset.Y));
             fixed (byte* p = piece.Utf8)
             {
-                Raylib.DrawTextEx(font, (sbyte*)p, at, piece.Size, 0f, ToRay(c));
+                if (piece.Italic)
+                {
+                    SlantedText.Draw(font, p, at, piece.Size, ToRay(c));
+                }
+                else
+                {
+                    Raylib.DrawTextEx(font, (sbyte*)p, at, piece.Size, 0f, ToRay(c));
+                }
             }
         }
     }
