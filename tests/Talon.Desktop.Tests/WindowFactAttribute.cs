@@ -1,13 +1,17 @@
 namespace Talon.Desktop.Tests;
 
-/// <summary>A test that needs an X display; skipped (not passed) without one. CI runs these under xvfb-run.</summary>
+/// <summary>A test that needs a real X server (and, when asked, xdotool to drive it); skipped when there is none.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public WindowFactAttribute(bool needsXdotool = false)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!DisplayCheck.CanOpenWindow(out var reason))
         {
-            Skip = "needs an X display (run under xvfb-run)";
+            Skip = $"No display: {reason}.";
+        }
+        else if (needsXdotool && !File.Exists("/usr/bin/xdotool") && !File.Exists("/usr/local/bin/xdotool"))
+        {
+            Skip = "xdotool is not installed.";
         }
     }
 }

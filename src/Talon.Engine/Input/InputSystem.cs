@@ -9,7 +9,7 @@ namespace Talon.Engine.Input;
 public sealed class InputSystem : IFrameSystem
 {
     private readonly InputState _state;
-    private readonly IInputBackend? _backend;
+    private IInputBackend? _backend;
     private CursorLockMode _applied;
 
     private InputSystem(InputState state, IInputBackend? backend)
@@ -19,17 +19,22 @@ public sealed class InputSystem : IFrameSystem
     }
 
     /// <summary>Puts an <see cref="InputState"/> in place as a host service and polls <paramref name="backend"/> into it
-    /// at the start of each frame. Without a backend, tests write the state themselves. Returns the state.</summary>
+    /// at the start of each frame. Without a backend, tests write the state themselves. Installing again only plugs in
+    /// the backend (the desktop adds its devices to a host the game set up headless). Returns the state.</summary>
     public static InputState Install(GameHost host, IInputBackend? backend = null)
     {
-        var state = host.GetService<InputState>();
-        if (state == null)
+        var existing = host.GetService<InputSystem>();
+        if (existing != null)
         {
-            state = new InputState();
-            host.SetService(state);
+            existing._backend = backend ?? existing._backend;
+            return existing._state;
         }
 
-        host.AddSystem(FramePhase.Input, new InputSystem(state, backend));
+        var state = host.GetService<InputState>() ?? new InputState();
+        host.SetService(state);
+        var system = new InputSystem(state, backend);
+        host.SetService(system);
+        host.AddSystem(FramePhase.Input, system);
         return state;
     }
 
