@@ -183,4 +183,27 @@ public sealed class EagleAnimatorTests
         host.Step(30, Dt);
         Assert.Equal("Perch", animator.GetCurrentStateName());
     }
+
+    [Fact]
+    public void AFrameOfAnimationAllocatesNothingOnceWarm()
+    {
+        var (host, animator, _) = Build();
+        using var _host = host;
+        animator.Play("Fly");
+        host.Step(30, Dt);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++)
+        {
+            animator.SetFloat(EagleAnimator.Forward, i / 60f);
+            animator.SetFloat(EagleAnimator.UpDown, MathF.Sin(i * 0.1f));
+            if (i == 60)
+            {
+                animator.SetTrigger(EagleAnimator.Call);
+            }
+
+            host.Step(1, Dt);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
