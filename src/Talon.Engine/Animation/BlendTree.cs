@@ -34,6 +34,23 @@ public sealed class BlendTree : Motion
     /// <inheritdoc />
     public override bool Loop => true;
 
+    /// <summary>True when any child clip moves the animated object.</summary>
+    public bool HasRootMotion
+    {
+        get
+        {
+            for (var i = 0; i < _children.Count; i++)
+            {
+                if (_children[i].Clip.HasRootMotion)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>Adds a child at a value of a 1D tree.</summary>
     public BlendTree Add(AnimationClip clip, float x) => Add(clip, new Vector2(x, 0f));
 
@@ -150,6 +167,11 @@ public sealed class BlendTree : Motion
 
     internal override Vector3 RootDelta(Animator animator, float fromNormalized, float toNormalized)
     {
+        if (!HasRootMotion)
+        {
+            return Vector3.Zero;
+        }
+
         var weights = CurrentWeights(animator);
         var delta = Vector3.Zero;
         for (var i = 0; i < _children.Count; i++)
