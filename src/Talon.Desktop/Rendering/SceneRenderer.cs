@@ -247,16 +247,14 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
         return b.Build("blob shadow");
     }
 
-    private void DrawLabels(GameHost host, Matrix4x4 viewProj, Vector3 cameraPos, int width, int height)
+    private static void DrawLabels(GameHost host, Matrix4x4 viewProj, Vector3 cameraPos, int width, int height)
     {
-        var scene = host.Scenes.ActiveScene;
-        _labels.Clear();
-        host.FindObjectsOfType(_labels);
+        var labels = RenderRegistry.Of(host).Labels;
         var scale = height / 720f;
-        for (var i = 0; i < _labels.Count; i++)
+        for (var i = 0; i < labels.Count; i++)
         {
-            var label = _labels[i];
-            if (!label.IsActiveAndEnabled || label.GameObject.Scene != scene || label.Text.Length == 0)
+            var label = labels[i];
+            if (label.Text.Length == 0)
             {
                 continue;
             }
@@ -281,8 +279,6 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
             Raylib.DrawText(label.Text, (int)(x - textWidth / 2f), (int)y, size, ToRl(label.Color));
         }
     }
-
-    private readonly List<WorldLabel> _labels = new();
 
     private bool Visible(EngineMesh mesh, Matrix4x4 world, Vector3 cameraPos, float maxDistance)
     {

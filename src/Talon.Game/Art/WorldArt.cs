@@ -88,8 +88,8 @@ public static class WorldArt
         else
         {
             var forest = ForestMask(p.X, p.Z);
-            var meadow = Color.Lerp(ModelKit.Rgb(122, 170, 70), ModelKit.Rgb(160, 180, 80), Fbm(p.X / 60f, p.Z / 60f, 4, 2) * 0.5f + 0.5f);
-            c = Color.Lerp(meadow, ModelKit.Rgb(72, 118, 52), forest);
+            var meadow = Color.Lerp(ModelKit.Rgb(106, 150, 62), ModelKit.Rgb(146, 160, 74), Fbm(p.X / 60f, p.Z / 60f, 4, 2) * 0.5f + 0.5f);
+            c = Color.Lerp(meadow, ModelKit.Rgb(62, 100, 46), forest);
             if (slope > 0.2f)
             {
                 c = Color.Lerp(c, ModelKit.Rgb(130, 124, 96), (slope - 0.2f) * 6f);
