@@ -273,7 +273,7 @@ public static class WorldArt
                 var p10 = TorusPoint(major, minor, a1, b0);
                 var p11 = TorusPoint(major, minor, a1, b1);
                 var p01 = TorusPoint(major, minor, a0, b1);
-                b.AddQuad(p00, p01, p11, p10);
+                b.AddQuad(p00, p10, p11, p01);
             }
         }
 
