@@ -22,6 +22,8 @@ public sealed class DesktopOptions
           --screenshot PATH   save the last frame as a PNG before stopping
           --scene NAME        start at the named scene instead of the splash
           --seed N            seed of the run's random generator
+          --fps-cap N         draw at most N frames a second (default: the display's rate, v-sync on)
+          --quality NAME      picture quality: Low, Medium, High or Ultra (default High)
           -h, --help          show this text
         """;
 
@@ -54,6 +56,12 @@ public sealed class DesktopOptions
 
     /// <summary>--seed.</summary>
     public int? Seed { get; private set; }
+
+    /// <summary>--fps-cap, or null for no cap beyond v-sync.</summary>
+    public int? FpsCap { get; private set; }
+
+    /// <summary>--quality, or null for the default.</summary>
+    public string? Quality { get; private set; }
 
     /// <summary>--help.</summary>
     public bool Help { get; private set; }
@@ -165,6 +173,24 @@ public sealed class DesktopOptions
                     }
 
                     options.Seed = seed;
+                    break;
+                case "--fps-cap":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var cap) || cap < 5 || cap > 1000)
+                    {
+                        error = "--fps-cap needs a whole number of frames a second from 5 to 1000.";
+                        return false;
+                    }
+
+                    options.FpsCap = cap;
+                    break;
+                case "--quality":
+                    options.Quality = Value();
+                    if (options.Quality is not ("Low" or "Medium" or "High" or "Ultra" or "low" or "medium" or "high" or "ultra"))
+                    {
+                        error = "--quality needs Low, Medium, High or Ultra.";
+                        return false;
+                    }
+
                     break;
                 default:
                     error = $"Unknown option '{arg}'. Try --help.";

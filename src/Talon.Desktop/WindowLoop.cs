@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Talon.Desktop.Devices;
+using Talon.Desktop.Rendering;
 using Talon.Engine.Core;
+using Talon.Engine.Rendering;
 using Talon.Engine.Storage;
 
 namespace Talon.Desktop;
@@ -13,7 +15,20 @@ internal static class WindowLoop
     public static int Run(GameHost host, DesktopOptions options, string scene, DataPaths paths)
     {
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        var quality = QualitySettings.Of(host);
+        if (options.Quality != null)
+        {
+            quality.Index = QualitySettings.IndexOf(options.Quality);
+        }
+
+        // Multisampling is chosen when the window opens.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (quality.Current.Msaa > 0)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Talon");
         if (!Raylib.IsWindowReady())
         {
@@ -26,14 +41,19 @@ internal static class WindowLoop
             // Esc belongs to the game (pause), not to closing the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 240);
-            Raylib.SetTargetFPS(240);
+            var fpsCap = options.FpsCap ?? 0;
+            Raylib.SetTargetFPS(fpsCap);
             if (options.Fullscreen)
             {
                 Raylib.ToggleBorderlessWindowed();
             }
 
             host.AddSystem(FramePhase.Draw, new FrameStart());
+            // The 3D scene draws first, the interface over it.
+            using var renderer = new SceneRenderer();
+            host.AddSystem(FramePhase.Draw, renderer);
             using var devices = DesktopDevices.Install(host);
+            var focused = true;
             host.Start(scene);
             host.Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} opened.");
 
@@ -48,6 +68,13 @@ internal static class WindowLoop
                     break;
                 }
 
+                // A window in the background draws a few frames a second only.
+                if (Raylib.IsWindowFocused() != focused)
+                {
+                    focused = !focused;
+                    Raylib.SetTargetFPS(focused ? fpsCap : 15);
+                }
+
                 var now = clock.Elapsed;
                 var dt = (float)(now - last).TotalSeconds;
                 last = now;
@@ -60,14 +87,22 @@ internal static class WindowLoop
                     SaveScreen(host, options.ScreenshotPath);
                 }
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F12))
+                var f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+                var raylibShots = f12 ? RaylibScreenshots() : null;
+                if (f12)
                 {
                     var name = $"Talon-{DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}.png";
                     SaveScreen(host, Path.Combine(paths.PicturesFolder, name));
                 }
 
                 Raylib.EndDrawing();
-                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                if (raylibShots != null)
+                {
+                    RemoveNewRaylibScreenshots(raylibShots);
+                }
+
+                var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+                if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
                 {
                     Raylib.ToggleBorderlessWindowed();
                 }
@@ -88,12 +123,36 @@ internal static class WindowLoop
         }
     }
 
+    // Raylib saves its own screenshotNNN.png in the working folder on F12; ours goes to the pictures folder, so
+    // the files raylib adds during that frame are removed again.
+    private static HashSet<string> RaylibScreenshots() =>
+        new(Directory.EnumerateFiles(Directory.GetCurrentDirectory(), "screenshot*.png"), StringComparer.Ordinal);
+
+    private static void RemoveNewRaylibScreenshots(HashSet<string> before)
+    {
+        foreach (var file in Directory.EnumerateFiles(Directory.GetCurrentDirectory(), "screenshot*.png"))
+        {
+            if (!before.Contains(file))
+            {
+                try
+                {
+                    File.Delete(file);
+                }
+                catch (IOException)
+                {
+                }
+            }
+        }
+    }
+
     private static void SaveScreen(GameHost host, string path)
     {
         try
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            // Whatever is still batched must reach the screen before it is read back.
+            Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             try
             {

@@ -22,10 +22,10 @@ public sealed class RenderEnvironment
     public Color SkyGround { get; set; } = new(0.46f, 0.55f, 0.5f);
 
     /// <summary>Ambient light from the sky on upward faces.</summary>
-    public Color AmbientSky { get; set; } = new(0.5f, 0.6f, 0.72f);
+    public Color AmbientSky { get; set; } = new(0.4f, 0.47f, 0.58f);
 
     /// <summary>Ambient light bounced from the ground on downward faces.</summary>
-    public Color AmbientGround { get; set; } = new(0.36f, 0.32f, 0.26f);
+    public Color AmbientGround { get; set; } = new(0.26f, 0.24f, 0.2f);
 
     /// <summary>Colour the world fades to with distance.</summary>
     public Color FogColor { get; set; } = new(0.64f, 0.76f, 0.78f);

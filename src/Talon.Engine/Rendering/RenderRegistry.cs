@@ -7,12 +7,16 @@ public sealed class RenderRegistry
 {
     private readonly List<MeshRenderer> _renderers = new(1024);
     private readonly List<SunLight> _suns = new(2);
+    private readonly List<WorldLabel> _labels = new();
 
     /// <summary>The active and enabled mesh renderers.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
     /// <summary>The active sun lights (the last one lights the scene).</summary>
     public IReadOnlyList<SunLight> Suns => _suns;
+
+    /// <summary>The active world labels.</summary>
+    public IReadOnlyList<WorldLabel> Labels => _labels;
 
     /// <summary>The sun that lights the scene, or null.</summary>
     public SunLight? Sun => _suns.Count > 0 ? _suns[^1] : null;
@@ -49,4 +53,14 @@ public sealed class RenderRegistry
     }
 
     internal void Remove(SunLight sun) => _suns.Remove(sun);
+
+    internal void Add(WorldLabel label)
+    {
+        if (!_labels.Contains(label))
+        {
+            _labels.Add(label);
+        }
+    }
+
+    internal void Remove(WorldLabel label) => _labels.Remove(label);
 }

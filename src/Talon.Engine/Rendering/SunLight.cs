@@ -10,7 +10,7 @@ public sealed class SunLight : Component
     public Color Color { get; set; } = new(1f, 0.9f, 0.74f);
 
     /// <summary>Strength of the sunlight.</summary>
-    public float Intensity { get; set; } = 1.15f;
+    public float Intensity { get; set; } = 0.95f;
 
     /// <summary>Darkness of shadows, 0 (none) to 1 (black where only sky light reaches).</summary>
     public float ShadowStrength { get; set; } = 0.75f;

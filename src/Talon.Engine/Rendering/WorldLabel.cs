@@ -12,8 +12,14 @@ public sealed class WorldLabel : Component
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Text height in pixels at a 720-pixel-high window.</summary>
-    public float Size { get; set; } = 20f;
+    public float Size { get; set; } = 16f;
 
     /// <summary>Labels farther than this from the camera are not drawn.</summary>
     public float MaxDistance { get; set; } = 80f;
+
+    /// <inheritdoc />
+    protected override void OnEnable() => RenderRegistry.Of(Host).Add(this);
+
+    /// <inheritdoc />
+    protected override void OnDisable() => RenderRegistry.Of(Host).Remove(this);
 }

@@ -70,10 +70,10 @@ public sealed class HeightGrid
     /// <summary>The ground height and its unit normal under world (x, z).</summary>
     public float Sample(float x, float z, out Vector3 normal)
     {
-        var gx = Math.Clamp((x - Origin.X) / CellSize, 0f, Width - 1.0001f);
-        var gz = Math.Clamp((z - Origin.Y) / CellSize, 0f, Depth - 1.0001f);
-        var ix = (int)gx;
-        var iz = (int)gz;
+        var gx = Math.Clamp((x - Origin.X) / CellSize, 0f, Width - 1f);
+        var gz = Math.Clamp((z - Origin.Y) / CellSize, 0f, Depth - 1f);
+        var ix = Math.Min((int)gx, Width - 2);
+        var iz = Math.Min((int)gz, Depth - 2);
         var fx = gx - ix;
         var fz = gz - iz;
         var h00 = this[ix, iz];

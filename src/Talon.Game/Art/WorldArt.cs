@@ -88,8 +88,8 @@ public static class WorldArt
         else
         {
             var forest = ForestMask(p.X, p.Z);
-            var meadow = Color.Lerp(ModelKit.Rgb(122, 170, 70), ModelKit.Rgb(160, 180, 80), Fbm(p.X / 60f, p.Z / 60f, 4, 2) * 0.5f + 0.5f);
-            c = Color.Lerp(meadow, ModelKit.Rgb(72, 118, 52), forest);
+            var meadow = Color.Lerp(ModelKit.Rgb(106, 150, 62), ModelKit.Rgb(146, 160, 74), Fbm(p.X / 60f, p.Z / 60f, 4, 2) * 0.5f + 0.5f);
+            c = Color.Lerp(meadow, ModelKit.Rgb(62, 100, 46), forest);
             if (slope > 0.2f)
             {
                 c = Color.Lerp(c, ModelKit.Rgb(130, 124, 96), (slope - 0.2f) * 6f);
@@ -273,7 +273,7 @@ public static class WorldArt
                 var p10 = TorusPoint(major, minor, a1, b0);
                 var p11 = TorusPoint(major, minor, a1, b1);
                 var p01 = TorusPoint(major, minor, a0, b1);
-                b.AddQuad(p00, p01, p11, p10);
+                b.AddQuad(p00, p10, p11, p01);
             }
         }
 

@@ -15,8 +15,11 @@ public sealed class GalleryScene : Component
     /// <summary>The scene's name.</summary>
     public const string SceneName = "gallery";
 
-    /// <summary>The view the gallery opens on (0 line-up, 1 eagles, 2 landscape); set before the scene loads.</summary>
-    public static int StartView { get; set; }
+    /// <summary>
+    /// The view the gallery opens on (0 line-up, 1 eagles, 2 landscape); set before the scene loads. The
+    /// TALON_GALLERY_VIEW environment variable sets it too, for screenshots from the command line.
+    /// </summary>
+    public static int StartView { get; set; } = int.TryParse(Environment.GetEnvironmentVariable("TALON_GALLERY_VIEW"), out var v) ? v : 0;
 
     /// <summary>Seconds each view is held before the next.</summary>
     public float SecondsPerView = 6f;
@@ -32,16 +35,16 @@ public sealed class GalleryScene : Component
     /// <summary>Builds the gallery into <paramref name="scene"/>.</summary>
     public static void Build(Scene scene)
     {
-        var grid = WorldBuilder.Build(scene, seed: 7, trees: 1400, grassTufts: 3500);
+        var grid = WorldBuilder.Build(scene, seed: 7);
         float Ground(float x, float z) => grid.Sample(x, z);
 
         for (var skin = 0; skin < EagleSkins.Count; skin++)
         {
-            var x = Spot.X - 7.5f + skin * 3f;
-            var z = Spot.Z + 6f;
+            var x = Spot.X - 11.25f + skin * 4.5f;
+            var z = Spot.Z + 7f;
             var eagle = scene.CreateObject("Eagle " + EagleSkins.Name(skin));
             eagle.Transform.LocalPosition = new Vector3(x, Ground(x, z) + 1.6f, z);
-            eagle.Transform.LocalEulerAngles = new Vector3(0, 180f, 0);
+            eagle.Transform.LocalEulerAngles = new Vector3(0, 10f - skin * 4f, 0);
             EagleModel.Build(eagle, skin);
             GlassesModels.Wear(eagle, skin % GlassesModels.Count);
             var label = scene.CreateObject("label", eagle.Transform);
@@ -54,8 +57,8 @@ public sealed class GalleryScene : Component
             var kind = (AnimalType)i;
             var row = (i - 1) / 9;
             var col = (i - 1) % 9;
-            var x = Spot.X - 16f + col * 4f;
-            var z = Spot.Z - row * 5f;
+            var x = Spot.X - 18f + col * 4.5f;
+            var z = Spot.Z - row * 6f;
             var animal = scene.CreateObject(PreyModels.DisplayName(kind));
             var lift = PreyModels.ShapeOf(kind) switch
             {
@@ -64,7 +67,7 @@ public sealed class GalleryScene : Component
                 _ => 0f,
             };
             animal.Transform.LocalPosition = new Vector3(x, Ground(x, z) + lift, z);
-            animal.Transform.LocalEulerAngles = new Vector3(0, 150f, 0);
+            animal.Transform.LocalEulerAngles = new Vector3(0, -35f, 0);
             PreyModels.Build(animal, kind);
             var label = scene.CreateObject("label", animal.Transform);
             label.Transform.LocalPosition = new Vector3(0, 2.6f - lift, 0);
@@ -77,8 +80,8 @@ public sealed class GalleryScene : Component
         for (var i = 0; i < 3; i++)
         {
             var ring = scene.CreateObject("Ring " + i);
-            var x = Spot.X + 8f + i * 10f;
-            var z = Spot.Z + 14f + i * 6f;
+            var x = Spot.X + 26f + i * 12f;
+            var z = Spot.Z - 24f - i * 14f;
             ring.Transform.LocalPosition = new Vector3(x, Ground(x, z) + 8f + i * 3f, z);
             ring.Transform.LocalEulerAngles = new Vector3(0, 160f + i * 12f, 0);
             WorldArt.BuildRing(ring);
@@ -120,11 +123,11 @@ public sealed class GalleryScene : Component
         var grid = GameObject.Scene.GetService<RenderEnvironment>().Ground!;
         (Vector3 eye, Vector3 target) = _view switch
         {
-            0 => (Spot + new Vector3(2f, 0, 22f), Spot + new Vector3(-1f, 0, -1f)),
+            0 => (Spot + new Vector3(0f, 0, 25f), Spot + new Vector3(0f, 0, -1f)),
             1 => (Spot + new Vector3(0f, 0, 14f), Spot + new Vector3(0, 0, 6f)),
             _ => (Spot + new Vector3(40f, 0, 60f), Spot + new Vector3(-60f, 0, -120f)),
         };
-        eye.Y = grid.Sample(eye.X, eye.Z) + (_view == 2 ? 45f : _view == 1 ? 2.6f : 9f);
+        eye.Y = grid.Sample(eye.X, eye.Z) + (_view == 2 ? 45f : _view == 1 ? 2.6f : 7f);
         target.Y = grid.Sample(target.X, target.Z) + (_view == 2 ? 10f : 1.2f);
         Transform.Position = eye;
         Transform.LookAt(target);

@@ -1,0 +1,386 @@
+using System.Numerics;
+using Raylib_cs;
+using Talon.Engine.Core;
+using Talon.Engine.Rendering;
+using EngineMaterial = Talon.Engine.Rendering.Material;
+using EngineMesh = Talon.Engine.Rendering.Mesh;
+using EngineTexture = Talon.Engine.Rendering.Texture;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Talon.Desktop.Rendering;
+
+/// <summary>
+/// Draws the active scene from its live camera in the Draw phase: the sky, then every active renderer that passes
+/// the culling (frustum, draw distance, vegetation tier) with the one lit shader, then water, blob shadows and labels.
+/// Meshes and textures are uploaded on first sight and kept.
+/// </summary>
+public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
+{
+    private readonly GpuCache _cache = new();
+    private readonly List<MeshRenderer> _transparent = new(16);
+    private readonly List<MeshRenderer> _blobs = new(512);
+    private readonly RenderEnvironment _defaultEnvironment = new() { DrawSky = false, FogStart = 1e6f, FogEnd = 2e6f };
+    private readonly Vector4[] _planes = new Vector4[6];
+    private Shader _lit;
+    private Shader _sky;
+    private RlMaterial _material;
+    private readonly EngineMaterial _blobMaterial = new("blob shadow", new Talon.Engine.Core.Color(0.05f, 0.07f, 0.05f, 0.4f)) { Kind = SurfaceKind.Unlit };
+    private EngineMesh? _blobMesh;
+    private bool _loaded;
+    private Locations _at;
+
+    /// <summary>Draw calls issued in the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Renderers skipped by culling in the last frame.</summary>
+    public int Culled { get; private set; }
+
+    /// <inheritdoc />
+    public void Run(GameHost host, FramePhase phase)
+    {
+        var camera = Camera.Live(host);
+        DrawCalls = 0;
+        Culled = 0;
+        if (camera == null)
+        {
+            return;
+        }
+
+        EnsureLoaded();
+        var scene = camera.GameObject.Scene.IsKeptScene ? host.Scenes.ActiveScene : camera.GameObject.Scene;
+        var env = scene.TryGetService<RenderEnvironment>() ?? _defaultEnvironment;
+        var registry = RenderRegistry.Of(host);
+        var quality = QualitySettings.Of(host).Current;
+        var sun = registry.Sun;
+        var width = Raylib.GetScreenWidth();
+        var height = Math.Max(1, Raylib.GetScreenHeight());
+        var view = camera.ViewMatrix;
+        var projection = Camera.Perspective(camera.FieldOfView, width / (float)height, camera.NearClip, Math.Min(camera.FarClip, quality.DrawDistance + 200f));
+        var viewProj = view * projection;
+        Matrix4x4.Invert(viewProj, out var invViewProj);
+        var cameraPos = camera.Transform.Position;
+        var sunDir = sun?.Direction ?? Vector3.Normalize(new Vector3(0.3f, -0.8f, 0.5f));
+        var sunColor = sun == null ? new Vector3(1f) : ToVec3(sun.Color) * sun.Intensity;
+        var time = (float)Raylib.GetTime();
+
+        if (camera.ClearColor is { } clear)
+        {
+            Raylib.ClearBackground(ToRl(clear));
+        }
+
+        if (env.DrawSky)
+        {
+            SetMatrix(_sky, _at.SkyInvViewProj, invViewProj);
+            SetVec2(_sky, _at.SkyScreen, new Vector2(width, height));
+            SetVec3(_sky, _at.SkyCamera, cameraPos);
+            SetVec3(_sky, _at.SkySunDir, sunDir);
+            SetVec3(_sky, _at.SkySunColor, sunColor);
+            SetVec3(_sky, _at.SkyTop2, ToVec3(env.SkyTop));
+            SetVec3(_sky, _at.SkyHorizon2, ToVec3(env.SkyHorizon));
+            SetVec3(_sky, _at.SkyGround, ToVec3(env.SkyGround));
+            SetFloat(_sky, _at.SkyTime, time * env.CloudSpeed * 100f);
+            SetFloat(_sky, _at.SkyCover, env.CloudCover);
+            Raylib.BeginShaderMode(_sky);
+            Raylib.DrawRectangle(0, 0, width, height, RlColor.White);
+            Raylib.EndShaderMode();
+            DrawCalls++;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        SetMatrix(_lit, _at.ViewProj, viewProj);
+        SetFloat(_lit, _at.Time, time);
+        SetVec3(_lit, _at.SunDir, sunDir);
+        SetVec3(_lit, _at.SunColor, sunColor);
+        SetVec3(_lit, _at.AmbientSky, ToVec3(env.AmbientSky));
+        SetVec3(_lit, _at.AmbientGround, ToVec3(env.AmbientGround));
+        SetVec3(_lit, _at.FogColor, ToVec3(env.FogColor));
+        var fogEnd = Math.Min(env.FogEnd, quality.DrawDistance);
+        SetVec2(_lit, _at.FogRange, new Vector2(Math.Min(env.FogStart, fogEnd * 0.5f), fogEnd));
+        SetVec3(_lit, _at.CameraPos, cameraPos);
+        SetVec3(_lit, _at.SkyTop, ToVec3(env.SkyTop));
+        SetVec3(_lit, _at.SkyHorizon, ToVec3(env.SkyHorizon));
+
+        ExtractPlanes(viewProj);
+        _transparent.Clear();
+        _blobs.Clear();
+        var renderers = registry.Renderers;
+        var maxTier = quality.MaxDetailTier;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            if (mesh == null || r.DetailTier > maxTier)
+            {
+                continue;
+            }
+
+            var world = r.Transform.LocalToWorld;
+            if (!Visible(mesh, world, cameraPos, quality.DrawDistance * r.DistanceScale))
+            {
+                Culled++;
+                continue;
+            }
+
+            if (r.BlobShadowRadius > 0 && env.Ground != null)
+            {
+                _blobs.Add(r);
+            }
+
+            if (r.Material?.Kind == SurfaceKind.Water)
+            {
+                _transparent.Add(r);
+                continue;
+            }
+
+            Draw(r, mesh, world);
+        }
+
+        if (_blobs.Count > 0 && env.Ground != null)
+        {
+            DrawBlobs(env);
+        }
+
+        for (var i = 0; i < _transparent.Count; i++)
+        {
+            var r = _transparent[i];
+            Rlgl.DisableBackfaceCulling();
+            Draw(r, r.Mesh!, r.Transform.LocalToWorld);
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        DrawLabels(host, viewProj, cameraPos, width, height);
+    }
+
+    /// <summary>Frees everything uploaded (call before the window closes).</summary>
+    public void Dispose()
+    {
+        _cache.Dispose();
+        if (_loaded)
+        {
+            Raylib.UnloadShader(_lit);
+            Raylib.UnloadShader(_sky);
+            _loaded = false;
+        }
+    }
+
+    private void Draw(MeshRenderer r, EngineMesh mesh, Matrix4x4 world)
+    {
+        var pieces = _cache.Mesh(mesh);
+        var transform = Matrix4x4.Transpose(world);
+        for (var p = 0; p < pieces.Length; p++)
+        {
+            ref readonly var piece = ref pieces[p];
+            var m = r.MaterialFor(piece.SubMesh);
+            if (m == null)
+            {
+                continue;
+            }
+
+            Apply(m);
+            Raylib.DrawMesh(piece.Mesh, _material, transform);
+            DrawCalls++;
+        }
+    }
+
+    private void Apply(EngineMaterial m)
+    {
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.Texture(m.MainTexture ?? EngineTexture.White);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
+        var surface = m.Kind switch
+        {
+            SurfaceKind.Foliage => 1,
+            SurfaceKind.Water => 2,
+            SurfaceKind.Unlit => 3,
+            _ => 0,
+        };
+        SetInt(_lit, _at.Surface, surface);
+        SetVec2(_lit, _at.TexOffset, m.GetTextureOffset(EngineMaterial.MainTexProperty));
+        SetVec3(_lit, _at.Emission, ToVec3(m.Emission));
+    }
+
+    private void DrawBlobs(RenderEnvironment env)
+    {
+        _blobMesh ??= BlobMesh();
+        Rlgl.DisableDepthMask();
+        Apply(_blobMaterial);
+        var pieces = _cache.Mesh(_blobMesh);
+        for (var i = 0; i < _blobs.Count; i++)
+        {
+            var r = _blobs[i];
+            var p = r.Transform.Position;
+            var ground = env.Ground!.Sample(p.X, p.Z, out var n);
+            var height = p.Y - ground;
+            if (height > 40f)
+            {
+                continue;
+            }
+
+            var size = r.BlobShadowRadius * (1f + height * 0.02f);
+            var tilt = MeshBuilder.AlongY(n);
+            var world = Matrix4x4.CreateScale(size, 1, size) * tilt * Matrix4x4.CreateTranslation(p.X, ground + 0.06f, p.Z);
+            Raylib.DrawMesh(pieces[0].Mesh, _material, Matrix4x4.Transpose(world));
+            DrawCalls++;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static EngineMesh BlobMesh()
+    {
+        var b = new MeshBuilder();
+        const int sides = 12;
+        for (var i = 0; i < sides; i++)
+        {
+            var a0 = 2 * MathF.PI * i / sides;
+            var a1 = 2 * MathF.PI * (i + 1) / sides;
+            b.AddTriangle(Vector3.Zero, new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)), new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)));
+        }
+
+        return b.Build("blob shadow");
+    }
+
+    private static void DrawLabels(GameHost host, Matrix4x4 viewProj, Vector3 cameraPos, int width, int height)
+    {
+        var labels = RenderRegistry.Of(host).Labels;
+        var scale = height / 720f;
+        for (var i = 0; i < labels.Count; i++)
+        {
+            var label = labels[i];
+            if (label.Text.Length == 0)
+            {
+                continue;
+            }
+
+            var p = label.Transform.Position;
+            if (Vector3.Distance(p, cameraPos) > label.MaxDistance)
+            {
+                continue;
+            }
+
+            var clip = Vector4.Transform(new Vector4(p, 1), viewProj);
+            if (clip.W <= 0.1f)
+            {
+                continue;
+            }
+
+            var x = (clip.X / clip.W * 0.5f + 0.5f) * width;
+            var y = (1f - (clip.Y / clip.W * 0.5f + 0.5f)) * height;
+            var size = (int)(label.Size * scale);
+            var textWidth = Raylib.MeasureText(label.Text, size);
+            Raylib.DrawText(label.Text, (int)(x - textWidth / 2f) + 2, (int)y + 2, size, new RlColor(0, 0, 0, 150));
+            Raylib.DrawText(label.Text, (int)(x - textWidth / 2f), (int)y, size, ToRl(label.Color));
+        }
+    }
+
+    private bool Visible(EngineMesh mesh, Matrix4x4 world, Vector3 cameraPos, float maxDistance)
+    {
+        var center = Vector3.Transform(mesh.BoundsCenter, world);
+        var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        var radius = mesh.BoundsRadius * scale;
+        if (Vector3.Distance(center, cameraPos) - radius > maxDistance)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < 6; i++)
+        {
+            var plane = _planes[i];
+            if (plane.X * center.X + plane.Y * center.Y + plane.Z * center.Z + plane.W < -radius)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    // Planes of the view frustum from the columns of the row-vector view-projection, normalised.
+    private void ExtractPlanes(Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = c4 + c1;
+        _planes[1] = c4 - c1;
+        _planes[2] = c4 + c2;
+        _planes[3] = c4 - c2;
+        _planes[4] = c4 + c3;
+        _planes[5] = c4 - c3;
+        for (var i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            _planes[i] = p / new Vector3(p.X, p.Y, p.Z).Length();
+        }
+    }
+
+    private void EnsureLoaded()
+    {
+        if (_loaded)
+        {
+            return;
+        }
+
+        _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        _sky = Raylib.LoadShaderFromMemory(null, ShaderSources.SkyFragment);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _lit;
+        _at = new Locations
+        {
+            ViewProj = Raylib.GetShaderLocation(_lit, "viewProj"),
+            Time = Raylib.GetShaderLocation(_lit, "time"),
+            Surface = Raylib.GetShaderLocation(_lit, "surface"),
+            TexOffset = Raylib.GetShaderLocation(_lit, "texOffset"),
+            Emission = Raylib.GetShaderLocation(_lit, "emission"),
+            SunDir = Raylib.GetShaderLocation(_lit, "sunDir"),
+            SunColor = Raylib.GetShaderLocation(_lit, "sunColor"),
+            AmbientSky = Raylib.GetShaderLocation(_lit, "ambientSky"),
+            AmbientGround = Raylib.GetShaderLocation(_lit, "ambientGround"),
+            FogColor = Raylib.GetShaderLocation(_lit, "fogColor"),
+            FogRange = Raylib.GetShaderLocation(_lit, "fogRange"),
+            CameraPos = Raylib.GetShaderLocation(_lit, "cameraPos"),
+            SkyTop = Raylib.GetShaderLocation(_lit, "skyTop"),
+            SkyHorizon = Raylib.GetShaderLocation(_lit, "skyHorizon"),
+            SkyInvViewProj = Raylib.GetShaderLocation(_sky, "invViewProj"),
+            SkyScreen = Raylib.GetShaderLocation(_sky, "screenSize"),
+            SkyCamera = Raylib.GetShaderLocation(_sky, "cameraPos"),
+            SkySunDir = Raylib.GetShaderLocation(_sky, "sunDir"),
+            SkySunColor = Raylib.GetShaderLocation(_sky, "sunColor"),
+            SkyTop2 = Raylib.GetShaderLocation(_sky, "skyTop"),
+            SkyHorizon2 = Raylib.GetShaderLocation(_sky, "skyHorizon"),
+            SkyGround = Raylib.GetShaderLocation(_sky, "skyGround"),
+            SkyTime = Raylib.GetShaderLocation(_sky, "time"),
+            SkyCover = Raylib.GetShaderLocation(_sky, "cloudCover"),
+        };
+        _loaded = true;
+    }
+
+    private static void SetMatrix(Shader s, int loc, Matrix4x4 m) => Raylib.SetShaderValueMatrix(s, loc, Matrix4x4.Transpose(m));
+
+    private static void SetVec3(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3);
+
+    private static void SetVec2(Shader s, int loc, Vector2 v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec2);
+
+    private static void SetFloat(Shader s, int loc, float v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Float);
+
+    private static void SetInt(Shader s, int loc, int v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Int);
+
+    private static Vector3 ToVec3(Talon.Engine.Core.Color c) => new(c.R, c.G, c.B);
+
+    private static RlColor ToRl(Talon.Engine.Core.Color c) =>
+        new((byte)Math.Clamp(c.R * 255f, 0, 255), (byte)Math.Clamp(c.G * 255f, 0, 255), (byte)Math.Clamp(c.B * 255f, 0, 255), (byte)Math.Clamp(c.A * 255f, 0, 255));
+
+    private struct Locations
+    {
+        public int ViewProj, Time, Surface, TexOffset, Emission, SunDir, SunColor, AmbientSky, AmbientGround, FogColor, FogRange, CameraPos, SkyTop, SkyHorizon;
+        public int SkyInvViewProj, SkyScreen, SkyCamera, SkySunDir, SkySunColor, SkyTop2, SkyHorizon2, SkyGround, SkyTime, SkyCover;
+    }
+}

@@ -1,0 +1,157 @@
+namespace Talon.Desktop.Rendering;
+
+/// <summary>The GLSL 330 sources: the one lit shader everything in the world is drawn with, and the sky.</summary>
+internal static class ShaderSources
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 viewProj;
+        uniform float time;
+        uniform int surface;
+        out vec3 worldPos;
+        out vec3 worldNormal;
+        out vec2 uv;
+        out vec4 tint;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            if (surface == 2)
+            {
+                float w = sin(world.x * 0.13 + time * 1.3) * 0.5 + sin(world.z * 0.21 - time * 1.7) * 0.35 + sin((world.x + world.z) * 0.37 + time * 2.3) * 0.15;
+                world.y += w * 0.18;
+                n = normalize(vec3(-cos(world.x * 0.13 + time * 1.3) * 0.05 - cos((world.x + world.z) * 0.37 + time * 2.3) * 0.03,
+                                   1.0,
+                                   cos(world.z * 0.21 - time * 1.7) * 0.05 - cos((world.x + world.z) * 0.37 + time * 2.3) * 0.03));
+            }
+            else if (surface == 1)
+            {
+                float sway = max(vertexPosition.y, 0.0) * 0.015;
+                world.x += sin(time * 1.6 + world.x * 0.05 + world.z * 0.04) * sway;
+                world.z += cos(time * 1.3 + world.z * 0.05) * sway;
+            }
+            worldPos = world.xyz;
+            worldNormal = n;
+            uv = vertexTexCoord;
+            tint = vertexColor;
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 worldPos;
+        in vec3 worldNormal;
+        in vec2 uv;
+        in vec4 tint;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec2 texOffset;
+        uniform vec3 emission;
+        uniform int surface;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 cameraPos;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = texture(texture0, uv + texOffset) * colDiffuse * tint;
+            vec3 n = normalize(worldNormal);
+            vec3 toLight = -sunDir;
+            vec3 view = worldPos - cameraPos;
+            float dist = length(view);
+            vec3 color;
+            float alpha = albedo.a;
+            if (surface == 3)
+            {
+                color = albedo.rgb + emission;
+            }
+            else
+            {
+                // Wrapped diffuse keeps the shadow side soft; hemisphere ambient tints it with sky and ground.
+                float ndl = dot(n, toLight);
+                float diffuse = clamp(ndl * 0.8 + 0.2, 0.0, 1.0);
+                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+                color = albedo.rgb * (ambient + sunColor * diffuse) + emission;
+                if (surface == 2)
+                {
+                    vec3 v = normalize(view);
+                    float fresnel = pow(1.0 - max(dot(-v, n), 0.0), 3.0);
+                    vec3 r = reflect(v, n);
+                    vec3 sky = mix(skyHorizon, skyTop, clamp(r.y * 1.5, 0.0, 1.0));
+                    float spec = pow(max(dot(r, toLight), 0.0), 400.0);
+                    color = mix(color, sky, 0.2 + fresnel * 0.5) + sunColor * spec * 0.8;
+                    alpha = mix(0.72, 0.95, fresnel);
+                }
+            }
+            float fog = clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            fog = fog * fog * (3.0 - 2.0 * fog);
+            finalColor = vec4(mix(color, fogColor, fog), alpha);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        uniform mat4 invViewProj;
+        uniform vec2 screenSize;
+        uniform vec3 cameraPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        uniform float time;
+        uniform float cloudCover;
+        out vec4 finalColor;
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1, 0)), f.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), f.x), f.y);
+        }
+        float fbm(vec2 p)
+        {
+            float s = 0.0;
+            float a = 0.5;
+            for (int i = 0; i < 5; i++) { s += a * noise(p); p *= 2.03; a *= 0.5; }
+            return s;
+        }
+        void main()
+        {
+            vec2 ndc = gl_FragCoord.xy / screenSize * 2.0 - 1.0;
+            vec4 far = invViewProj * vec4(ndc, 1.0, 1.0);
+            vec3 dir = normalize(far.xyz / far.w - cameraPos);
+            float up = dir.y;
+            vec3 color = up > 0.0
+                ? mix(skyHorizon, skyTop, pow(clamp(up, 0.0, 1.0), 0.55))
+                : mix(skyHorizon, skyGround, clamp(-up * 6.0, 0.0, 1.0));
+            vec3 toSun = -sunDir;
+            float s = max(dot(dir, toSun), 0.0);
+            color += sunColor * (pow(s, 900.0) * 3.0 + pow(s, 40.0) * 0.25 + pow(s, 6.0) * 0.12);
+            if (up > 0.01)
+            {
+                vec2 p = dir.xz / (up + 0.08) * 1.2 + vec2(time * 0.01, time * 0.004);
+                float c = fbm(p);
+                float cover = smoothstep(1.0 - cloudCover, 1.0 - cloudCover + 0.3, c);
+                vec3 cloud = mix(vec3(0.82, 0.84, 0.88), vec3(1.0, 0.97, 0.92), clamp(c * 1.3 - 0.3 + pow(s, 4.0) * 0.4, 0.0, 1.0));
+                color = mix(color, cloud, cover * smoothstep(0.01, 0.2, up) * 0.9);
+            }
+            finalColor = vec4(color, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,190 @@
+using Talon.Engine.Core;
+using Talon.Engine.Rendering;
+using Talon.Game.Art;
+using Talon.Game.LevelFlow;
+using Talon.Game.Scenes;
+
+namespace Talon.Game.Tests.Art;
+
+public class ModelTests
+{
+    private static readonly string[] EagleParts =
+        ["Body", "Head", "CrestL", "CrestR", "Beak", "WingL", "WingR", "WingTipL", "WingTipR", "Tail", "LegL", "LegR", "TalonsL", "TalonsR", "CarryPoint"];
+
+    public static TheoryData<string> Models()
+    {
+        var data = new TheoryData<string> { "eagle", "world" };
+        for (var kind = 1; kind <= 18; kind++)
+        {
+            data.Add(((AnimalType)kind).ToString());
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Models))]
+    public void EveryPartOfEveryModel_IsAClosedOutwardSolid(string model)
+    {
+        using var host = new GameHost();
+        var meshes = new List<MeshRenderer>();
+        host.Scenes.Register("t", s =>
+        {
+            var root = s.CreateObject(model);
+            switch (model)
+            {
+                case "eagle":
+                    EagleModel.Build(root, 0);
+                    for (var g = 0; g < GlassesModels.Count; g++)
+                    {
+                        GlassesModels.Wear(root, g);
+                        root.GetComponentsInChildren(meshes);
+                    }
+
+                    break;
+                case "world":
+                    WorldArt.BuildNestTree(root);
+                    WorldArt.BuildRing(s.CreateObject("ring"));
+                    PreyModels.BuildMeat(s.CreateObject("meat"));
+                    break;
+                default:
+                    var kind = Enum.Parse<AnimalType>(model);
+                    PreyModels.Build(root, kind);
+                    PreyModels.BuildDisplayCopy(s.CreateObject("copy"), kind);
+                    break;
+            }
+        });
+        host.Start("t");
+        host.FindObjectsOfType(meshes);
+        var all = meshes.Select(r => r.Mesh!).Distinct().ToList();
+        if (model == "world")
+        {
+            all.AddRange([WorldArt.Tree(0), WorldArt.Tree(1), WorldArt.Tree(2), WorldArt.Bush(), WorldArt.GrassTuft(), WorldArt.Rock(0), WorldArt.Rock(3), WorldArt.Cloud()]);
+        }
+
+        Assert.NotEmpty(all);
+        foreach (var mesh in all)
+        {
+            MeshSolidity.AssertSolid(mesh);
+        }
+    }
+
+    [Fact]
+    public void AnimalType_HasTheLevelFilesNumbers()
+    {
+        string[] names = ["none", "rabbit", "chicken", "cheetah", "gazelle", "hyena", "gorilla", "goat", "wolf", "cattle", "bear",
+            "cassowary", "crow", "redCrane", "blobFish", "duck", "owl", "brownFish", "vulture"];
+        Assert.Equal(names, Enum.GetNames<AnimalType>());
+        Assert.Equal(Enumerable.Range(0, 19), Enum.GetValues<AnimalType>().Select(v => (int)v));
+    }
+
+    [Fact]
+    public void Eagle_HasEveryNamedPart_AndSkinsRetextureSlotsZeroAndOne()
+    {
+        using var host = new GameHost();
+        GameObject? eagle = null;
+        host.Scenes.Register("t", s =>
+        {
+            eagle = s.CreateObject("eagle");
+            EagleModel.Build(eagle, 0);
+        });
+        host.Start("t");
+
+        var names = new List<string>();
+        Collect(eagle!.Transform, names);
+        Assert.Equal(EagleParts.Order(), names.Order());
+        Assert.Null(eagle.Transform.Find("Body/CarryPoint")!.GameObject.GetComponent<MeshRenderer>());
+
+        var body = eagle.Transform.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!;
+        var wing = eagle.Transform.Find("Body/WingL")!.GameObject.GetComponent<MeshRenderer>()!;
+        EagleModel.ApplySkin(eagle, 3);
+        Assert.Same(EagleSkins.Body(3), body.Materials[0].MainTexture);
+        Assert.Same(EagleSkins.Wings(3), wing.Materials[1].MainTexture);
+
+        var skins = Enumerable.Range(0, EagleSkins.Count).Select(i => (EagleSkins.Body(i).GetPixel(48, 40), EagleSkins.Wings(i).GetPixel(10, 10))).ToList();
+        Assert.True(EagleSkins.Count >= 6);
+        Assert.Equal(skins.Count, skins.Distinct().Count());
+    }
+
+    [Fact]
+    public void Glasses_SitOnTheHead_OnePairAtATime()
+    {
+        using var host = new GameHost();
+        GameObject? eagle = null;
+        host.Scenes.Register("t", s =>
+        {
+            eagle = s.CreateObject("eagle");
+            EagleModel.Build(eagle, 0);
+        });
+        host.Start("t");
+
+        Assert.True(GlassesModels.Count >= 6);
+        GlassesModels.Wear(eagle!, 1);
+        GlassesModels.Wear(eagle!, 4);
+        host.Step();
+        var head = eagle!.Transform.Find("Body/Head")!;
+        Assert.Single(head.Children, c => c.GameObject.Name == "Glasses");
+        GlassesModels.Wear(eagle!, -1);
+        host.Step();
+        Assert.Null(head.Find("Glasses"));
+    }
+
+    [Theory]
+    [InlineData(AnimalType.rabbit, PreyShape.FourLegged)]
+    [InlineData(AnimalType.gorilla, PreyShape.FourLegged)]
+    [InlineData(AnimalType.chicken, PreyShape.WalkingBird)]
+    [InlineData(AnimalType.redCrane, PreyShape.WalkingBird)]
+    [InlineData(AnimalType.vulture, PreyShape.FlyingBird)]
+    [InlineData(AnimalType.duck, PreyShape.FlyingBird)]
+    [InlineData(AnimalType.blobFish, PreyShape.Fish)]
+    public void Prey_HaveThePartsOfTheirBodyPlan(AnimalType kind, PreyShape shape)
+    {
+        using var host = new GameHost();
+        GameObject? root = null;
+        host.Scenes.Register("t", s =>
+        {
+            root = s.CreateObject("prey");
+            PreyModels.Build(root, kind);
+        });
+        host.Start("t");
+
+        Assert.Equal(shape, PreyModels.ShapeOf(kind));
+        var names = new List<string>();
+        Collect(root!.Transform, names);
+        Assert.Equal(PreyModels.PartNames(kind).Order(), names.Order());
+        Assert.All(names, n => Assert.NotNull(root.Transform.Find(n == "Body" ? "Body" : "Body/" + n)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => PreyModels.ShapeOf(AnimalType.none));
+    }
+
+    [Fact]
+    public void Gallery_ShowsEveryEagleSkinAndPreyKind_WithNames_FromALiveCamera()
+    {
+        using var host = TalonGame.CreateHost(new GameStartOptions
+        {
+            Paths = Talon.Engine.Storage.DataPaths.ForCurrentUser(Path.Combine(Path.GetTempPath(), "talon-gallery-test")),
+            Preferences = new Talon.Engine.Storage.MemoryPreferenceStore(),
+        });
+        host.Start(GalleryScene.SceneName);
+        host.Step(2);
+
+        var labels = RenderRegistry.Of(host).Labels.Select(l => l.Text).ToList();
+        for (var kind = 1; kind <= 18; kind++)
+        {
+            Assert.Contains(PreyModels.DisplayName((AnimalType)kind), labels);
+        }
+
+        Assert.Equal(EagleSkins.Count, labels.Count(l => l.Contains('·')));
+        Assert.NotNull(Camera.Live(host));
+        Assert.NotNull(RenderRegistry.Of(host).Sun);
+        Assert.True(RenderRegistry.Of(host).Renderers.Count > 200);
+    }
+
+    private static void Collect(Transform t, List<string> names)
+    {
+        foreach (var child in t.Children)
+        {
+            names.Add(child.GameObject.Name);
+            Collect(child, names);
+        }
+    }
+}
