@@ -6,6 +6,7 @@ IScenario[] scenarios =
 [
     new FrameLoopScenario(),
     new PhysicsScenario(),
+    new AnimationScenario(),
 ];
 
 var json = args.Contains("--json");
