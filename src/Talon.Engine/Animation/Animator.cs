@@ -23,6 +23,7 @@ public sealed class Animator : Component
     private AnimatorController? _bound;
     private float[] _values = [];
     private LayerRuntime[] _layers = [];
+    private float[] _layerWeights = [];
     private int[] _slotOfPart = [];
     private Transform?[] _parts = [];
     private Quaternion[] _bindRotation = [];
@@ -105,6 +106,18 @@ public sealed class Animator : Component
     /// <summary>Normalized time of the playing state of a layer (1 is one full play; it keeps counting for loops).</summary>
     public float GetNormalizedTime(int layer = 0) => Runtime(layer)?.CurrentTime ?? 0f;
 
+    /// <summary>How strongly an upper layer overrides the ones below on this animator (0 to 1; starts at the asset's weight).</summary>
+    public void SetLayerWeight(int layer, float weight)
+    {
+        if ((uint)layer < (uint)_layerWeights.Length)
+        {
+            _layerWeights[layer] = Math.Clamp(float.IsFinite(weight) ? weight : 0f, 0f, 1f);
+        }
+    }
+
+    /// <summary>A layer's weight on this animator (0 when there is no such layer).</summary>
+    public float GetLayerWeight(int layer) => (uint)layer < (uint)_layerWeights.Length ? _layerWeights[layer] : 0f;
+
     /// <summary>Jumps a layer to a state at once, from <paramref name="normalizedTime"/>; false when there is no such state.</summary>
     public bool Play(string stateName, int layer = 0, float normalizedTime = 0f)
     {
@@ -168,7 +181,7 @@ public sealed class Animator : Component
             }
             else
             {
-                _pose.ResolveOverride(Math.Clamp(_controller.Layers[i].Weight, 0f, 1f));
+                _pose.ResolveOverride(_layerWeights[i]);
             }
         }
 
@@ -442,6 +455,16 @@ public sealed class Animator : Component
     private void ResetStates()
     {
         var count = _controller?.Layers.Count ?? 0;
+        if (_layerWeights.Length != count)
+        {
+            _layerWeights = new float[count];
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            _layerWeights[i] = Math.Clamp(_controller!.Layers[i].Weight, 0f, 1f);
+        }
+
         if (_layers.Length != count)
         {
             _layers = new LayerRuntime[count];

@@ -13,7 +13,7 @@ public sealed class AnimatorLayer
     /// <summary>The layer's name.</summary>
     public string Name { get; }
 
-    /// <summary>How strongly the layer overrides the layers below it (ignored for the base layer).</summary>
+    /// <summary>How strongly the layer overrides the layers below it (ignored for the base layer); each animator starts with it and may change its own (<see cref="Animator.SetLayerWeight"/>).</summary>
     public float Weight { get; set; } = 1f;
 
     /// <summary>The states in the order they were added.</summary>

@@ -42,7 +42,8 @@ public sealed class CameraBrain : Component
         {
             if (_hasOutput && BlendTime > 0f)
             {
-                _from = LiveCamera;
+                // A switch in the middle of a blend starts from the mixed view as it stands, so nothing jumps.
+                _from = IsBlending ? null : LiveCamera;
                 _fromState = Output;
                 _blendElapsed = 0f;
                 IsBlending = true;

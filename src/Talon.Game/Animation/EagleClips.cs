@@ -278,10 +278,11 @@ internal static class EagleClips
 
     private static void FoldWings(AnimationClip c, float droop)
     {
-        Hold(c, "WingL", E(0f, -80f, 55f + droop));
-        Hold(c, "WingR", E(0f, 80f, -55f - droop));
-        Hold(c, "WingTipL", E(0f, -60f, 0f));
-        Hold(c, "WingTipR", E(0f, 60f, 0f));
+        // Swept back along the flanks and lowered; the tips lie along the tail.
+        Hold(c, "WingL", E(0f, -75f, 35f + droop));
+        Hold(c, "WingR", E(0f, 75f, -35f - droop));
+        Hold(c, "WingTipL", E(0f, -15f, 0f));
+        Hold(c, "WingTipR", E(0f, 15f, 0f));
     }
 
     private static void FlightLegs(AnimationClip c)

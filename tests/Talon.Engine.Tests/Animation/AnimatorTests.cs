@@ -202,6 +202,55 @@ public sealed class AnimatorTests
         Assert.Contains(problems, p => p.Contains("'Missing'"));
     }
 
+    [Fact]
+    public void ALoopingStatesExitTime_IsCheckedOncePerLoop()
+    {
+        var spin = new AnimationClip("Spin", 1f, loop: true);
+        var stop = new AnimationClip("Stop", 1f, loop: true);
+        var controller = new AnimatorController("loop").AddBool("Done");
+        var layer = controller.AddLayer("Base");
+        var spinning = layer.AddState("Spinning", spin);
+        spinning.To(layer.AddState("Stopped", stop)).When(AnimatorCondition.If("Done")).AtExitTime(0.5f).FadeOver(0f);
+        var (host, animator, _) = Build(controller);
+        using var _host = host;
+        host.Step(14, Dt); // 0.7 of the first loop: past this loop's exit point
+        animator.SetBool("Done", true);
+        host.Step(15, Dt); // 1.45
+        Assert.Equal("Spinning", animator.GetCurrentStateName());
+        host.Step(2, Dt); // 1.55: the exit point of the second loop has passed
+        Assert.Equal("Stopped", animator.GetCurrentStateName());
+    }
+
+    [Fact]
+    public void AnUpperLayer_OverridesOnlyThePartsItsClipMoves()
+    {
+        var walk = new AnimationClip("Walk", 1f, loop: true);
+        walk.Track("Leg").Key(0f, 40, 0, 0);
+        walk.Track("Head").Key(0f, 0, 0, 0);
+        var nod = new AnimationClip("Nod", 1f, loop: true);
+        nod.Track("Head").Key(0f, 30, 0, 0);
+        var controller = new AnimatorController("layers").AddTrigger("Nod");
+        controller.AddLayer("Base").AddState("Walk", walk);
+        var upper = controller.AddLayer("Gestures");
+        var rest = upper.AddState("Empty", null);
+        var nodding = upper.AddState("Nod", nod);
+        upper.FromAnyState(nodding).When(AnimatorCondition.If("Nod")).FadeOver(0f);
+        var (host, animator, model) = Build(controller, "Head", "Leg");
+        using var _host = host;
+        animator.SetTrigger("Nod");
+        host.Step(2, Dt);
+        Assert.Equal("Nod", animator.GetCurrentStateName(1));
+        AssertTurned(EulerMath.FromEuler(30f, 0f, 0f), model.Transform.Find("Head")!.LocalRotation);
+        AssertTurned(EulerMath.FromEuler(40f, 0f, 0f), model.Transform.Find("Leg")!.LocalRotation);
+
+        animator.SetLayerWeight(1, 0.5f);
+        host.Step(1, Dt);
+        AssertTurned(EulerMath.FromEuler(15f, 0f, 0f), model.Transform.Find("Head")!.LocalRotation);
+    }
+
+    private static void AssertTurned(Quaternion expected, Quaternion actual) =>
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 0.9999f, $"{expected} vs {actual}");
+
     private sealed class Receiver : Component, IRootMotionReceiver
     {
         public Vector3 Total;

@@ -63,6 +63,25 @@ public sealed class CameraBrainTests
     }
 
     [Fact]
+    public void ASwitchDuringABlend_GoesOnFromTheMixedViewWithoutAJump()
+    {
+        var (host, camera, brain, _, b) = Build();
+        using var _host = host;
+        host.Step(1, Dt);
+        b.Priority = 20;
+        host.Step(15, Dt); // half way from A to B
+        var c = b.GameObject.Scene.CreateObject("C").AddComponent<VirtualCamera>();
+        c.Transform.Position = new Vector3(0f, 30f, 0f);
+        c.Priority = 30;
+        var before = camera.Transform.Position;
+        host.Step(1, Dt);
+        Assert.Same(c, brain.LiveCamera);
+        Assert.True(Vector3.Distance(before, camera.Transform.Position) < 1f, $"{before} -> {camera.Transform.Position}");
+        host.Step(60, Dt);
+        Assert.Equal(new Vector3(0f, 30f, 0f), camera.Transform.Position);
+    }
+
+    [Fact]
     public void AmongEqualPriorities_TheLatestActivatedIsLive()
     {
         var (host, _, brain, a, b) = Build();

@@ -172,6 +172,34 @@ public sealed class EagleAnimatorTests
     }
 
     [Fact]
+    public void AWingBeat_RaisesBothWingsAlike_AndTheDiveSweepsThemBack()
+    {
+        var (host, animator, eagle) = Build();
+        using var _host = host;
+        var wingL = eagle.Transform.Find("Body/WingL")!;
+        var wingR = eagle.Transform.Find("Body/WingR")!;
+        animator.Play("Fly");
+        animator.SetFloat(EagleAnimator.Forward, 1f);
+        var highest = float.MinValue;
+        for (var i = 0; i < 36; i++) // one 0.6 s beat
+        {
+            host.Step(1, Dt);
+            var tipL = Vector3.Transform(-Vector3.UnitX, wingL.LocalRotation);
+            var tipR = Vector3.Transform(Vector3.UnitX, wingR.LocalRotation);
+            Assert.Equal(tipL.Y, tipR.Y, 3);
+            Assert.Equal(-tipL.X, tipR.X, 3);
+            highest = MathF.Max(highest, tipL.Y);
+        }
+
+        Assert.True(highest > 0.6f, $"the beat lifts the wings: {highest}");
+        animator.SetFloat(EagleAnimator.Forward, 0f);
+        animator.SetFloat(EagleAnimator.UpDown, -1f);
+        host.Step(30, Dt);
+        Assert.True(Vector3.Transform(-Vector3.UnitX, wingL.LocalRotation).Z < -0.4f);
+        Assert.True(Vector3.Transform(Vector3.UnitX, wingR.LocalRotation).Z < -0.4f);
+    }
+
+    [Fact]
     public void CrouchHoldsWhileSet()
     {
         var (host, animator, _) = Build();
