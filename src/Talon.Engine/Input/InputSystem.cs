@@ -47,6 +47,7 @@ public sealed class InputSystem : IFrameSystem
         if (paused != host.IsApplicationPaused)
         {
             // PERF: only on a change; the host's call allocates its hook closure even when nothing changes.
+            host.Log.Info(paused ? "Window in the background: application paused." : "Window back in front: application resumed.");
             host.SetApplicationPaused(paused);
         }
 

@@ -132,4 +132,24 @@ public sealed class PointerTests
         Assert.Equal("Settings", clicked);
         Assert.True(f.Ui.ShowFocus);
     }
+
+    [Fact]
+    public void KeyboardFocusStaysOnAPanelDrawnOverTheScreen()
+    {
+        using var f = new UiFixture(canvas =>
+        {
+            UiFactory.Button(canvas, "Behind", "Behind", new Vector2(0.5f, 0.5f), new Vector2(0f, 200f), new Vector2(200f, 80f));
+            var modal = UiFactory.Panel(canvas, "Modal", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+            modal.GetComponent<RectTransform>()!.Stretch();
+            UiFactory.Button(modal.Transform, "Yes", "Yes", new Vector2(0.5f, 0.5f), new Vector2(-150f, 0f), new Vector2(200f, 80f));
+            UiFactory.Button(modal.Transform, "No", "No", new Vector2(0.5f, 0.5f), new Vector2(150f, 0f), new Vector2(200f, 80f));
+        });
+
+        f.Tap(Key.UpArrow);
+        Assert.Equal("Yes", f.Ui.Focused?.Name);
+        f.Tap(Key.UpArrow);
+        Assert.Equal("Yes", f.Ui.Focused?.Name);
+        f.Tap(Key.RightArrow);
+        Assert.Equal("No", f.Ui.Focused?.Name);
+    }
 }

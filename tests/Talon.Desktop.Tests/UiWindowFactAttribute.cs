@@ -1,9 +1,9 @@
 namespace Talon.Desktop.Tests;
 
 /// <summary>A test that needs a real X server (and, when asked, xdotool to drive it); skipped when there is none.</summary>
-public sealed class WindowFactAttribute : FactAttribute
+public sealed class UiWindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute(bool needsXdotool = false)
+    public UiWindowFactAttribute(bool needsXdotool = false)
     {
         if (!DisplayCheck.CanOpenWindow(out var reason))
         {
