@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using Talon.Desktop.Devices;
 using Talon.Engine.Core;
 using Talon.Engine.Storage;
 
@@ -32,6 +33,7 @@ internal static class WindowLoop
             }
 
             host.AddSystem(FramePhase.Draw, new FrameStart());
+            using var devices = DesktopDevices.Install(host);
             host.Start(scene);
             host.Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} opened.");
 
@@ -46,7 +48,6 @@ internal static class WindowLoop
                     break;
                 }
 
-                host.SetApplicationPaused(Raylib.IsWindowMinimized());
                 var now = clock.Elapsed;
                 var dt = (float)(now - last).TotalSeconds;
                 last = now;

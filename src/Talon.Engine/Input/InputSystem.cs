@@ -1,0 +1,62 @@
+using Talon.Engine.Core;
+
+namespace Talon.Engine.Input;
+
+/// <summary>
+/// The first thing of every frame: polls the device backend (if any) into the host's <see cref="InputState"/>,
+/// turns window focus into application pause and resume, and captures or frees the pointer as the game asks.
+/// </summary>
+public sealed class InputSystem : IFrameSystem
+{
+    private readonly InputState _state;
+    private IInputBackend? _backend;
+    private CursorLockMode _applied;
+
+    private InputSystem(InputState state, IInputBackend? backend)
+    {
+        _state = state;
+        _backend = backend;
+    }
+
+    /// <summary>Puts an <see cref="InputState"/> in place as a host service and polls <paramref name="backend"/> into it
+    /// at the start of each frame. Without a backend, tests write the state themselves. Installing again only plugs in
+    /// the backend (the desktop adds its devices to a host the game set up headless). Returns the state.</summary>
+    public static InputState Install(GameHost host, IInputBackend? backend = null)
+    {
+        var existing = host.GetService<InputSystem>();
+        if (existing != null)
+        {
+            existing._backend = backend ?? existing._backend;
+            return existing._state;
+        }
+
+        var state = host.GetService<InputState>() ?? new InputState();
+        host.SetService(state);
+        var system = new InputSystem(state, backend);
+        host.SetService(system);
+        host.AddSystem(FramePhase.Input, system);
+        return state;
+    }
+
+    /// <inheritdoc />
+    public void Run(GameHost host, FramePhase phase)
+    {
+        _backend?.Poll(_state);
+        _state.BeginFrame(host.Time.UnscaledTime, host.Time.UnscaledDeltaTime);
+        var paused = !_state.HasFocus || _state.IsMinimized;
+        if (paused != host.IsApplicationPaused)
+        {
+            // PERF: only on a change; the host's call allocates its hook closure even when nothing changes.
+            host.Log.Info(paused ? "Window in the background: application paused." : "Window back in front: application resumed.");
+            host.SetApplicationPaused(paused);
+        }
+
+        var wanted = _state.HasFocus && !host.IsApplicationPaused ? _state.CursorLock : CursorLockMode.None;
+        if (wanted != _applied)
+        {
+            _applied = wanted;
+            _backend?.ApplyCursor(wanted);
+            _state.SkipNextMouseDelta();
+        }
+    }
+}

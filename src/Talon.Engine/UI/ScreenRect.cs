@@ -1,0 +1,22 @@
+using System.Numerics;
+
+namespace Talon.Engine.UI;
+
+/// <summary>A rectangle on the screen in pixels, from its bottom-left corner (y grows upwards).</summary>
+public readonly record struct ScreenRect(float X, float Y, float Width, float Height)
+{
+    /// <summary>The bottom-left corner.</summary>
+    public Vector2 Min => new(X, Y);
+
+    /// <summary>The top-right corner.</summary>
+    public Vector2 Max => new(X + Width, Y + Height);
+
+    /// <summary>The centre.</summary>
+    public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
+
+    /// <summary>The size.</summary>
+    public Vector2 Size => new(Width, Height);
+
+    /// <summary>True when the point lies inside (edges included).</summary>
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+}
