@@ -1,6 +1,9 @@
+using Talon.Engine.Animation;
 using Talon.Engine.Core;
+using Talon.Engine.Physics;
 using Talon.Engine.Services;
 using Talon.Engine.Storage;
+using Talon.Engine.Tweening;
 using Talon.Game.Progress;
 using Talon.Game.Scenes;
 
@@ -22,6 +25,11 @@ public static class TalonGame
             Seed = options.Seed,
             CatchHookExceptions = options.CatchHookExceptions,
         });
+        // Everything the game runs on, headless: the desktop plugs its window, sound and devices into these pieces.
+        EngineServices.Install(host);
+        Physics.Install(host);
+        Tweens.Install(host);
+        AnimationSystem.Install(host);
         GameScenes.Register(host);
         return host;
     }

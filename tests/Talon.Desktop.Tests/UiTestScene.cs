@@ -5,7 +5,7 @@ using Talon.Engine.UI;
 namespace Talon.Desktop.Tests;
 
 /// <summary>A small screen used only by the window tests: a panel with a title, rich text, a slider, radial and
-/// horizontal fills, the on-screen stick, and one big button in the middle of the window.</summary>
+/// horizontal fills, the icon set, the on-screen stick, and one big button in the middle of the window.</summary>
 internal static class UiTestScene
 {
     public const string Name = "ui-test";
@@ -37,6 +37,18 @@ internal static class UiTestScene
             bar.Color = new Color(0.45f, 0.8f, 0.4f);
             bar.FillMethod = FillMethod.Horizontal;
             bar.FillAmount = 0.45f;
+
+            var icons = UiIcons.All;
+            for (var i = 0; i < icons.Count; i++)
+            {
+                var icon = UiFactory.Rect(panel, icons[i].Name, new Vector2(0.5f, 0f), new Vector2((i - (icons.Count - 1) * 0.5f) * 56f, 215f), new Vector2(44f, 44f));
+                icon.Pivot = new Vector2(0.5f, 0.5f);
+                var image = icon.GameObject.AddComponent<Image>();
+                image.Shape = ImageShape.Sprite;
+                image.Sprite = icons[i];
+                image.Color = i % 3 == 0 ? UiTheme.Amber : UiTheme.Text;
+                image.RaycastTarget = false;
+            }
 
             var button = UiFactory.Button(canvas, "Play", "Play", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 120f));
             button.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);

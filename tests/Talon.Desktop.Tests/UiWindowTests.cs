@@ -8,7 +8,7 @@ namespace Talon.Desktop.Tests;
 
 public sealed class UiWindowTests
 {
-    [WindowFact(needsXdotool: true)]
+    [UiWindowFact(needsXdotool: true)]
     public void ClickingAButtonInTheRealWindow_RunsItsListener()
     {
         var log = new MemoryLogSink();
@@ -31,7 +31,7 @@ public sealed class UiWindowTests
         Assert.Empty(log.Errors);
     }
 
-    [WindowFact]
+    [UiWindowFact]
     public void TheTestScreen_DrawsWithTheInterFont()
     {
         var log = new MemoryLogSink();

@@ -1,17 +1,13 @@
 namespace Talon.Desktop.Tests;
 
-/// <summary>A test that needs a real X server (and, when asked, xdotool to drive it); skipped when there is none.</summary>
+/// <summary>A test that needs an X display; skipped (not passed) without one. CI runs these under xvfb-run.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute(bool needsXdotool = false)
+    public WindowFactAttribute()
     {
-        if (!DisplayCheck.CanOpenWindow(out var reason))
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            Skip = $"No display: {reason}.";
-        }
-        else if (needsXdotool && !File.Exists("/usr/bin/xdotool") && !File.Exists("/usr/local/bin/xdotool"))
-        {
-            Skip = "xdotool is not installed.";
+            Skip = "needs an X display (run under xvfb-run)";
         }
     }
 }

@@ -174,9 +174,24 @@ public sealed class GameHost : IDisposable
         CollectLive(_kept, targets);
         foreach (var component in targets)
         {
-            if (component.TypeInfo.HasPause && component.Created && !component.IsDestroyed)
+            if (!component.TypeInfo.HasPause || !component.Created || component.IsDestroyed)
             {
-                RunGuarded(() => component.RunOnApplicationPause(paused), component);
+                continue;
+            }
+
+            if (!CatchHookExceptions)
+            {
+                component.RunOnApplicationPause(paused);
+                continue;
+            }
+
+            try
+            {
+                component.RunOnApplicationPause(paused);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{component} failed: {e}");
             }
         }
     }

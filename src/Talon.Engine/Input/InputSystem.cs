@@ -43,7 +43,13 @@ public sealed class InputSystem : IFrameSystem
     {
         _backend?.Poll(_state);
         _state.BeginFrame(host.Time.UnscaledTime, host.Time.UnscaledDeltaTime);
-        host.SetApplicationPaused(!_state.HasFocus || _state.IsMinimized);
+        var paused = !_state.HasFocus || _state.IsMinimized;
+        if (paused != host.IsApplicationPaused)
+        {
+            // PERF: only on a change; the host's call allocates its hook closure even when nothing changes.
+            host.Log.Info(paused ? "Window in the background: application paused." : "Window back in front: application resumed.");
+            host.SetApplicationPaused(paused);
+        }
 
         var wanted = _state.HasFocus && !host.IsApplicationPaused ? _state.CursorLock : CursorLockMode.None;
         if (wanted != _applied)

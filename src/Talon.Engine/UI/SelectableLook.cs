@@ -9,10 +9,11 @@ namespace Talon.Engine.UI;
 /// <param name="Disabled">Not interactable.</param>
 public readonly record struct SelectableLook(Color Normal, Color Highlighted, Color Pressed, Color Disabled)
 {
-    /// <summary>White at rest, slightly brighter-warm on hover, darker when pressed, faded when disabled.</summary>
+    /// <summary>White at rest, brighter on hover (channels above 1 lighten; the result is clamped when drawn), darker when
+    /// pressed, faded when disabled.</summary>
     public static SelectableLook Default => new(
         Color.White,
-        new Color(1f, 0.96f, 0.88f),
+        new Color(1.12f, 1.12f, 1.12f),
         new Color(0.78f, 0.78f, 0.78f),
         new Color(0.78f, 0.78f, 0.78f, 0.5f));
 

@@ -398,8 +398,7 @@ public sealed class UiSystem : IFrameSystem
         }
 
         // Hidden under a panel drawn on top of it: not reachable.
-        var top = TargetOf(HitTest(s.ScreenRect.Center));
-        return top == null || ReferenceEquals(top, s);
+        return ReferenceEquals(TargetOf(HitTest(s.ScreenRect.Center)), s);
     }
 
     private Selectable? DefaultFocus()

@@ -1,5 +1,6 @@
 using Talon.Engine.Audio;
 using Talon.Engine.Core;
+using Talon.Engine.Services;
 
 namespace Talon.Engine.Tests.Audio;
 
@@ -54,6 +55,18 @@ public sealed class MixerTests
         source.Play();
         go.SetActive(false);
         Assert.Equal(0, mixer.ActiveVoiceCount);
+    }
+
+    [Fact]
+    public void NoDeviceIsReportedOnce()
+    {
+        var sink = new MemoryLogSink();
+        var log = new DebugLog();
+        log.AddSink(sink);
+        var mixer = new AudioMixer(log);
+        mixer.ReportSilent("no card");
+        mixer.ReportSilent("no card");
+        Assert.Single(sink.Lines, l => l.Contains("runs silently", StringComparison.Ordinal));
     }
 
     [Fact]

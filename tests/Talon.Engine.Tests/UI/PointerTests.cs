@@ -132,4 +132,44 @@ public sealed class PointerTests
         Assert.Equal("Settings", clicked);
         Assert.True(f.Ui.ShowFocus);
     }
+
+    [Fact]
+    public void KeyboardFocusStaysOnAPanelDrawnOverTheScreen()
+    {
+        using var f = new UiFixture(canvas =>
+        {
+            UiFactory.Button(canvas, "Behind", "Behind", new Vector2(0.5f, 0.5f), new Vector2(0f, 200f), new Vector2(200f, 80f));
+            var modal = UiFactory.Panel(canvas, "Modal", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+            modal.GetComponent<RectTransform>()!.Stretch();
+            UiFactory.Button(modal.Transform, "Yes", "Yes", new Vector2(0.5f, 0.5f), new Vector2(-150f, 0f), new Vector2(200f, 80f));
+            UiFactory.Button(modal.Transform, "No", "No", new Vector2(0.5f, 0.5f), new Vector2(150f, 0f), new Vector2(200f, 80f));
+        });
+
+        f.Tap(Key.UpArrow);
+        Assert.Equal("Yes", f.Ui.Focused?.Name);
+        f.Tap(Key.UpArrow);
+        Assert.Equal("Yes", f.Ui.Focused?.Name);
+        f.Tap(Key.RightArrow);
+        Assert.Equal("No", f.Ui.Focused?.Name);
+    }
+
+    [Fact]
+    public void AFocusedSliderTakesLeftAndRight_AndUpLeavesIt()
+    {
+        Slider? slider = null;
+        using var f = new UiFixture(canvas =>
+        {
+            UiFactory.Button(canvas, "Back", "Back", new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(200f, 80f));
+            slider = UiFactory.Slider(canvas, "Volume", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 20f), 0f, 10f, 5f);
+            slider.WholeNumbers = true;
+        });
+        f.Ui.SetFocus(slider);
+
+        f.Tap(Key.RightArrow);
+        f.Tap(Key.RightArrow);
+        f.Tap(Key.LeftArrow);
+        Assert.Equal(6f, slider!.Value);
+        f.Tap(Key.UpArrow);
+        Assert.Equal("Back", f.Ui.Focused?.Name);
+    }
 }
