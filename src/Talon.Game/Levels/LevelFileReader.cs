@@ -315,6 +315,12 @@ public static class LevelFileReader
                 Fail(prefix + "type", "is missing");
             }
 
+            if (typeName.Length == 0)
+            {
+                // Without a type the other fields cannot be judged.
+                return null;
+            }
+
             var statement = Text(o, "statement", required: true, prefix);
             var fading = Bool(o, "fading", prefix);
             var animal = AnimalType.none;

@@ -1,0 +1,92 @@
+using System.Text.Json.Nodes;
+using Talon.Engine.Services;
+using Talon.Game.LevelFlow;
+using Talon.Game.Levels;
+
+namespace Talon.Game.Tests.Levels;
+
+public class LevelFileTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_shipped_files_hold_fifteen_good_missions_per_mode(int mode)
+    {
+        var sink = new MemoryLogSink();
+        var log = new DebugLog();
+        log.AddSink(sink);
+        var set = LevelLibrary.Load(mode, log);
+        Assert.Empty(set.Errors);
+        Assert.Empty(sink.Entries);
+        Assert.Equal(15, set.Missions.Count);
+        Assert.All(set.Missions, m => Assert.NotNull(m));
+        if (mode == 1)
+        {
+            Assert.All(set.Missions, m => Assert.True(m!.LevelTime >= 60f, m.Title));
+        }
+    }
+
+    [Fact]
+    public void Between_them_the_modes_use_every_objective_type_and_hunt_every_kind_with_a_hunt_text()
+    {
+        var log = new DebugLog();
+        var objectives = LevelLibrary.Load(0, log).Missions.Concat(LevelLibrary.Load(1, log).Missions).SelectMany(m => m!.Objectives).ToList();
+        Assert.Contains(objectives, o => o.Type == ObjectiveType.kill);
+        Assert.Contains(objectives, o => o.Type == ObjectiveType.feed);
+        Assert.Contains(objectives, o => o.Type == ObjectiveType.checkpoint);
+        var hunted = objectives.Where(o => o.Type == ObjectiveType.kill).Select(o => o.Animal).ToHashSet();
+        foreach (var kind in Enum.GetValues<AnimalType>().Where(k => AnimalTexts.HuntText(k) != null))
+        {
+            Assert.Contains(kind, hunted);
+        }
+    }
+
+    public static TheoryData<string, Action<JsonObject>, string> Damage => new()
+    {
+        { "a count that is text", m => Objective(m)["count"] = "three", "objectives[0].count" },
+        { "a huge count", m => Objective(m)["count"] = 1e12, "objectives[0].count" },
+        { "an unknown prey kind", m => Objective(m)["animal"] = "dragon", "objectives[0].animal" },
+        { "a point off the map", m => m["spawn"] = new JsonArray(9000, 0, 10), "spawn[0]" },
+        { "a missing statement", m => Objective(m).Remove("statement"), "objectives[0].statement" },
+        { "an unknown field", m => m["bonus"] = 5, "bonus" },
+        { "an unknown objective type", m => Objective(m)["type"] = "race", "objectives[0].type" },
+        { "fewer prey than the hunt needs", m => Objective(m)["count"] = 40, "objectives[0].prey" },
+        { "no objectives", m => m["objectives"] = new JsonArray(), "objectives" },
+        { "a negative clock", m => m["levelTime"] = -5, "levelTime" },
+        { "a cutscene without a length", m => ((JsonObject)m["openingCutscene"]!).Remove("seconds"), "openingCutscene.seconds" },
+    };
+
+    private static JsonObject Objective(JsonObject mission) => (JsonObject)((JsonArray)mission["objectives"]!)[0]!;
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_bad_field_refuses_that_mission_only_with_a_message_naming_file_mission_and_field(string damage, Action<JsonObject> harm, string field)
+    {
+        var root = JsonNode.Parse(LevelLibrary.ReadShipped("hunger.json")!)!.AsObject();
+        var first = (JsonObject)((JsonArray)root["missions"]!)[0]!;
+        harm(first);
+
+        var set = LevelFileReader.Read("hunger.json", root.ToJsonString());
+        Assert.Null(set.Missions[0]);
+        Assert.All(set.Missions.Skip(1), m => Assert.NotNull(m));
+        var error = Assert.Single(set.Errors);
+        Assert.Equal(0, error.Mission);
+        Assert.Equal(field, error.Field);
+        var text = error.ToString();
+        Assert.StartsWith("hunger.json: mission 0 (\"First Hunt\"): " + field + ":", text);
+        Assert.False(string.IsNullOrWhiteSpace(damage));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"mode\": 0, \"missions\": [")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"mode\": 0, \"nest\": [0, 0]}")]
+    public void A_broken_file_refuses_every_mission_of_the_mode_and_says_why(string text)
+    {
+        var set = LevelFileReader.Read("timed.json", text);
+        Assert.All(set.Missions, m => Assert.Null(m));
+        Assert.NotEmpty(set.Errors);
+        Assert.StartsWith("timed.json: ", set.Errors[0].ToString());
+    }
+}
