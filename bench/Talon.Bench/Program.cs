@@ -5,6 +5,7 @@ using Talon.Bench.Scenarios;
 IScenario[] scenarios =
 [
     new FrameLoopScenario(),
+    new RenderScenario(),
 ];
 
 var json = args.Contains("--json");

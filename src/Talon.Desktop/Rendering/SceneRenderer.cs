@@ -30,6 +30,15 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
     private bool _loaded;
     private Locations _at;
 
+    /// <summary>When set, every mesh draw of a frame is added here (the benchmark replays them without the engine).</summary>
+    internal List<RecordedDraw>? Recording { get; set; }
+
+    /// <summary>The sky shader, for replaying a frame.</summary>
+    internal Shader SkyShader => _sky;
+
+    /// <summary>The lit shader's material, for replaying recorded draws.</summary>
+    internal RlMaterial LitMaterial => _material;
+
     /// <summary>Draw calls issued in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
@@ -113,13 +122,19 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            var mesh = r.Mesh;
-            if (mesh == null || r.DetailTier > maxTier)
+            if (r.Mesh == null || r.DetailTier > maxTier)
             {
                 continue;
             }
 
             var world = r.Transform.LocalToWorld;
+            var mesh = r.MeshAt(Vector3.Distance(world.Translation, cameraPos));
+            if (mesh == null)
+            {
+                Culled++;
+                continue;
+            }
+
             if (!Visible(mesh, world, cameraPos, quality.DrawDistance * r.DistanceScale))
             {
                 Culled++;
@@ -185,6 +200,7 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
 
             Apply(m);
             Raylib.DrawMesh(piece.Mesh, _material, transform);
+            Recording?.Add(new RecordedDraw(piece.Mesh, transform, _material.Maps[(int)MaterialMapIndex.Albedo].Texture));
             DrawCalls++;
         }
     }
@@ -226,6 +242,7 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
             var tilt = MeshBuilder.AlongY(n);
             var world = Matrix4x4.CreateScale(size, 1, size) * tilt * Matrix4x4.CreateTranslation(p.X, ground + 0.06f, p.Z);
             Raylib.DrawMesh(pieces[0].Mesh, _material, Matrix4x4.Transpose(world));
+            Recording?.Add(new RecordedDraw(pieces[0].Mesh, Matrix4x4.Transpose(world), _material.Maps[(int)MaterialMapIndex.Albedo].Texture));
             DrawCalls++;
         }
 
@@ -377,6 +394,9 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
 
     private static RlColor ToRl(Talon.Engine.Core.Color c) =>
         new((byte)Math.Clamp(c.R * 255f, 0, 255), (byte)Math.Clamp(c.G * 255f, 0, 255), (byte)Math.Clamp(c.B * 255f, 0, 255), (byte)Math.Clamp(c.A * 255f, 0, 255));
+
+    /// <summary>One draw as the renderer issued it.</summary>
+    internal readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Texture2D Texture);
 
     private struct Locations
     {
