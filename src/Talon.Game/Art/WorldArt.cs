@@ -105,7 +105,7 @@ public static class WorldArt
     }
 
     /// <summary>0 in open meadow to 1 in deep forest.</summary>
-    public static float ForestMask(float x, float z) => Smooth(0.05f, 0.35f, Fbm(x / 130f, z / 130f, 21, 3));
+    public static float ForestMask(float x, float z) => Smooth(-0.15f, 0.3f, Fbm(x / 130f, z / 130f, 21, 3));
 
     /// <summary>A tree of <paramref name="kind"/>, about 8 to 14 m tall, standing on y = 0.</summary>
     public static Mesh Tree(int kind) => ModelKit.Cached("tree " + kind, b =>

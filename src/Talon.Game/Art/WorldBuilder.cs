@@ -99,7 +99,7 @@ public static class WorldBuilder
         }
 
         static bool Dry(Vector3 p) => p.Y > WorldArt.WaterLevel + 1.8f;
-        Scatter(trees, i => WorldArt.Tree(TreeKind(i)), i => WorldArt.FarTree(TreeKind(i)), (p, n) => Dry(p) && n.Y > 0.82f && WorldArt.ForestMask(p.X, p.Z) > 0.55f + 0.4f * (float)random.NextDouble(), 0.8f, 1.35f, 0);
+        Scatter(trees, i => WorldArt.Tree(TreeKind(i)), i => WorldArt.FarTree(TreeKind(i)), (p, n) => Dry(p) && n.Y > 0.82f && WorldArt.ForestMask(p.X, p.Z) > 0.2f + 0.75f * (float)random.NextDouble(), 0.8f, 1.35f, 0);
         Scatter(bushes, _ => WorldArt.Bush(), _ => null, (p, n) => Dry(p) && n.Y > 0.8f, 0.7f, 1.4f, 0);
         Scatter(rocks, i => WorldArt.Rock(i % 4), i => WorldArt.Rock(i % 4), (p, n) => p.Y > WorldArt.WaterLevel - 1f && (n.Y < 0.9f || random.NextDouble() < 0.2), 0.6f, 2.6f, 0);
         Scatter(grassTufts, _ => WorldArt.GrassTuft(), _ => null, (p, n) => Dry(p) && n.Y > 0.88f && WorldArt.ForestMask(p.X, p.Z) < 0.6f, 0.8f, 1.6f, 1);
