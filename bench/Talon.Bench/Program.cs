@@ -8,6 +8,7 @@ IScenario[] scenarios =
     new PhysicsScenario(),
     new AnimationScenario(),
     new UiInputAudioScenario(),
+    new RenderScenario(),
 ];
 
 var json = args.Contains("--json");

@@ -24,11 +24,24 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
     private readonly Vector4[] _planes = new Vector4[6];
     private Shader _lit;
     private Shader _sky;
+    private Shader _depth;
+    private RlMaterial _depthMaterial;
+    private RenderTexture2D _shadowMap;
+    private int _shadowSize;
     private RlMaterial _material;
     private readonly EngineMaterial _blobMaterial = new("blob shadow", new Talon.Engine.Core.Color(0.05f, 0.07f, 0.05f, 0.4f)) { Kind = SurfaceKind.Unlit };
     private EngineMesh? _blobMesh;
     private bool _loaded;
     private Locations _at;
+
+    /// <summary>When set, every mesh draw of a frame is added here (the benchmark replays them without the engine).</summary>
+    internal List<RecordedDraw>? Recording { get; set; }
+
+    /// <summary>The sky shader, for replaying a frame.</summary>
+    internal Shader SkyShader => _sky;
+
+    /// <summary>The lit shader's material, for replaying recorded draws.</summary>
+    internal RlMaterial LitMaterial => _material;
 
     /// <summary>Draw calls issued in the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -69,29 +82,20 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
             Raylib.ClearBackground(ToRl(clear));
         }
 
-        if (env.DrawSky)
-        {
-            SetMatrix(_sky, _at.SkyInvViewProj, invViewProj);
-            SetVec2(_sky, _at.SkyScreen, new Vector2(width, height));
-            SetVec3(_sky, _at.SkyCamera, cameraPos);
-            SetVec3(_sky, _at.SkySunDir, sunDir);
-            SetVec3(_sky, _at.SkySunColor, sunColor);
-            SetVec3(_sky, _at.SkyTop2, ToVec3(env.SkyTop));
-            SetVec3(_sky, _at.SkyHorizon2, ToVec3(env.SkyHorizon));
-            SetVec3(_sky, _at.SkyGround, ToVec3(env.SkyGround));
-            SetFloat(_sky, _at.SkyTime, time * env.CloudSpeed * 100f);
-            SetFloat(_sky, _at.SkyCover, env.CloudCover);
-            Raylib.BeginShaderMode(_sky);
-            Raylib.DrawRectangle(0, 0, width, height, RlColor.White);
-            Raylib.EndShaderMode();
-            DrawCalls++;
-        }
-
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
 
+        var shadowsOn = quality.ShadowMapSize > 0 && sun != null;
+        if (shadowsOn)
+        {
+            RenderShadowMap(registry, quality, camera, sunDir, maxTier: quality.MaxDetailTier);
+        }
+
+        SetInt(_lit, _at.ShadowOn, shadowsOn ? 1 : 0);
+        SetFloat(_lit, _at.ShadowStrength, sun?.ShadowStrength ?? 0f);
+        _material.Maps[1].Texture = shadowsOn ? _shadowMap.Texture : default;
         SetMatrix(_lit, _at.ViewProj, viewProj);
         SetFloat(_lit, _at.Time, time);
         SetVec3(_lit, _at.SunDir, sunDir);
@@ -113,13 +117,19 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            var mesh = r.Mesh;
-            if (mesh == null || r.DetailTier > maxTier)
+            if (r.Mesh == null || r.DetailTier > maxTier)
             {
                 continue;
             }
 
             var world = r.Transform.LocalToWorld;
+            var mesh = r.MeshAt(Vector3.Distance(world.Translation, cameraPos));
+            if (mesh == null)
+            {
+                Culled++;
+                continue;
+            }
+
             if (!Visible(mesh, world, cameraPos, quality.DrawDistance * r.DistanceScale))
             {
                 Culled++;
@@ -140,7 +150,26 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
             Draw(r, mesh, world);
         }
 
-        if (_blobs.Count > 0 && env.Ground != null)
+        if (env.DrawSky)
+        {
+            SetMatrix(_sky, _at.SkyInvViewProj, invViewProj);
+            SetVec2(_sky, _at.SkyScreen, new Vector2(width, height));
+            SetVec3(_sky, _at.SkyCamera, cameraPos);
+            SetVec3(_sky, _at.SkySunDir, sunDir);
+            SetVec3(_sky, _at.SkySunColor, sunColor);
+            SetVec3(_sky, _at.SkyTop2, ToVec3(env.SkyTop));
+            SetVec3(_sky, _at.SkyHorizon2, ToVec3(env.SkyHorizon));
+            SetVec3(_sky, _at.SkyGround, ToVec3(env.SkyGround));
+            SetFloat(_sky, _at.SkyTime, time * env.CloudSpeed * 100f);
+            SetFloat(_sky, _at.SkyCover, env.CloudCover);
+            Raylib.BeginShaderMode(_sky);
+            Raylib.DrawRectangle(0, 0, width, height, RlColor.White);
+            Raylib.EndShaderMode();
+            Rlgl.DrawRenderBatchActive();
+            DrawCalls++;
+        }
+
+        if (_blobs.Count > 0 && env.Ground != null && !shadowsOn)
         {
             DrawBlobs(env);
         }
@@ -166,6 +195,12 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
         {
             Raylib.UnloadShader(_lit);
             Raylib.UnloadShader(_sky);
+            Raylib.UnloadShader(_depth);
+            if (_shadowSize > 0)
+            {
+                Raylib.UnloadRenderTexture(_shadowMap);
+            }
+
             _loaded = false;
         }
     }
@@ -185,8 +220,77 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
 
             Apply(m);
             Raylib.DrawMesh(piece.Mesh, _material, transform);
+            Recording?.Add(new RecordedDraw(piece.Mesh, transform, _material.Maps[(int)MaterialMapIndex.Albedo].Texture));
             DrawCalls++;
         }
+    }
+
+    // The sun's view of a square around the camera, drawn into a packed-depth texture.
+    private void RenderShadowMap(RenderRegistry registry, QualityLevel quality, Camera camera, Vector3 sunDir, int maxTier)
+    {
+        var size = quality.ShadowMapSize;
+        if (_shadowSize != size)
+        {
+            if (_shadowSize > 0)
+            {
+                Raylib.UnloadRenderTexture(_shadowMap);
+            }
+
+            _shadowMap = Raylib.LoadRenderTexture(size, size);
+            Raylib.SetTextureFilter(_shadowMap.Texture, TextureFilter.Point);
+            _shadowSize = size;
+        }
+
+        var range = size >= 4096 ? 90f : size >= 2048 ? 60f : 45f;
+        var forward = camera.Transform.Forward;
+        var center = camera.Transform.Position + new Vector3(forward.X, 0, forward.Z) * range * 0.6f;
+        var up = MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var lightView = Matrix4x4.CreateLookAtLeftHanded(center - sunDir * 400f, center, up);
+
+        // Snap to whole texels so the shadows do not crawl as the camera moves.
+        var texel = range * 2f / size;
+        var origin = Vector3.Transform(center, lightView);
+        lightView *= Matrix4x4.CreateTranslation(-(origin.X - MathF.Floor(origin.X / texel) * texel), -(origin.Y - MathF.Floor(origin.Y / texel) * texel), 0);
+        var lightProj = new Matrix4x4(1f / range, 0, 0, 0, 0, 1f / range, 0, 0, 0, 0, 2f / 800f, 0, 0, 0, -1f, 1);
+        var lightViewProj = lightView * lightProj;
+        SetMatrix(_depth, _at.DepthLightViewProj, lightViewProj);
+        SetMatrix(_lit, _at.LightViewProj, lightViewProj);
+        SetFloat(_lit, _at.ShadowTexel, 1f / size);
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(_shadowMap);
+        Raylib.ClearBackground(RlColor.White);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        var renderers = registry.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.CastShadows || r.Mesh == null || r.DetailTier > maxTier)
+            {
+                continue;
+            }
+
+            var world = r.Transform.LocalToWorld;
+            var mesh = r.Mesh;
+            var c = Vector3.Transform(mesh.BoundsCenter, world) - center;
+            var reach = range * 1.5f + mesh.BoundsRadius * 2f;
+            if (c.X * c.X + c.Z * c.Z > reach * reach)
+            {
+                continue;
+            }
+
+            var pieces = _cache.Mesh(mesh);
+            var transform = Matrix4x4.Transpose(world);
+            for (var p = 0; p < pieces.Length; p++)
+            {
+                Raylib.DrawMesh(pieces[p].Mesh, _depthMaterial, transform);
+                DrawCalls++;
+            }
+        }
+
+        Raylib.EndTextureMode();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void Apply(EngineMaterial m)
@@ -226,6 +330,7 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
             var tilt = MeshBuilder.AlongY(n);
             var world = Matrix4x4.CreateScale(size, 1, size) * tilt * Matrix4x4.CreateTranslation(p.X, ground + 0.06f, p.Z);
             Raylib.DrawMesh(pieces[0].Mesh, _material, Matrix4x4.Transpose(world));
+            Recording?.Add(new RecordedDraw(pieces[0].Mesh, Matrix4x4.Transpose(world), _material.Maps[(int)MaterialMapIndex.Albedo].Texture));
             DrawCalls++;
         }
 
@@ -330,9 +435,12 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
         }
 
         _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        _sky = Raylib.LoadShaderFromMemory(null, ShaderSources.SkyFragment);
+        _sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        _depth = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _depth;
         _at = new Locations
         {
             ViewProj = Raylib.GetShaderLocation(_lit, "viewProj"),
@@ -359,6 +467,11 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
             SkyGround = Raylib.GetShaderLocation(_sky, "skyGround"),
             SkyTime = Raylib.GetShaderLocation(_sky, "time"),
             SkyCover = Raylib.GetShaderLocation(_sky, "cloudCover"),
+            ShadowOn = Raylib.GetShaderLocation(_lit, "shadowOn"),
+            ShadowTexel = Raylib.GetShaderLocation(_lit, "shadowTexel"),
+            ShadowStrength = Raylib.GetShaderLocation(_lit, "shadowStrength"),
+            LightViewProj = Raylib.GetShaderLocation(_lit, "lightViewProj"),
+            DepthLightViewProj = Raylib.GetShaderLocation(_depth, "lightViewProj"),
         };
         _loaded = true;
     }
@@ -378,9 +491,13 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
     private static RlColor ToRl(Talon.Engine.Core.Color c) =>
         new((byte)Math.Clamp(c.R * 255f, 0, 255), (byte)Math.Clamp(c.G * 255f, 0, 255), (byte)Math.Clamp(c.B * 255f, 0, 255), (byte)Math.Clamp(c.A * 255f, 0, 255));
 
+    /// <summary>One draw as the renderer issued it.</summary>
+    internal readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Texture2D Texture);
+
     private struct Locations
     {
         public int ViewProj, Time, Surface, TexOffset, Emission, SunDir, SunColor, AmbientSky, AmbientGround, FogColor, FogRange, CameraPos, SkyTop, SkyHorizon;
         public int SkyInvViewProj, SkyScreen, SkyCamera, SkySunDir, SkySunColor, SkyTop2, SkyHorizon2, SkyGround, SkyTime, SkyCover;
+        public int ShadowOn, ShadowTexel, ShadowStrength, LightViewProj, DepthLightViewProj;
     }
 }

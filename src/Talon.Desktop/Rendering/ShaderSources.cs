@@ -65,7 +65,30 @@ internal static class ShaderSources
         uniform vec3 cameraPos;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
+        uniform sampler2D texture1;
+        uniform mat4 lightViewProj;
+        uniform int shadowOn;
+        uniform float shadowTexel;
+        uniform float shadowStrength;
         out vec4 finalColor;
+        float depthAt(vec2 p) { return dot(texture(texture1, p).rgb, vec3(1.0, 1.0 / 255.0, 1.0 / 65025.0)); }
+        float sunLight(vec3 n, vec3 toLight)
+        {
+            if (shadowOn == 0) return 1.0;
+            vec4 l = lightViewProj * vec4(worldPos, 1.0);
+            vec3 p = l.xyz / l.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = 0.0015 + 0.004 * (1.0 - clamp(dot(n, toLight), 0.0, 1.0));
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += p.z - bias > depthAt(p.xy + vec2(x, y) * shadowTexel) ? 0.0 : 1.0;
+            lit /= 9.0;
+            // Fade out towards the edge of the shadowed area so its border never shows.
+            vec2 edge = min(p.xy, 1.0 - p.xy);
+            float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
+            return mix(1.0, mix(1.0, lit, shadowStrength), fade);
+        }
         void main()
         {
             vec4 albedo = texture(texture0, uv + texOffset) * colDiffuse * tint;
@@ -83,7 +106,7 @@ internal static class ShaderSources
             {
                 // Wrapped diffuse keeps the shadow side soft; hemisphere ambient tints it with sky and ground.
                 float ndl = dot(n, toLight);
-                float diffuse = clamp(ndl * 0.8 + 0.2, 0.0, 1.0);
+                float diffuse = clamp(ndl * 0.8 + 0.2, 0.0, 1.0) * sunLight(n, toLight);
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 color = albedo.rgb * (ambient + sunColor * diffuse) + emission;
                 if (surface == 2)
@@ -100,6 +123,41 @@ internal static class ShaderSources
             float fog = clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             fog = fog * fog * (3.0 - 2.0 * fog);
             finalColor = vec4(mix(color, fogColor, fog), alpha);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 matModel;
+        uniform mat4 lightViewProj;
+        void main()
+        {
+            gl_Position = lightViewProj * (matModel * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    // Depth packed into 24 bits of colour, so the shadow map is a plain colour render texture.
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 enc = fract(gl_FragCoord.z * vec3(1.0, 255.0, 65025.0));
+            enc.xy -= enc.yz / 255.0;
+            finalColor = vec4(enc, 1.0);
+        }
+        """;
+
+    // The sky is drawn after the opaque world, just in front of the far plane, so only uncovered pixels pay for it.
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(p.xy, 0.99999 * p.w, p.w);
         }
         """;
 

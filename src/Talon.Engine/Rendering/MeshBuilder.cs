@@ -33,6 +33,12 @@ public sealed class MeshBuilder
     /// </summary>
     public (Vector4 U, Vector4 V)? UvProjection { get; set; }
 
+    /// <summary>
+    /// Scales the sides and rings of round shapes (1: as asked; 0.5: half as many, at least 3 sides and 2 rings),
+    /// so one piece of modelling code can make the near and the far version of a model.
+    /// </summary>
+    public float Detail { get; set; } = 1f;
+
     /// <summary>Vertices so far.</summary>
     public int VertexCount => _positions.Count;
 
@@ -121,8 +127,8 @@ public sealed class MeshBuilder
     /// <summary>Adds an ellipsoid with radii <paramref name="radii"/>: <paramref name="sides"/> around, <paramref name="rings"/> from pole to pole.</summary>
     public void AddSphere(Vector3 center, Vector3 radii, int sides = 8, int rings = 6)
     {
-        sides = Math.Max(3, sides);
-        rings = Math.Max(2, rings);
+        sides = Math.Max(3, (int)MathF.Round(sides * Detail));
+        rings = Math.Max(2, (int)MathF.Round(rings * Detail));
         var profile = new Vector2[rings + 1];
         for (var r = 0; r <= rings; r++)
         {
@@ -131,8 +137,11 @@ public sealed class MeshBuilder
         }
 
         var saved = Matrix;
+        var detail = Detail;
         Matrix = Matrix4x4.CreateScale(radii) * Matrix4x4.CreateTranslation(center) * saved;
+        Detail = 1f;
         AddLathe(profile, sides);
+        Detail = detail;
         Matrix = saved;
     }
 
@@ -173,7 +182,7 @@ public sealed class MeshBuilder
     /// </summary>
     public void AddLathe(ReadOnlySpan<Vector2> profile, int sides = 8)
     {
-        sides = Math.Max(3, sides);
+        sides = Math.Max(3, (int)MathF.Round(sides * Detail));
         if (profile.Length < 2)
         {
             return;

@@ -57,6 +57,15 @@ public sealed class MeshRenderer : Component
     /// <summary>Fraction of the quality's draw distance beyond which this renderer is skipped (1: the full distance).</summary>
     public float DistanceScale { get; set; } = 1f;
 
+    /// <summary>A cheaper mesh drawn instead beyond <see cref="FarDistance"/> (null: draw nothing there).</summary>
+    public Mesh? FarMesh { get; set; }
+
+    /// <summary>Distance from the camera beyond which <see cref="FarMesh"/> stands in (0: never).</summary>
+    public float FarDistance { get; set; }
+
+    /// <summary>The mesh to draw seen from <paramref name="distance"/> away, or null for nothing.</summary>
+    public Mesh? MeshAt(float distance) => FarDistance > 0 && distance > FarDistance ? FarMesh : Mesh;
+
     /// <summary>The material of slot <paramref name="slot"/>, or the last one when there are fewer slots.</summary>
     public Material? MaterialFor(int slot) =>
         _materials.Length == 0 ? null : _materials[Math.Min(slot, _materials.Length - 1)];

@@ -61,10 +61,44 @@ public static class PreyModels
             }
         }
 
-        var renderer = body!.GetComponent<MeshRenderer>()!;
+        // Far away the parts give way to one merged copy drawn by the body (one draw instead of seven).
+        var far = FarDistance(kind);
+        foreach (var part in body!.Transform.Children)
+        {
+            if (part.GameObject.GetComponent<MeshRenderer>() is { } r)
+            {
+                r.FarDistance = far;
+            }
+        }
+
+        var renderer = body.GetComponent<MeshRenderer>()!;
+        renderer.FarDistance = far;
+        renderer.FarMesh = ModelKit.Cached("far " + kind, b =>
+        {
+            foreach (var (name, pivot, _) in parts)
+            {
+                var coarse = new MeshBuilder { Detail = 0.5f };
+                BuildPart(coarse, spec, name, pivot);
+                b.AddMesh(coarse.Build(name), Matrix4x4.CreateTranslation(pivot - parts[0].Pivot));
+            }
+
+            return b.Build("far " + kind);
+        });
+        renderer.DistanceScale = 0.45f;
+        foreach (var part in body.Transform.Children)
+        {
+            if (part.GameObject.GetComponent<MeshRenderer>() is { } r)
+            {
+                r.DistanceScale = 0.45f;
+            }
+        }
+
         renderer.BlobShadowRadius = MathF.Max(0.3f, spec.Length * 0.55f);
         return renderer;
     }
+
+    /// <summary>Distance beyond which an animal is drawn as one merged piece: bigger animals keep their parts farther.</summary>
+    public static float FarDistance(AnimalType kind) => 25f + Spec(kind).Length * 15f;
 
     /// <summary>A one-piece copy of the animal (a single renderer, one draw) to hang in the talons or show on a shelf.</summary>
     public static MeshRenderer BuildDisplayCopy(GameObject root, AnimalType kind)

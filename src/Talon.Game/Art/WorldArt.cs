@@ -105,7 +105,7 @@ public static class WorldArt
     }
 
     /// <summary>0 in open meadow to 1 in deep forest.</summary>
-    public static float ForestMask(float x, float z) => Smooth(0.05f, 0.35f, Fbm(x / 130f, z / 130f, 21, 3));
+    public static float ForestMask(float x, float z) => Smooth(-0.15f, 0.3f, Fbm(x / 130f, z / 130f, 21, 3));
 
     /// <summary>A tree of <paramref name="kind"/>, about 8 to 14 m tall, standing on y = 0.</summary>
     public static Mesh Tree(int kind) => ModelKit.Cached("tree " + kind, b =>
@@ -114,32 +114,56 @@ public static class WorldArt
         {
             case 0:
                 b.Color = Trunk;
-                b.AddCylinder(new Vector3(0, -0.5f, 0), new Vector3(0, 5f, 0), 0.45f, 0.3f, 5);
+                b.AddCylinder(new Vector3(0, -0.5f, 0), new Vector3(0, 5f, 0), 0.45f, 0.3f, 4);
                 b.Color = ModelKit.Rgb(70, 132, 52);
-                b.AddSphere(new Vector3(0, 7f, 0), new Vector3(3.4f, 3f, 3.4f), 7, 4);
+                b.AddSphere(new Vector3(0, 7f, 0), new Vector3(3.4f, 3f, 3.4f), 6, 3);
                 b.Color = ModelKit.Rgb(92, 150, 60);
-                b.AddSphere(new Vector3(1.2f, 8.8f, 0.6f), new Vector3(2.2f, 2f, 2.2f), 6, 4);
+                b.AddSphere(new Vector3(1.2f, 8.8f, 0.6f), new Vector3(2.2f, 2f, 2.2f), 5, 3);
                 break;
             case 1:
                 b.Color = ModelKit.Rgb(96, 70, 50);
-                b.AddCylinder(new Vector3(0, -0.5f, 0), new Vector3(0, 3f, 0), 0.35f, 0.25f, 5);
+                b.AddCylinder(new Vector3(0, -0.5f, 0), new Vector3(0, 3f, 0), 0.35f, 0.25f, 4);
                 b.Color = ModelKit.Rgb(38, 92, 62);
                 b.AddCone(new Vector3(0, 2f, 0), new Vector3(0, 8f, 0), 2.8f, 6);
                 b.Color = ModelKit.Rgb(46, 106, 70);
                 b.AddCone(new Vector3(0, 5f, 0), new Vector3(0, 11.5f, 0), 2.1f, 6);
-                b.AddCone(new Vector3(0, 8f, 0), new Vector3(0, 13.5f, 0), 1.3f, 6);
+                b.AddCone(new Vector3(0, 8f, 0), new Vector3(0, 13.5f, 0), 1.3f, 5);
                 break;
             default:
                 b.Color = ModelKit.Rgb(120, 90, 64);
-                b.AddCylinder(new Vector3(0, -0.5f, 0), new Vector3(0.6f, 5.5f, 0), 0.35f, 0.22f, 5);
-                b.AddCylinder(new Vector3(0.6f, 5.3f, 0), new Vector3(-1.6f, 7.2f, 0.4f), 0.2f, 0.14f, 4);
+                b.AddCylinder(new Vector3(0, -0.5f, 0), new Vector3(0.6f, 5.5f, 0), 0.35f, 0.22f, 4);
+                b.AddCylinder(new Vector3(0.6f, 5.3f, 0), new Vector3(-1.6f, 7.2f, 0.4f), 0.2f, 0.14f, 3);
                 b.Color = ModelKit.Rgb(120, 150, 60);
-                b.AddSphere(new Vector3(0.6f, 7.2f, 0), new Vector3(4.2f, 0.9f, 3.8f), 8, 3);
-                b.AddSphere(new Vector3(-1.8f, 7.7f, 0.6f), new Vector3(2.4f, 0.7f, 2.2f), 6, 3);
+                b.AddSphere(new Vector3(0.6f, 7.2f, 0), new Vector3(4.2f, 0.9f, 3.8f), 7, 2);
+                b.AddSphere(new Vector3(-1.8f, 7.7f, 0.6f), new Vector3(2.4f, 0.7f, 2.2f), 5, 2);
                 break;
         }
 
         return b.Build("tree " + kind);
+    });
+
+    /// <summary>A few-triangle stand-in for <see cref="Tree"/> seen from far away.</summary>
+    public static Mesh FarTree(int kind) => ModelKit.Cached("far tree " + kind, b =>
+    {
+        b.Color = Trunk;
+        b.AddCylinder(new Vector3(0, -0.5f, 0), new Vector3(0, 5f, 0), 0.45f, 0.3f, 3);
+        switch (kind)
+        {
+            case 0:
+                b.Color = ModelKit.Rgb(76, 138, 55);
+                b.AddSphere(new Vector3(0.3f, 7.5f, 0.2f), new Vector3(3.6f, 3.4f, 3.6f), 5, 3);
+                break;
+            case 1:
+                b.Color = ModelKit.Rgb(42, 98, 66);
+                b.AddCone(new Vector3(0, 2f, 0), new Vector3(0, 13.5f, 0), 2.7f, 5);
+                break;
+            default:
+                b.Color = ModelKit.Rgb(120, 150, 60);
+                b.AddSphere(new Vector3(0, 7.3f, 0), new Vector3(4.6f, 1f, 4f), 5, 2);
+                break;
+        }
+
+        return b.Build("far tree " + kind);
     });
 
     /// <summary>A round bush about 1.5 m tall.</summary>

@@ -11,7 +11,7 @@ namespace Talon.Game.Art;
 /// </summary>
 public static class WorldBuilder
 {
-    private const float PatchSize = 96f;
+    private const float PatchSize = 64f;
 
     /// <summary>Builds the world; returns its height grid (also set as the environment's ground).</summary>
     public static HeightGrid Build(Scene scene, int seed = 1, int trees = 2000, int grassTufts = 5000, int bushes = 600, int rocks = 300)
@@ -62,8 +62,8 @@ public static class WorldBuilder
         waterRenderer.CastShadows = false;
 
         var random = new Random(seed);
-        var patches = new Dictionary<(int, int, int, int), MeshBuilder>();
-        void Scatter(int count, Func<int, Mesh> meshOf, Func<Vector3, Vector3, bool> fits, float minScale, float maxScale, int group)
+        var patches = new Dictionary<(int, int, int, int), (MeshBuilder Near, MeshBuilder Far)>();
+        void Scatter(int count, Func<int, Mesh> meshOf, Func<int, Mesh?> farOf, Func<Vector3, Vector3, bool> fits, float minScale, float maxScale, int group)
         {
             var placed = 0;
             for (var attempt = 0; placed < count && attempt < count * 30; attempt++)
@@ -80,36 +80,48 @@ public static class WorldBuilder
                 var tier = (int)(random.NextDouble() * 4);
                 var scale = minScale + (float)random.NextDouble() * (maxScale - minScale);
                 var key = ((int)MathF.Floor(x / PatchSize), (int)MathF.Floor(z / PatchSize), tier, group);
-                if (!patches.TryGetValue(key, out var builder))
+                if (!patches.TryGetValue(key, out var builders))
                 {
-                    builder = new MeshBuilder();
-                    patches[key] = builder;
+                    builders = (new MeshBuilder(), new MeshBuilder());
+                    patches[key] = builders;
                 }
 
                 var yaw = (float)random.NextDouble() * MathF.PI * 2;
-                builder.AddMesh(meshOf(placed), Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(p));
+                var placement = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(p);
+                builders.Near.AddMesh(meshOf(placed), placement);
+                if (farOf(placed) is { } far)
+                {
+                    builders.Far.AddMesh(far, placement);
+                }
+
                 placed++;
             }
         }
 
         static bool Dry(Vector3 p) => p.Y > WorldArt.WaterLevel + 1.8f;
-        Scatter(trees, i => WorldArt.Tree(i % 5 == 0 ? 2 : i % 2), (p, n) => Dry(p) && n.Y > 0.82f && WorldArt.ForestMask(p.X, p.Z) > 0.55f + 0.4f * (float)random.NextDouble(), 0.8f, 1.35f, 0);
-        Scatter(bushes, _ => WorldArt.Bush(), (p, n) => Dry(p) && n.Y > 0.8f, 0.7f, 1.4f, 0);
-        Scatter(rocks, i => WorldArt.Rock(i % 4), (p, n) => p.Y > WorldArt.WaterLevel - 1f && (n.Y < 0.9f || random.NextDouble() < 0.2), 0.6f, 2.6f, 0);
-        Scatter(grassTufts, _ => WorldArt.GrassTuft(), (p, n) => Dry(p) && n.Y > 0.88f && WorldArt.ForestMask(p.X, p.Z) < 0.6f, 0.8f, 1.6f, 1);
+        Scatter(trees, i => WorldArt.Tree(TreeKind(i)), i => WorldArt.FarTree(TreeKind(i)), (p, n) => Dry(p) && n.Y > 0.82f && WorldArt.ForestMask(p.X, p.Z) > 0.2f + 0.75f * (float)random.NextDouble(), 0.8f, 1.35f, 0);
+        Scatter(bushes, _ => WorldArt.Bush(), _ => null, (p, n) => Dry(p) && n.Y > 0.8f, 0.7f, 1.4f, 0);
+        Scatter(rocks, i => WorldArt.Rock(i % 4), i => WorldArt.Rock(i % 4), (p, n) => p.Y > WorldArt.WaterLevel - 1f && (n.Y < 0.9f || random.NextDouble() < 0.2), 0.6f, 2.6f, 0);
+        Scatter(grassTufts, _ => WorldArt.GrassTuft(), _ => null, (p, n) => Dry(p) && n.Y > 0.88f && WorldArt.ForestMask(p.X, p.Z) < 0.6f, 0.8f, 1.6f, 1);
 
         foreach (var pair in patches)
         {
             var (px, pz, tier, group) = pair.Key;
             var patch = scene.CreateObject($"plants {px},{pz} tier {tier}" + (group == 1 ? " grass" : ""), world.Transform);
             var renderer = patch.AddComponent<MeshRenderer>();
-            renderer.Mesh = pair.Value.Build(patch.Name);
+            renderer.Mesh = pair.Value.Near.Build(patch.Name);
             renderer.Material = ModelKit.VertexColored;
             renderer.DetailTier = tier;
             if (group == 1)
             {
-                renderer.DistanceScale = 0.3f;
+                renderer.DistanceScale = 0.16f;
                 renderer.CastShadows = false;
+            }
+            else
+            {
+                // Beyond this the patch is drawn with single-piece trees and no bushes.
+                renderer.FarDistance = 130f;
+                renderer.FarMesh = pair.Value.Far.VertexCount > 0 ? pair.Value.Far.Build(patch.Name + " far") : null;
             }
         }
 
@@ -126,6 +138,8 @@ public static class WorldBuilder
 
         return grid;
     }
+
+    private static int TreeKind(int i) => i % 5 == 0 ? 2 : i % 2;
 
     private static Material CloudMaterial { get; } = new("cloud", Color.White) { Emission = new Color(0.35f, 0.35f, 0.38f) };
 }

@@ -124,10 +124,10 @@ public sealed class GalleryScene : Component
         (Vector3 eye, Vector3 target) = _view switch
         {
             0 => (Spot + new Vector3(0f, 0, 25f), Spot + new Vector3(0f, 0, -1f)),
-            1 => (Spot + new Vector3(0f, 0, 14f), Spot + new Vector3(0, 0, 6f)),
+            1 => (Spot + new Vector3(0f, 0, 21f), Spot + new Vector3(0, 0, 6f)),
             _ => (Spot + new Vector3(40f, 0, 60f), Spot + new Vector3(-60f, 0, -120f)),
         };
-        eye.Y = grid.Sample(eye.X, eye.Z) + (_view == 2 ? 45f : _view == 1 ? 2.6f : 7f);
+        eye.Y = grid.Sample(eye.X, eye.Z) + (_view == 2 ? 45f : _view == 1 ? 3.2f : 7f);
         target.Y = grid.Sample(target.X, target.Z) + (_view == 2 ? 10f : 1.2f);
         Transform.Position = eye;
         Transform.LookAt(target);

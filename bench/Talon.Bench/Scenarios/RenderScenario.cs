@@ -1,0 +1,172 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Talon.Desktop;
+using Talon.Desktop.Rendering;
+using Talon.Engine.Core;
+using Talon.Engine.Rendering;
+using Talon.Game.Art;
+using Talon.Game.LevelFlow;
+
+namespace Talon.Bench.Scenarios;
+
+/// <summary>
+/// The world view of a level in a real window (run under Xvfb): terrain, 2,000 trees, 5,000 grass tufts, 300 animals
+/// and the eagle, drawn by the engine; then the same draws (meshes, matrices, textures, shader) replayed by a bare
+/// raylib loop with no engine, which is the limit.
+/// </summary>
+public sealed class RenderScenario : IScenario
+{
+    private const int WarmUpFrames = 90;
+    private const int Frames = 300;
+
+    /// <inheritdoc />
+    public string Name => "render";
+
+    /// <inheritdoc />
+    public string Description => "frame time of the world view against a bare raylib loop drawing the same (needs a display)";
+
+    /// <inheritdoc />
+    public void Run(BenchReport report)
+    {
+        if (!DisplayCheck.CanOpenWindow(out var reason))
+        {
+            Console.Error.WriteLine($"render: skipped, {reason} (run under xvfb-run).");
+            return;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(1280, 720, "Talon bench");
+        Raylib.SetTargetFPS(0);
+        try
+        {
+            using var host = new GameHost();
+            host.Scenes.Register("bench", BuildScene);
+            host.AddSystem(FramePhase.Draw, new FrameOpen());
+            using var renderer = new SceneRenderer();
+            host.AddSystem(FramePhase.Draw, renderer);
+            host.Start("bench");
+
+            for (var i = 0; i < WarmUpFrames; i++)
+            {
+                EngineFrame(host);
+            }
+
+            var engine = new double[Frames];
+            for (var i = 0; i < Frames; i++)
+            {
+                engine[i] = EngineFrame(host);
+            }
+
+            var draws = new List<SceneRenderer.RecordedDraw>(4096);
+            renderer.Recording = draws;
+            EngineFrame(host);
+            renderer.Recording = null;
+            var drawCalls = renderer.DrawCalls;
+            long triangles = 0;
+            foreach (var d in draws)
+            {
+                triangles += d.Mesh.TriangleCount;
+            }
+
+            for (var i = 0; i < WarmUpFrames; i++)
+            {
+                BareFrame(renderer, draws);
+            }
+
+            var bare = new double[Frames];
+            for (var i = 0; i < Frames; i++)
+            {
+                bare[i] = BareFrame(renderer, draws);
+            }
+
+            var median = Measure.Median(engine);
+            var p99 = Measure.Percentile(engine, 99);
+            var bareMedian = Measure.Median(bare);
+            var over = engine.Count(ms => ms > 33.0);
+            report.Add(Name, "frame_ms_median", Math.Round(median, 2), "ms");
+            report.Add(Name, "frame_ms_p99", Math.Round(p99, 2), "ms");
+            report.Add(Name, "bare_ms_median", Math.Round(bareMedian, 2), "ms", "same draws, no engine");
+            report.Add(Name, "bare_ms_p99", Math.Round(Measure.Percentile(bare, 99), 2), "ms");
+            report.Add(Name, "frame_ratio_vs_bare", Math.Round(median / bareMedian, 3), "x", "target at most 1.15");
+            report.Add(Name, "p99_over_median", Math.Round(p99 / median, 3), "x");
+            report.Add(Name, "draw_calls", drawCalls, "draws", $"{renderer.Culled} renderers culled of {RenderRegistry.Of(host).Renderers.Count}");
+            report.Add(Name, "triangles", triangles, "triangles", "drawn per frame");
+            report.Add(Name, "frames_over_33ms", over, "frames", $"of {Frames} after warm-up");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static double EngineFrame(GameHost host)
+    {
+        var start = Stopwatch.GetTimestamp();
+        host.RunFrame(1f / 60f);
+        Raylib.EndDrawing();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    private static unsafe double BareFrame(SceneRenderer renderer, List<SceneRenderer.RecordedDraw> draws)
+    {
+        var start = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+        Raylib.BeginShaderMode(renderer.SkyShader);
+        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        var material = renderer.LitMaterial;
+        for (var i = 0; i < draws.Count; i++)
+        {
+            var d = draws[i];
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
+            Raylib.DrawMesh(d.Mesh, material, d.Transform);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Raylib.EndDrawing();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    private static void BuildScene(Scene scene)
+    {
+        var grid = WorldBuilder.Build(scene, seed: 3, trees: 2000, grassTufts: 5000);
+        var random = new Random(5);
+        var eye = new Vector3(0, grid.Sample(0, -150) + 45f, -150);
+        for (var i = 0; i < 300; i++)
+        {
+            var kind = (AnimalType)(1 + i % 18);
+            var x = eye.X - 120 + (float)random.NextDouble() * 240;
+            var z = eye.Z + 20 + (float)random.NextDouble() * 260;
+            var animal = scene.CreateObject("animal " + i);
+            var lift = PreyModels.ShapeOf(kind) == PreyShape.FlyingBird ? 6f : 0f;
+            animal.Transform.LocalPosition = new Vector3(x, grid.Sample(x, z) + lift, z);
+            animal.Transform.LocalEulerAngles = new Vector3(0, (float)random.NextDouble() * 360f, 0);
+            PreyModels.Build(animal, kind);
+        }
+
+        var eagle = scene.CreateObject("eagle");
+        eagle.Transform.LocalPosition = eye + new Vector3(0, -3f, 9f);
+        eagle.Transform.LocalEulerAngles = new Vector3(10f, 0, 0);
+        EagleModel.Build(eagle, 0);
+
+        var cam = scene.CreateObject("camera");
+        cam.Transform.LocalPosition = eye;
+        cam.Transform.LocalEulerAngles = new Vector3(14f, 0, 0);
+        cam.AddComponent<Talon.Engine.Rendering.Camera>().FarClip = 900f;
+    }
+
+    private sealed class FrameOpen : IFrameSystem
+    {
+        public void Run(GameHost host, FramePhase phase)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+        }
+    }
+}
