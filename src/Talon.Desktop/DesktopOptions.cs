@@ -22,6 +22,7 @@ public sealed class DesktopOptions
           --screenshot PATH   save the last frame as a PNG before stopping
           --scene NAME        start at the named scene instead of the splash
           --seed N            seed of the run's random generator
+          --mode M --level N  development: start "GamePlay" at once in mode M (0 or 1) at level N (1 to 15)
           --fps-cap N         draw at most N frames a second (default: the display's rate, v-sync on)
           --quality NAME      picture quality: Low, Medium, High or Ultra (default High)
           -h, --help          show this text
@@ -62,6 +63,12 @@ public sealed class DesktopOptions
 
     /// <summary>--quality, or null for the default.</summary>
     public string? Quality { get; private set; }
+
+    /// <summary>--mode (with --level): the development override's mode.</summary>
+    public int? Mode { get; private set; }
+
+    /// <summary>--level (with --mode): the development override's level, counted from 1.</summary>
+    public int? Level { get; private set; }
 
     /// <summary>--help.</summary>
     public bool Help { get; private set; }
@@ -165,6 +172,24 @@ public sealed class DesktopOptions
 
                     options.Frames = frames;
                     break;
+                case "--mode" or "--level":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var number) ||
+                        (name == "--mode" ? number > 1 : number is < 1 or > 15))
+                    {
+                        error = name == "--mode" ? "--mode needs 0 or 1." : "--level needs a level from 1 to 15.";
+                        return false;
+                    }
+
+                    if (name == "--mode")
+                    {
+                        options.Mode = number;
+                    }
+                    else
+                    {
+                        options.Level = number;
+                    }
+
+                    break;
                 case "--seed":
                     if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
                     {
@@ -196,6 +221,12 @@ public sealed class DesktopOptions
                     error = $"Unknown option '{arg}'. Try --help.";
                     return false;
             }
+        }
+
+        if (options.Mode.HasValue != options.Level.HasValue)
+        {
+            error = "--mode and --level go together.";
+            return false;
         }
 
         return true;

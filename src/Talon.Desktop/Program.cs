@@ -1,6 +1,7 @@
 using Talon.Engine.Services;
 using Talon.Engine.Storage;
 using Talon.Game;
+using Talon.Game.Scenes;
 
 namespace Talon.Desktop;
 
@@ -62,9 +63,10 @@ public static class Program
             Paths = paths,
             Log = log,
             Seed = options.Seed ?? Environment.TickCount,
+            Testing = options.Mode is { } mode ? (mode, options.Level!.Value) : null,
         });
 
-        var scene = options.Scene ?? host.Scenes.StartSceneName!;
+        var scene = options.Mode.HasValue ? GameScenes.GamePlay : options.Scene ?? host.Scenes.StartSceneName!;
         if (!host.Scenes.IsRegistered(scene))
         {
             Console.Error.WriteLine($"There is no scene '{scene}'. Scenes: {string.Join(", ", host.Scenes.SceneNames)}.");

@@ -18,6 +18,9 @@ public sealed class GameStartOptions
     /// <summary>Seed of the run's random generator.</summary>
     public int Seed { get; init; } = Environment.TickCount;
 
+    /// <summary>Development override: "GamePlay" plays this mode and level (counted from 1) whatever is saved.</summary>
+    public (int Mode, int Level)? Testing { get; init; }
+
     /// <summary>Log failing hooks and go on.</summary>
     public bool CatchHookExceptions { get; init; } = true;
 }

@@ -30,7 +30,7 @@ public static class TalonGame
         Physics.Install(host);
         Tweens.Install(host);
         AnimationSystem.Install(host);
-        GameScenes.Register(host);
+        GameScenes.Register(host, options.Testing);
         return host;
     }
 }

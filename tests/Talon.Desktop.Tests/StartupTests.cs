@@ -69,11 +69,23 @@ public class StartupTests : IDisposable
     [InlineData("--width", "10")]
     [InlineData("--bogus")]
     [InlineData("--scene")]
+    [InlineData("--mode", "2", "--level", "1")]
+    [InlineData("--mode", "0")]
+    [InlineData("--mode", "1", "--level", "16")]
     public void Wrong_arguments_are_refused_with_a_message(params string[] args)
     {
         var (code, _, errors) = GameProcess.Run(args, Isolated(display: null));
         Assert.Equal(2, code);
         Assert.False(string.IsNullOrWhiteSpace(errors));
+    }
+
+    [Fact]
+    public void The_development_override_starts_a_level_at_once()
+    {
+        var (code, output, errors) = GameProcess.Run(["--headless", "--mode", "1", "--level", "3", "--frames", "30", "--verbose"], Isolated(display: null));
+        Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");
+        Assert.Contains("Scene 'GamePlay' loaded.", output);
+        Assert.DoesNotContain(" ERROR ", output);
     }
 
     [Fact]

@@ -18,11 +18,13 @@ public static class GameScenes
     public const string Tutorial = "tutorial";
 
     /// <summary>Registers every scene builder with the host's scene manager.</summary>
-    public static void Register(GameHost host)
+    /// <param name="host">The host.</param>
+    /// <param name="testing">A development override: the mode and level (counted from 1) "GamePlay" plays.</param>
+    public static void Register(GameHost host, (int Mode, int Level)? testing = null)
     {
         host.Scenes.Register(Splash, scene => scene.ClearColor = new Color(0.93f, 0.62f, 0.25f));
         host.Scenes.Register(MainMenu, scene => scene.ClearColor = new Color(0.16f, 0.22f, 0.27f));
-        host.Scenes.Register(GamePlay, scene => scene.ClearColor = new Color(0.52f, 0.7f, 0.82f));
+        host.Scenes.Register(GamePlay, scene => GamePlayScene.Build(scene, testing));
         host.Scenes.Register(Tutorial, scene => scene.ClearColor = new Color(0.52f, 0.7f, 0.82f));
         host.Scenes.Register(GalleryScene.SceneName, GalleryScene.Build);
     }

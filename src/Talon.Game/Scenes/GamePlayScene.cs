@@ -1,0 +1,175 @@
+using System.Numerics;
+using Talon.Engine.Audio;
+using Talon.Engine.Cinematics;
+using Talon.Engine.Core;
+using Talon.Engine.Physics;
+using Talon.Engine.Rendering;
+using Talon.Engine.UI;
+using Talon.Engine.World;
+using Talon.Game.Animation;
+using Talon.Game.Art;
+using Talon.Game.Eagle;
+using Talon.Game.LevelFlow;
+using Talon.Game.Levels;
+
+namespace Talon.Game.Scenes;
+
+/// <summary>
+/// The "GamePlay" scene: the valley, the nest tree, the HUD, the level flow with both modes' missions built from
+/// the level files, and the eagle. Built in chunks so a background load shows real progress.
+/// </summary>
+public static class GamePlayScene
+{
+    /// <summary>Seed of the valley's shape and planting.</summary>
+    public const int WorldSeed = 7;
+
+    /// <summary>Builds the scene; <paramref name="testing"/> makes it play that mode and level (from 1) whatever is saved.</summary>
+    public static IEnumerable<float> Build(Scene scene, (int Mode, int Level)? testing = null)
+    {
+        var host = scene.Host;
+        var grid = WorldBuilder.Build(scene, WorldSeed);
+        yield return 0.35f;
+
+        AddTerrainCollider(scene, grid);
+        var ground = new Ground(grid);
+        yield return 0.45f;
+
+        var hud = GamePlayHudBuilder.Build(scene);
+        var gmObject = scene.CreateObject("GameManager");
+        var gm = gmObject.AddComponent<GameManager>();
+        if (testing is { } t)
+        {
+            gm.testing = true;
+            gm.testingMode = t.Mode;
+            gm.testingLevel = t.Level;
+        }
+
+        Wire(gm, hud);
+        var audio = scene.CreateObject("AudioManager");
+        audio.AddComponent<AudioSource>();
+        audio.AddComponent<AudioManager>().UseDefaultCues();
+        gm.bgSound = BackgroundSound(scene);
+        yield return 0.55f;
+
+        var hunger = LevelLibrary.Load(0, host.Log);
+        var timed = LevelLibrary.Load(1, host.Log);
+        var nestTree = scene.CreateObject("Nest tree");
+        nestTree.Transform.Position = ground.At(hunger.Nest with { Height = 0f });
+        var nest = WorldArt.BuildNestTree(nestTree);
+
+        var eagle = BuildEagle(scene, hud, gm);
+        gm.player = eagle;
+        yield return 0.65f;
+
+        var builder = new MissionBuilder(scene, ground, nest.Transform);
+        gm.levels = builder.BuildAll(hunger, "Hunger");
+        yield return 0.8f;
+        gm.levelsMod2 = builder.BuildAll(timed, "Timed");
+        yield return 1f;
+    }
+
+    /// <summary>Hands the HUD's objects to the level flow.</summary>
+    public static void Wire(GameManager gm, GamePlayHud hud)
+    {
+        gm.gameCanvas = hud.GameCanvas;
+        gm.hudNavCanvas = hud.HudNavCanvas;
+        gm.infoText = hud.Info;
+        gm.toBeText = hud.ToBe;
+        gm.totallText = hud.Totall;
+        gm.timeBar = hud.TimeBar;
+        gm.timeRemaning = hud.Clock;
+        gm.HungerBar = hud.HungerBarRoot;
+        gm.objectivePanel = hud.ObjectiveBanner;
+        gm.objText = hud.ObjectiveBannerText;
+        gm.gameplayPanel = hud.ObjectiveHud;
+        gm.fadeImg = hud.Fade;
+        gm.levelCompPanel = hud.ResultsPanel;
+        gm.levelFailPanel = hud.FailPanel;
+        gm.pausePanel = hud.PausePanel;
+        gm.revivePanel = hud.RevivePanel;
+        gm.rewardText = hud.RewardText;
+        gm.rewardTextt = hud.RewardTextRich;
+        gm.loadingPanel = hud.LoadingPanel;
+        gm.loadingSlider = hud.LoadingBar;
+    }
+
+    private static void AddTerrainCollider(Scene scene, HeightGrid grid)
+    {
+        var heights = new TerrainHeights(grid.Width - 1, grid.Depth - 1, grid.CellSize);
+        grid.Heights.AsSpan().CopyTo(heights.Values);
+        var terrain = scene.CreateObject("Terrain");
+        terrain.Layer = Layers.NameToLayer("Ground");
+        terrain.Transform.Position = new Vector3(grid.Origin.X, 0f, grid.Origin.Y);
+        terrain.AddComponent<TerrainCollider>().Heights = heights;
+    }
+
+    private static GameObject BackgroundSound(Scene scene)
+    {
+        var bed = scene.CreateObject("BgSound");
+        var source = bed.AddComponent<AudioSource>();
+        source.Clip = SoundBank.AmbientBed;
+        source.Loop = true;
+        source.Volume = 0.6f;
+        source.PlayOnAwake = true;
+        return bed;
+    }
+
+    private static GameObject BuildEagle(Scene scene, GamePlayHud hud, GameManager gm)
+    {
+        var rig = scene.CreateObject("Eagle rig");
+        var eagle = scene.CreateObject("Eagle", rig.Transform);
+        eagle.Tag = Tags.Player;
+        eagle.Layer = Layers.NameToLayer("Player");
+        EagleModel.Build(eagle, 0);
+        var body = eagle.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.IsKinematic = true;
+        eagle.AddComponent<SphereCollider>().Radius = 0.6f;
+
+        var bars = hud.GameCanvas.AddComponent<Bars>();
+        bars.slider = hud.HealthBar;
+        bars.hungerSlider = hud.HungerBar;
+        var health = eagle.AddComponent<PlayerHealth>();
+        health.bars = bars;
+        health.lowHungerImg = hud.LowHungerWarning;
+        health.preyCatchImage = hud.PreyCaught;
+
+        var arrowObject = scene.CreateObject("Guidance arrow", eagle.Transform);
+        arrowObject.Transform.LocalPosition = new Vector3(0f, 1.4f, 1.2f);
+        var arrowRenderer = arrowObject.AddComponent<MeshRenderer>();
+        arrowRenderer.Mesh = ArrowMesh();
+        arrowRenderer.Material = new Material("arrow", UiTheme.Amber);
+        arrowRenderer.CastShadows = false;
+        gm.playerArrow = arrowObject.AddComponent<arrow>();
+        health.arrow = arrowObject;
+        arrowObject.SetActive(false);
+
+        EagleCameras.CreateMainCamera(scene);
+        EagleCameras.CreateFollow(scene, eagle.Transform);
+        return eagle;
+    }
+
+    private static Mesh ArrowMesh() => ModelKit.Cached("guidance arrow", b =>
+    {
+        b.Color = Color.White;
+        b.AddCylinder(new Vector3(0f, 0f, -0.45f), new Vector3(0f, 0f, 0.1f), 0.07f, 0.07f, 8);
+        b.AddCone(new Vector3(0f, 0f, 0.1f), new Vector3(0f, 0f, 0.5f), 0.2f, 10);
+        return b.Build("guidance arrow");
+    });
+
+    /// <summary>Map points on the valley's ground or water.</summary>
+    internal sealed class Ground(HeightGrid grid)
+    {
+        /// <summary>The ground (or the water surface over it) under a map point, plus its height above the ground.</summary>
+        public Vector3 At(MapPoint p)
+        {
+            var x = Math.Clamp(p.X, grid.Origin.X, grid.Origin.X + grid.SizeX);
+            var z = Math.Clamp(p.Z, grid.Origin.Y, grid.Origin.Y + grid.SizeZ);
+            var floor = MathF.Max(grid.Sample(x, z), WorldArt.WaterLevel);
+            return new Vector3(x, floor + p.Height, z);
+        }
+
+        /// <summary>The ground or water height at x, z.</summary>
+        public float Height(float x, float z) => At(new MapPoint(x, z, 0f)).Y;
+    }
+}

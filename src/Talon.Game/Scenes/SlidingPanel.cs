@@ -1,0 +1,29 @@
+using System.Numerics;
+using Talon.Engine.Core;
+using Talon.Engine.UI;
+
+namespace Talon.Game.Scenes;
+
+/// <summary>
+/// Lets a tween of the object's vertical position move a panel on screen: the panel's height above its anchor is
+/// <see cref="Baseline"/> plus the object's local Y (so Y 0 is fully shown and Y −200 is below the edge).
+/// </summary>
+public sealed class SlidingPanel : Component
+{
+    private RectTransform? _rect;
+
+    /// <summary>Height above the anchor when the object's Y is 0.</summary>
+    public float Baseline { get; set; }
+
+    /// <inheritdoc />
+    protected override void OnEnable() => _rect = GetComponent<RectTransform>();
+
+    /// <inheritdoc />
+    protected override void LateUpdate()
+    {
+        if (_rect != null)
+        {
+            _rect.AnchoredPosition = new Vector2(_rect.AnchoredPosition.X, Baseline + Transform.LocalPosition.Y);
+        }
+    }
+}

@@ -1,0 +1,99 @@
+using Talon.Engine.Core;
+using Talon.Engine.Services;
+using Talon.Engine.Storage;
+using Talon.Game.LevelFlow;
+using Talon.Game.Progress;
+using Talon.Game.Scenes;
+
+namespace Talon.Game.Tests.Scenes;
+
+[Collection("Run state")]
+public class GamePlaySceneTests
+{
+    private static (GameHost Host, MemoryLogSink Log, MemoryPreferenceStore Prefs) Start((int, int)? testing, Action<MemoryPreferenceStore>? prefs = null)
+    {
+        var sink = new MemoryLogSink();
+        var log = new DebugLog();
+        log.AddSink(sink);
+        var store = new MemoryPreferenceStore();
+        prefs?.Invoke(store);
+        var host = TalonGame.CreateHost(new GameStartOptions
+        {
+            Paths = DataPaths.Under(Path.GetTempPath()),
+            Log = log,
+            Preferences = store,
+            Seed = 3,
+            Testing = testing,
+            CatchHookExceptions = false,
+        });
+        host.Start(GameScenes.GamePlay);
+        return (host, sink, store);
+    }
+
+    [Fact]
+    public void The_first_hunt_plays_its_opening_cutscene_then_shows_the_objective_on_the_hud()
+    {
+        var (host, log, _) = Start(testing: null);
+        using var _ = host;
+        host.Step(2, 0.02f);
+        var gm = GameManager.instance!;
+        Assert.Equal(0, gm.currentLevel);
+        Assert.False(gm.gameStarted);
+        host.StepSeconds(6.2f, 0.02f);
+        Assert.True(gm.gameStarted);
+        Assert.Equal("Hunt Rabbit", gm.infoText!.Text);
+        Assert.Equal("1", gm.totallText!.Text);
+        Assert.True(gm.player!.ActiveInHierarchy);
+        Assert.Equal(gm.CurrentMission!.playerSpawnPoint!.Position, gm.player.Transform.Position);
+        Assert.Empty(log.Errors);
+    }
+
+    [Theory]
+    [InlineData(0, 4)]
+    [InlineData(1, 1)]
+    [InlineData(1, 15)]
+    public void A_development_override_starts_that_level_of_that_mode(int mode, int level)
+    {
+        var (host, log, _) = Start(testing: (mode, level));
+        using var _ = host;
+        host.StepSeconds(8f, 0.02f);
+        var gm = GameManager.instance!;
+        Assert.Equal(level - 1, gm.currentLevel);
+        Assert.Equal(mode, gm.modeNo);
+        Assert.True(gm.gameStarted);
+        Assert.Equal(mode == 1, gm.timeBar!.ActiveSelf);
+        Assert.True(gm.CurrentMission!.objectives[0].GameObject.ActiveSelf);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void Every_ring_chain_and_feed_objective_has_what_it_counts_inside_it()
+    {
+        var (host, _, _) = Start(testing: (0, 1));
+        using var _ = host;
+        var gm = GameManager.instance!;
+        foreach (var mission in gm.levels.Concat(gm.levelsMod2))
+        {
+            Assert.NotNull(mission);
+            foreach (var objective in mission!.objectives)
+            {
+                switch (objective.type)
+                {
+                    case ObjectiveType.checkpoint:
+                        Assert.Equal(objective.totalCheckPoint, objective.Checkpoints.Length);
+                        Assert.All(objective.Checkpoints, r => Assert.True(r.Transform.IsChildOf(objective.Transform)));
+                        break;
+                    case ObjectiveType.feed:
+                        Assert.NotNull(objective.arrowTarget);
+                        Assert.True(objective.arrowTarget!.Transform.IsChildOf(objective.Transform));
+                        break;
+                    case ObjectiveType.kill:
+                        var prey = new List<Enemy>();
+                        objective.GameObject.GetComponentsInChildren(prey, includeInactive: true);
+                        Assert.True(prey.Count(p => p.animal == objective.animalToKill) >= objective.totalKill);
+                        break;
+                }
+            }
+        }
+    }
+}
