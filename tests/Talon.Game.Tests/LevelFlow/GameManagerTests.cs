@@ -171,6 +171,17 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void A_level_whose_file_was_refused_is_not_started_and_the_player_goes_back_to_the_menu()
+    {
+        using var f = Create(0, (scene, gm) => gm.levels = [Mission(scene, "m", 0f, Trigger), null]);
+        f.Prefs.SetInt(PrefKeys.Level, 1);
+        f.Step();
+        Assert.False(f.Gm.gameStarted);
+        Assert.True(f.Log.Contains("was refused"));
+        Assert.Equal("MainMenu", f.Host.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
     public void Play_begins_with_the_eagle_placed_and_objective_zero_asked_for_twice_but_activated_once()
     {
         var activations = 0;

@@ -108,6 +108,7 @@ internal sealed class LevelFixture : IDisposable
             audio.AddComponent<AudioManager>().UseDefaultCues();
             missions(scene, gm);
         });
+        f.Host.Scenes.Register("MainMenu", _ => { });
         f.Host.Start("GamePlay");
         return f;
     }
