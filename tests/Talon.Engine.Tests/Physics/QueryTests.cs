@@ -169,7 +169,12 @@ public class QueryTests
             world.OverlapSphere(new Vector3(0, 2, 3), 6f, buffer, ~0, QueryTriggerInteraction.Collide);
         }
 
-        Run();
+        // Warm well past tiered compilation's call counts, so nothing is left to set up lazily.
+        for (var i = 0; i < 300; i++)
+        {
+            Run();
+        }
+
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 100; i++)
         {
