@@ -40,6 +40,9 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
     /// <summary>The sky shader, for replaying a frame.</summary>
     internal Shader SkyShader => _sky;
 
+    /// <summary>The shadow map and its material, for replaying a frame.</summary>
+    internal (RenderTexture2D Target, RlMaterial Material) ShadowPass => (_shadowMap, _depthMaterial);
+
     /// <summary>The lit shader's material, for replaying recorded draws.</summary>
     internal RlMaterial LitMaterial => _material;
 
@@ -242,6 +245,7 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
         }
 
         var range = size >= 4096 ? 90f : size >= 2048 ? 60f : 45f;
+        var cameraPos = camera.Transform.Position;
         var forward = camera.Transform.Forward;
         var center = camera.Transform.Position + new Vector3(forward.X, 0, forward.Z) * range * 0.6f;
         var up = MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
@@ -274,17 +278,24 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
             var world = r.Transform.LocalToWorld;
             var mesh = r.Mesh;
             var c = Vector3.Transform(mesh.BoundsCenter, world) - center;
-            var reach = range * 1.5f + mesh.BoundsRadius * 2f;
+            var reach = range * 1.2f + mesh.BoundsRadius;
             if (c.X * c.X + c.Z * c.Z > reach * reach)
             {
                 continue;
             }
 
-            var pieces = _cache.Mesh(mesh);
+            var caster = r.ShadowMesh ?? r.MeshAt(Vector3.Distance(world.Translation, cameraPos));
+            if (caster == null)
+            {
+                continue;
+            }
+
+            var pieces = _cache.Mesh(caster);
             var transform = Matrix4x4.Transpose(world);
             for (var p = 0; p < pieces.Length; p++)
             {
                 Raylib.DrawMesh(pieces[p].Mesh, _depthMaterial, transform);
+                Recording?.Add(new RecordedDraw(pieces[p].Mesh, transform, default, Shadow: true));
                 DrawCalls++;
             }
         }
@@ -492,7 +503,7 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
         new((byte)Math.Clamp(c.R * 255f, 0, 255), (byte)Math.Clamp(c.G * 255f, 0, 255), (byte)Math.Clamp(c.B * 255f, 0, 255), (byte)Math.Clamp(c.A * 255f, 0, 255));
 
     /// <summary>One draw as the renderer issued it.</summary>
-    internal readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Texture2D Texture);
+    internal readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Texture2D Texture, bool Shadow = false);
 
     private struct Locations
     {
