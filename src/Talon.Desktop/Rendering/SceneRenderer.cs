@@ -317,6 +317,13 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
         };
         SetInt(_lit, _at.Surface, surface);
         SetVec2(_lit, _at.TexOffset, m.GetTextureOffset(EngineMaterial.MainTexProperty));
+        SetInt(_lit, _at.HasDetail, m.DetailTexture != null ? 1 : 0);
+        _material.Maps[2].Texture = _cache.Texture(m.DetailTexture ?? EngineTexture.White);
+        if (m.DetailTexture != null)
+        {
+            SetVec2(_lit, _at.DetailOffset, m.GetTextureOffset(EngineMaterial.DetailAlbedoProperty));
+        }
+
         SetVec3(_lit, _at.Emission, ToVec3(m.Emission));
     }
 
@@ -479,6 +486,8 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
             SkyTime = Raylib.GetShaderLocation(_sky, "time"),
             SkyCover = Raylib.GetShaderLocation(_sky, "cloudCover"),
             ShadowOn = Raylib.GetShaderLocation(_lit, "shadowOn"),
+            HasDetail = Raylib.GetShaderLocation(_lit, "hasDetail"),
+            DetailOffset = Raylib.GetShaderLocation(_lit, "detailOffset"),
             ShadowTexel = Raylib.GetShaderLocation(_lit, "shadowTexel"),
             ShadowStrength = Raylib.GetShaderLocation(_lit, "shadowStrength"),
             LightViewProj = Raylib.GetShaderLocation(_lit, "lightViewProj"),
@@ -509,6 +518,6 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
     {
         public int ViewProj, Time, Surface, TexOffset, Emission, SunDir, SunColor, AmbientSky, AmbientGround, FogColor, FogRange, CameraPos, SkyTop, SkyHorizon;
         public int SkyInvViewProj, SkyScreen, SkyCamera, SkySunDir, SkySunColor, SkyTop2, SkyHorizon2, SkyGround, SkyTime, SkyCover;
-        public int ShadowOn, ShadowTexel, ShadowStrength, LightViewProj, DepthLightViewProj;
+        public int HasDetail, DetailOffset, ShadowOn, ShadowTexel, ShadowStrength, LightViewProj, DepthLightViewProj;
     }
 }

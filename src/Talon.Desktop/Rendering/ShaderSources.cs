@@ -54,6 +54,9 @@ internal static class ShaderSources
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec2 texOffset;
+        uniform sampler2D texture2;
+        uniform vec2 detailOffset;
+        uniform int hasDetail;
         uniform vec3 emission;
         uniform int surface;
         uniform vec3 sunDir;
@@ -93,6 +96,7 @@ internal static class ShaderSources
         void main()
         {
             vec4 albedo = texture(texture0, uv + texOffset) * colDiffuse * tint;
+            if (hasDetail != 0) albedo *= texture(texture2, uv + detailOffset);
             vec3 n = normalize(worldNormal);
             vec3 toLight = -sunDir;
             vec3 view = worldPos - cameraPos;
