@@ -54,10 +54,13 @@ public sealed class RenderScenario : IScenario
             }
 
             var engine = new double[Frames];
+            var before = Measure.AllocatedBytes();
             for (var i = 0; i < Frames; i++)
             {
                 engine[i] = EngineFrame(host);
             }
+
+            var bytesPerFrame = (double)(Measure.AllocatedBytes() - before) / Frames;
 
             var draws = new List<SceneRenderer.RecordedDraw>(4096);
             renderer.Recording = draws;
@@ -92,6 +95,7 @@ public sealed class RenderScenario : IScenario
             report.Add(Name, "frame_ratio_vs_bare", Math.Round(median / bareMedian, 3), "x", "target at most 1.15");
             report.Add(Name, "p99_over_median", Math.Round(p99 / median, 3), "x");
             report.Add(Name, "draw_calls", drawCalls, "draws", $"{renderer.Culled} renderers culled of {RenderRegistry.Of(host).Renderers.Count}");
+            report.Add(Name, "bytes_per_frame", Math.Round(bytesPerFrame, 1), "B", "managed allocations of an engine frame");
             report.Add(Name, "triangles", triangles, "triangles", "drawn per frame");
             report.Add(Name, "frames_over_33ms", over, "frames", $"of {Frames} after warm-up");
 
