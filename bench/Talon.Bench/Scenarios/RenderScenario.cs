@@ -54,10 +54,13 @@ public sealed class RenderScenario : IScenario
             }
 
             var engine = new double[Frames];
+            var before = Measure.AllocatedBytes();
             for (var i = 0; i < Frames; i++)
             {
                 engine[i] = EngineFrame(host);
             }
+
+            var bytesPerFrame = (double)(Measure.AllocatedBytes() - before) / Frames;
 
             var draws = new List<SceneRenderer.RecordedDraw>(4096);
             renderer.Recording = draws;
@@ -92,8 +95,28 @@ public sealed class RenderScenario : IScenario
             report.Add(Name, "frame_ratio_vs_bare", Math.Round(median / bareMedian, 3), "x", "target at most 1.15");
             report.Add(Name, "p99_over_median", Math.Round(p99 / median, 3), "x");
             report.Add(Name, "draw_calls", drawCalls, "draws", $"{renderer.Culled} renderers culled of {RenderRegistry.Of(host).Renderers.Count}");
+            report.Add(Name, "bytes_per_frame", Math.Round(bytesPerFrame, 1), "B", "managed allocations of an engine frame");
             report.Add(Name, "triangles", triangles, "triangles", "drawn per frame");
             report.Add(Name, "frames_over_33ms", over, "frames", $"of {Frames} after warm-up");
+
+            // The same view at the other quality levels (the figures above are at the default, High).
+            var quality = QualitySettings.Of(host);
+            foreach (var level in new[] { "Low", "Medium", "Ultra" })
+            {
+                quality.Index = QualitySettings.IndexOf(level);
+                for (var i = 0; i < WarmUpFrames / 3; i++)
+                {
+                    EngineFrame(host);
+                }
+
+                var times = new double[Frames / 2];
+                for (var i = 0; i < times.Length; i++)
+                {
+                    times[i] = EngineFrame(host);
+                }
+
+                report.Add(Name, "frame_ms_median_" + level.ToLowerInvariant(), Math.Round(Measure.Median(times), 2), "ms", $"p99 {Measure.Percentile(times, 99):0.#} ms, {renderer.DrawCalls} draws");
+            }
         }
         finally
         {
@@ -114,19 +137,39 @@ public sealed class RenderScenario : IScenario
         var start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-        Raylib.BeginShaderMode(renderer.SkyShader);
-        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib_cs.Color.White);
-        Raylib.EndShaderMode();
+        var (shadowTarget, shadowMaterial) = renderer.ShadowPass;
+        Raylib.BeginTextureMode(shadowTarget);
+        Raylib.ClearBackground(Raylib_cs.Color.White);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        for (var i = 0; i < draws.Count; i++)
+        {
+            if (draws[i].Shadow)
+            {
+                Raylib.DrawMesh(draws[i].Mesh, shadowMaterial, draws[i].Transform);
+            }
+        }
+
+        Raylib.EndTextureMode();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         var material = renderer.LitMaterial;
         for (var i = 0; i < draws.Count; i++)
         {
             var d = draws[i];
+            if (d.Shadow)
+            {
+                continue;
+            }
+
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
             Raylib.DrawMesh(d.Mesh, material, d.Transform);
         }
 
+        Raylib.BeginShaderMode(renderer.SkyShader);
+        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Raylib.EndDrawing();

@@ -40,6 +40,9 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
     /// <summary>The sky shader, for replaying a frame.</summary>
     internal Shader SkyShader => _sky;
 
+    /// <summary>The shadow map and its material, for replaying a frame.</summary>
+    internal (RenderTexture2D Target, RlMaterial Material) ShadowPass => (_shadowMap, _depthMaterial);
+
     /// <summary>The lit shader's material, for replaying recorded draws.</summary>
     internal RlMaterial LitMaterial => _material;
 
@@ -242,6 +245,7 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
         }
 
         var range = size >= 4096 ? 90f : size >= 2048 ? 60f : 45f;
+        var cameraPos = camera.Transform.Position;
         var forward = camera.Transform.Forward;
         var center = camera.Transform.Position + new Vector3(forward.X, 0, forward.Z) * range * 0.6f;
         var up = MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
@@ -274,17 +278,24 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
             var world = r.Transform.LocalToWorld;
             var mesh = r.Mesh;
             var c = Vector3.Transform(mesh.BoundsCenter, world) - center;
-            var reach = range * 1.5f + mesh.BoundsRadius * 2f;
+            var reach = range * 1.2f + mesh.BoundsRadius;
             if (c.X * c.X + c.Z * c.Z > reach * reach)
             {
                 continue;
             }
 
-            var pieces = _cache.Mesh(mesh);
+            var caster = r.ShadowMesh ?? r.MeshAt(Vector3.Distance(world.Translation, cameraPos));
+            if (caster == null)
+            {
+                continue;
+            }
+
+            var pieces = _cache.Mesh(caster);
             var transform = Matrix4x4.Transpose(world);
             for (var p = 0; p < pieces.Length; p++)
             {
                 Raylib.DrawMesh(pieces[p].Mesh, _depthMaterial, transform);
+                Recording?.Add(new RecordedDraw(pieces[p].Mesh, transform, default, Shadow: true));
                 DrawCalls++;
             }
         }
@@ -306,6 +317,13 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
         };
         SetInt(_lit, _at.Surface, surface);
         SetVec2(_lit, _at.TexOffset, m.GetTextureOffset(EngineMaterial.MainTexProperty));
+        SetInt(_lit, _at.HasDetail, m.DetailTexture != null ? 1 : 0);
+        _material.Maps[2].Texture = _cache.Texture(m.DetailTexture ?? EngineTexture.White);
+        if (m.DetailTexture != null)
+        {
+            SetVec2(_lit, _at.DetailOffset, m.GetTextureOffset(EngineMaterial.DetailAlbedoProperty));
+        }
+
         SetVec3(_lit, _at.Emission, ToVec3(m.Emission));
     }
 
@@ -468,6 +486,8 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
             SkyTime = Raylib.GetShaderLocation(_sky, "time"),
             SkyCover = Raylib.GetShaderLocation(_sky, "cloudCover"),
             ShadowOn = Raylib.GetShaderLocation(_lit, "shadowOn"),
+            HasDetail = Raylib.GetShaderLocation(_lit, "hasDetail"),
+            DetailOffset = Raylib.GetShaderLocation(_lit, "detailOffset"),
             ShadowTexel = Raylib.GetShaderLocation(_lit, "shadowTexel"),
             ShadowStrength = Raylib.GetShaderLocation(_lit, "shadowStrength"),
             LightViewProj = Raylib.GetShaderLocation(_lit, "lightViewProj"),
@@ -492,12 +512,12 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
         new((byte)Math.Clamp(c.R * 255f, 0, 255), (byte)Math.Clamp(c.G * 255f, 0, 255), (byte)Math.Clamp(c.B * 255f, 0, 255), (byte)Math.Clamp(c.A * 255f, 0, 255));
 
     /// <summary>One draw as the renderer issued it.</summary>
-    internal readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Texture2D Texture);
+    internal readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Texture2D Texture, bool Shadow = false);
 
     private struct Locations
     {
         public int ViewProj, Time, Surface, TexOffset, Emission, SunDir, SunColor, AmbientSky, AmbientGround, FogColor, FogRange, CameraPos, SkyTop, SkyHorizon;
         public int SkyInvViewProj, SkyScreen, SkyCamera, SkySunDir, SkySunColor, SkyTop2, SkyHorizon2, SkyGround, SkyTime, SkyCover;
-        public int ShadowOn, ShadowTexel, ShadowStrength, LightViewProj, DepthLightViewProj;
+        public int HasDetail, DetailOffset, ShadowOn, ShadowTexel, ShadowStrength, LightViewProj, DepthLightViewProj;
     }
 }

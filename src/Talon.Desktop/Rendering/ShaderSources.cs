@@ -54,6 +54,9 @@ internal static class ShaderSources
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec2 texOffset;
+        uniform sampler2D texture2;
+        uniform vec2 detailOffset;
+        uniform int hasDetail;
         uniform vec3 emission;
         uniform int surface;
         uniform vec3 sunDir;
@@ -74,16 +77,17 @@ internal static class ShaderSources
         float depthAt(vec2 p) { return dot(texture(texture1, p).rgb, vec3(1.0, 1.0 / 255.0, 1.0 / 65025.0)); }
         float sunLight(vec3 n, vec3 toLight)
         {
-            if (shadowOn == 0) return 1.0;
+            if (shadowOn == 0 || dot(n, toLight) <= 0.0) return 1.0;
             vec4 l = lightViewProj * vec4(worldPos, 1.0);
             vec3 p = l.xyz / l.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = 0.0015 + 0.004 * (1.0 - clamp(dot(n, toLight), 0.0, 1.0));
+            // Four taps half a texel apart: soft enough edges for a quarter of the cost of a 3 x 3 filter.
             float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += p.z - bias > depthAt(p.xy + vec2(x, y) * shadowTexel) ? 0.0 : 1.0;
-            lit /= 9.0;
+            lit += p.z - bias > depthAt(p.xy + vec2(-0.5, -0.5) * shadowTexel) ? 0.0 : 0.25;
+            lit += p.z - bias > depthAt(p.xy + vec2(0.5, -0.5) * shadowTexel) ? 0.0 : 0.25;
+            lit += p.z - bias > depthAt(p.xy + vec2(-0.5, 0.5) * shadowTexel) ? 0.0 : 0.25;
+            lit += p.z - bias > depthAt(p.xy + vec2(0.5, 0.5) * shadowTexel) ? 0.0 : 0.25;
             // Fade out towards the edge of the shadowed area so its border never shows.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
@@ -92,6 +96,7 @@ internal static class ShaderSources
         void main()
         {
             vec4 albedo = texture(texture0, uv + texOffset) * colDiffuse * tint;
+            if (hasDetail != 0) albedo *= texture(texture2, uv + detailOffset);
             vec3 n = normalize(worldNormal);
             vec3 toLight = -sunDir;
             vec3 view = worldPos - cameraPos;

@@ -57,6 +57,9 @@ public sealed class MeshRenderer : Component
     /// <summary>Fraction of the quality's draw distance beyond which this renderer is skipped (1: the full distance).</summary>
     public float DistanceScale { get; set; } = 1f;
 
+    /// <summary>A cheaper mesh that stands in for this one in the sun's shadow map (null: the mesh drawn).</summary>
+    public Mesh? ShadowMesh { get; set; }
+
     /// <summary>A cheaper mesh drawn instead beyond <see cref="FarDistance"/> (null: draw nothing there).</summary>
     public Mesh? FarMesh { get; set; }
 

@@ -126,6 +126,7 @@ public static class EagleModel
         return b.Build("eagle Crest");
     }
 
+    // The left parts are the right ones mirrored across X, sub-mesh by sub-mesh (the builder turns the faces back out).
     private static Mesh Mirrored(MeshBuilder b, int side, Func<MeshBuilder, Mesh> right)
     {
         var mesh = right(new MeshBuilder());
@@ -134,23 +135,19 @@ public static class EagleModel
             return mesh;
         }
 
-        var starts = new int[mesh.SubMeshCount];
-        var left = new MeshBuilder();
         for (var i = 0; i < mesh.SubMeshCount; i++)
         {
             if (i > 0)
             {
-                left.NextSubMesh();
+                b.NextSubMesh();
             }
 
             mesh.GetSubMesh(i, out var start, out var count);
             var part = new Mesh("part", mesh.Positions, mesh.Normals, mesh.Colors, mesh.Uvs, mesh.Indices[start..(start + count)]);
-            left.AddMesh(part, Matrix4x4.CreateScale(-1, 1, 1));
+            b.AddMesh(part, Matrix4x4.CreateScale(-1, 1, 1));
         }
 
-        _ = starts;
-        _ = b;
-        return left.Build(mesh.Name + " left");
+        return b.Build(mesh.Name + " left");
     }
 
     // Wing texture: u along the span from the shoulder, v across the chord from the leading edge.

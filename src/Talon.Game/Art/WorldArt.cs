@@ -276,9 +276,34 @@ public static class WorldArt
         var hoop = ModelKit.Cached("ring " + radius, b => Torus(b, radius, radius * 0.09f, 24, 6, "ring"));
         var glow = ModelKit.Cached("ring glow " + radius, b => Torus(b, radius * 0.86f, radius * 0.05f, 24, 4, "ring glow"));
         var ring = ModelKit.Part(root, "Ring", Vector3.Zero, hoop, new Material("ring", ModelKit.Rgb(255, 190, 60)));
-        var glowMaterial = new Material("ring glow", ModelKit.Rgb(255, 240, 170)) { Kind = SurfaceKind.Unlit, Emission = ModelKit.Rgb(255, 220, 120) };
-        ModelKit.Part(root, "Glow", Vector3.Zero, glow, glowMaterial).GetComponent<MeshRenderer>()!.CastShadows = false;
+        var glowMaterial = new Material("ring glow", ModelKit.Rgb(255, 240, 170))
+        {
+            Kind = SurfaceKind.Unlit,
+            Emission = ModelKit.Rgb(150, 120, 50),
+            DetailTexture = GlowStripes,
+        };
+        var glowPart = ModelKit.Part(root, "Glow", Vector3.Zero, glow, glowMaterial);
+        glowPart.GetComponent<MeshRenderer>()!.CastShadows = false;
+        glowPart.AddComponent<TextureScroll>();
         return ring;
+    }
+
+    // Soft bright bands that run round the glow as its detail offset moves.
+    private static Texture GlowStripes { get; } = MakeGlowStripes();
+
+    private static Texture MakeGlowStripes()
+    {
+        var t = new Texture("ring glow stripes", 32, 4, Color.White);
+        for (var x = 0; x < 32; x++)
+        {
+            var k = 0.75f + 0.25f * MathF.Cos(x / 32f * MathF.PI * 2 * 3);
+            for (var y = 0; y < 4; y++)
+            {
+                t.SetPixel(x, y, new Color(k, k, k));
+            }
+        }
+
+        return t;
     }
 
     /// <summary>A closed torus around the Z axis.</summary>
@@ -297,7 +322,11 @@ public static class WorldArt
                 var p10 = TorusPoint(major, minor, a1, b0);
                 var p11 = TorusPoint(major, minor, a1, b1);
                 var p01 = TorusPoint(major, minor, a0, b1);
-                b.AddQuad(p00, p10, p11, p01);
+                var n = Vector3.UnitZ;
+                Vector2 u00 = new((float)i / segments, (float)j / sides), u10 = new((float)(i + 1) / segments, (float)j / sides);
+                Vector2 u11 = new((float)(i + 1) / segments, (float)(j + 1) / sides), u01 = new((float)i / segments, (float)(j + 1) / sides);
+                b.AddTriangle(p00, p10, p11, n, n, n, u00, u10, u11);
+                b.AddTriangle(p00, p11, p01, n, n, n, u00, u11, u01);
             }
         }
 

@@ -122,6 +122,7 @@ public static class WorldBuilder
                 // Beyond this the patch is drawn with single-piece trees and no bushes.
                 renderer.FarDistance = 130f;
                 renderer.FarMesh = pair.Value.Far.VertexCount > 0 ? pair.Value.Far.Build(patch.Name + " far") : null;
+                renderer.ShadowMesh = renderer.FarMesh;
             }
         }
 

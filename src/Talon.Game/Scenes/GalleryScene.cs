@@ -8,7 +8,7 @@ namespace Talon.Game.Scenes;
 
 /// <summary>
 /// The "gallery": the eagle in every skin and pair of glasses, every prey kind with its name, and the world around
-/// them. The camera moves between three views (the line-up, the eagles up close, the landscape) every few seconds.
+/// them. The camera moves between four views (the line-up, the eagles, the prey up close, the landscape) every few seconds.
 /// </summary>
 public sealed class GalleryScene : Component
 {
@@ -16,7 +16,7 @@ public sealed class GalleryScene : Component
     public const string SceneName = "gallery";
 
     /// <summary>
-    /// The view the gallery opens on (0 line-up, 1 eagles, 2 landscape); set before the scene loads. The
+    /// The view the gallery opens on (0 line-up, 1 eagles, 2 prey up close, 3 landscape); set before the scene loads. The
     /// TALON_GALLERY_VIEW environment variable sets it too, for screenshots from the command line.
     /// </summary>
     public static int StartView { get; set; } = int.TryParse(Environment.GetEnvironmentVariable("TALON_GALLERY_VIEW"), out var v) ? v : 0;
@@ -24,6 +24,7 @@ public sealed class GalleryScene : Component
     /// <summary>Seconds each view is held before the next.</summary>
     public float SecondsPerView = 6f;
 
+    private const int Views = 4;
     private static readonly Vector3 Spot = new(-60f, 0f, -40f);
     private Camera _camera = null!;
     private float _clock;
@@ -102,7 +103,7 @@ public sealed class GalleryScene : Component
     protected override void Start()
     {
         _camera = GetComponent<Camera>()!;
-        _view = Math.Clamp(StartView, 0, 2);
+        _view = Math.Clamp(StartView, 0, Views - 1);
         Place();
     }
 
@@ -113,7 +114,7 @@ public sealed class GalleryScene : Component
         if (_clock >= SecondsPerView)
         {
             _clock = 0;
-            _view = (_view + 1) % 3;
+            _view = (_view + 1) % Views;
             Place();
         }
     }
@@ -125,12 +126,14 @@ public sealed class GalleryScene : Component
         {
             0 => (Spot + new Vector3(0f, 0, 25f), Spot + new Vector3(0f, 0, -1f)),
             1 => (Spot + new Vector3(0f, 0, 21f), Spot + new Vector3(0, 0, 6f)),
+            2 => (Spot + new Vector3(-6f, 0, 9f), Spot + new Vector3(-6f, 0, -3f)),
             _ => (Spot + new Vector3(40f, 0, 60f), Spot + new Vector3(-60f, 0, -120f)),
         };
-        eye.Y = grid.Sample(eye.X, eye.Z) + (_view == 2 ? 45f : _view == 1 ? 3.2f : 7f);
-        target.Y = grid.Sample(target.X, target.Z) + (_view == 2 ? 10f : 1.2f);
+        var landscape = _view == 3;
+        eye.Y = grid.Sample(eye.X, eye.Z) + (landscape ? 45f : _view == 0 ? 7f : 3.2f);
+        target.Y = grid.Sample(target.X, target.Z) + (landscape ? 10f : 1.0f);
         Transform.Position = eye;
         Transform.LookAt(target);
-        _camera.FieldOfView = _view == 1 ? 42f : 55f;
+        _camera.FieldOfView = _view is 1 or 2 ? 45f : 55f;
     }
 }

@@ -13,7 +13,7 @@ public class RenderWindowTests
         Directory.CreateDirectory(folder);
         try
         {
-            foreach (var view in new[] { 0, 2 })
+            foreach (var view in new[] { 0, 3 })
             {
                 var shot = Path.Combine(folder, $"view{view}.png");
                 GalleryScene.StartView = view;
@@ -66,7 +66,7 @@ public class RenderWindowTests
 
                 Assert.True(distinct.Count > 2000, $"view {view}: only {distinct.Count} colours");
                 Assert.True(bottomG / bottom > bottomB / bottom, $"view {view}: the bottom is not ground-coloured");
-                if (view == 2)
+                if (view == 3)
                 {
                     // The landscape view shows the sky at the top: bluer than it is red, and brighter than the ground.
                     Assert.True(topB / top > topR / top, "the top of the landscape view is not sky");

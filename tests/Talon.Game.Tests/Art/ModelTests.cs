@@ -179,6 +179,26 @@ public class ModelTests
         Assert.True(RenderRegistry.Of(host).Renderers.Count > 200);
     }
 
+    [Fact]
+    public void RingGlow_ScrollsItsDetailOffset_AndWrapsIt()
+    {
+        using var host = new GameHost();
+        GameObject? ring = null;
+        host.Scenes.Register("t", s =>
+        {
+            ring = s.CreateObject("ring");
+            WorldArt.BuildRing(ring);
+        });
+        host.Start("t");
+        var glow = ring!.Transform.Find("Glow")!.GameObject.GetComponent<MeshRenderer>()!.Material!;
+
+        host.Step(60, 1f / 60f);
+        Assert.Equal(0.35f, glow.GetTextureOffset(Material.DetailAlbedoProperty).X, 2);
+        host.Step(180, 1f / 60f);
+        Assert.InRange(glow.GetTextureOffset(Material.DetailAlbedoProperty).X, 0f, 1f);
+        Assert.Equal(System.Numerics.Vector2.Zero, glow.MainTextureOffset);
+    }
+
     private static void Collect(Transform t, List<string> names)
     {
         foreach (var child in t.Children)
