@@ -29,6 +29,8 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private bool _stopping;
     private bool _failing;
     private DateTime _retryAt = DateTime.MinValue;
+    private DateTime _nextCommit = DateTime.MinValue;
+    private bool _flushAsked;
 
     /// <summary>Opens (or starts) the store in <paramref name="folder"/>.</summary>
     /// <param name="folder">The data folder.</param>
@@ -67,6 +69,9 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     /// <summary>The data folder.</summary>
     public string Folder { get; }
+
+    /// <summary>Shortest time between two saves of a stream of changes; a flush saves at once.</summary>
+    public TimeSpan CommitInterval { get; set; } = TimeSpan.FromSeconds(0.5);
 
     /// <summary>How long the writer waits after a failed save before it tries again (a flush tries at once).</summary>
     public TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(5);
@@ -162,8 +167,9 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
         lock (_gate)
         {
-            // A flush tries a failed save again at once, and once only when it waits.
+            // A flush saves at once, and tries a failed save again (once only when it waits).
             _retryAt = DateTime.MinValue;
+            _flushAsked = true;
             Monitor.PulseAll(_gate);
             var deadline = DateTime.UtcNow.AddSeconds(5);
             while (wait && _version != _committedVersion && !_memoryOnly && _retryAt == DateTime.MinValue)
@@ -199,6 +205,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         var ok = Commit(snapshot.Serialize());
         lock (_gate)
         {
+            _nextCommit = DateTime.UtcNow + CommitInterval;
             if (ok)
             {
                 _committedVersion = Math.Max(_committedVersion, version);
@@ -250,9 +257,11 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
                     if (pending)
                     {
-                        var wait = _retryAt - DateTime.UtcNow;
+                        var due = _flushAsked || _stopping ? _retryAt : (_retryAt > _nextCommit ? _retryAt : _nextCommit);
+                        var wait = due - DateTime.UtcNow;
                         if (wait <= TimeSpan.Zero)
                         {
+                            _flushAsked = false;
                             break;
                         }
 

@@ -207,6 +207,40 @@ public class FilePreferenceStoreTests
     }
 
     [Fact]
+    public void A_stream_of_changes_is_saved_at_most_twice_a_second_and_a_flush_saves_at_once()
+    {
+        using var folder = new TempFolder();
+        var (log, _) = NewLog();
+        var saves = 0;
+        var files = new FaultyFiles
+        {
+            OnRename = (from, _) =>
+            {
+                if (from.EndsWith("prefs.json.tmp", StringComparison.Ordinal))
+                {
+                    Interlocked.Increment(ref saves);
+                }
+
+                return null;
+            },
+        };
+        using var store = new FilePreferenceStore(folder.Path, log, files);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var value = 0;
+        while (clock.ElapsedMilliseconds < 1200)
+        {
+            store.SetInt("counter", ++value);
+            Thread.Sleep(2);
+        }
+
+        Assert.InRange(Volatile.Read(ref saves), 1, 4);
+        store.SetInt("counter", ++value);
+        store.Flush(wait: true);
+        Assert.True(PreferenceValues.TryParse(File.ReadAllBytes(folder.File("prefs.json")), out var onDisk, out _));
+        Assert.Equal(value, onDisk.Ints["counter"]);
+    }
+
+    [Fact]
     public void A_file_from_a_newer_version_is_kept_untouched_and_its_values_and_unknown_entries_carry_on()
     {
         using var folder = new TempFolder();
