@@ -9,6 +9,7 @@ IScenario[] scenarios =
     new AnimationScenario(),
     new UiInputAudioScenario(),
     new RenderScenario(),
+    new SaveScenario(),
 ];
 
 var json = args.Contains("--json");

@@ -71,7 +71,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     public string Folder { get; }
 
     /// <summary>Shortest time between two saves of a stream of changes; a flush saves at once.</summary>
-    public TimeSpan CommitInterval { get; set; } = TimeSpan.FromSeconds(0.5);
+    public TimeSpan CommitInterval { get; set; } = TimeSpan.FromSeconds(0.75);
 
     /// <summary>How long the writer waits after a failed save before it tries again (a flush tries at once).</summary>
     public TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(5);
