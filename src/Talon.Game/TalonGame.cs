@@ -1,6 +1,7 @@
 using Talon.Engine.Core;
 using Talon.Engine.Services;
 using Talon.Engine.Storage;
+using Talon.Game.Ads;
 using Talon.Game.Progress;
 using Talon.Game.Scenes;
 
@@ -22,6 +23,7 @@ public static class TalonGame
             Seed = options.Seed,
             CatchHookExceptions = options.CatchHookExceptions,
         });
+        host.SetService(AdsConfig.Load(options.Paths.ConfigFolder, log));
         GameScenes.Register(host);
         return host;
     }
