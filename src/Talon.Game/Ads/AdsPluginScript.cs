@@ -56,9 +56,9 @@ public class AdsPluginScript : Component
             HouseAdNetwork.Install(host, TalonHouseAds.Settings(config));
         }
 
-        var ads = scene.CreateObject("AdsManager").AddComponent<AdsPluginScript>();
-        ads.sdkKey = config.SdkKey;
-        ads.privacyPolicyLink = config.PrivacyPolicyLink;
+        // Fields first: in a live scene (the kept objects) the created and enabled hooks run as the component is added.
+        var ads = new AdsPluginScript { sdkKey = config.SdkKey, privacyPolicyLink = config.PrivacyPolicyLink };
+        scene.CreateObject("AdsManager").AddComponent(ads);
         return ads;
     }
 
