@@ -684,7 +684,8 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
 
             var creative = _network.NextCreative();
             _headline.Text = creative.Headline;
-            _body.Text = creative.Body;
+            // A banner has room for one line under the headline: the call to action says it in a few words.
+            _body.Text = _format == AdFormat.Banner ? creative.CallToAction + "  >" : creative.Body;
             if (_artObject != null)
             {
                 _network._host.Destroy(_artObject);

@@ -57,7 +57,7 @@ public static class TalonHouseAds
         Shape(area, ImageShape.Circle, Belly, 0.4f, 0.28f, 0.6f, 0.56f);
         Shape(area, ImageShape.Rectangle, Ink, 0.4f, 0.52f, 0.6f, 0.57f);
         Shape(area, ImageShape.Circle, PaleHead, 0.4f, 0.62f, 0.6f, 0.84f);
-        Shape(area, ImageShape.TriangleUp, Ink, 0.46f, 0.55f, 0.54f, 0.64f);
+        Shape(area, ImageShape.Circle, Ink, 0.46f, 0.6f, 0.54f, 0.7f);
         Shape(area, ImageShape.Circle, Ink, 0.44f, 0.74f, 0.48f, 0.78f);
         Shape(area, ImageShape.Circle, Ink, 0.52f, 0.74f, 0.56f, 0.78f);
     }
