@@ -14,8 +14,8 @@ public static class InLevelControls
         gm.loadingSlider = hud.LoadingBar;
         gm.fadeImg = hud.Fade;
         gm.revivePanel = hud.RevivePanel;
-        gm.levelCompPanel ??= hud.ResultsPanel;
-        gm.levelFailPanel ??= hud.FailPanel;
+        gm.levelCompPanel = hud.ResultsPanel;
+        gm.levelFailPanel = hud.FailPanel;
         gm.rewardText = hud.RewardText;
         gm.rewardTextt = hud.RewardTextRich;
         gm.doubleRewardButton = hud.DoubleRewardButton.GameObject;
