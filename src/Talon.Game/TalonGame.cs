@@ -4,6 +4,7 @@ using Talon.Engine.Physics;
 using Talon.Engine.Services;
 using Talon.Engine.Storage;
 using Talon.Engine.Tweening;
+using Talon.Game.Ads;
 using Talon.Game.Progress;
 using Talon.Game.Scenes;
 
@@ -30,6 +31,7 @@ public static class TalonGame
         Physics.Install(host);
         Tweens.Install(host);
         AnimationSystem.Install(host);
+        host.SetService(AdsConfig.Load(options.Paths.ConfigFolder, log));
         GameScenes.Register(host, options.Testing);
         return host;
     }

@@ -5,6 +5,7 @@ using Talon.Engine.Core;
 using Talon.Engine.Physics;
 using Talon.Engine.Tweening;
 using Talon.Engine.UI;
+using Talon.Game.Ads;
 using Talon.Game.Eagle;
 using Talon.Game.FrontEnd;
 using Talon.Game.Progress;
@@ -190,6 +191,7 @@ public partial class GameManager : Component
     /// <inheritdoc />
     protected override void Start()
     {
+        AdsPluginScript.Instance?.RequestBannerGamePlay();
         var mixer = Host.GetService<AudioMixer>();
         var volume = ProgressRules.VolumeAtSceneStart(Prefs, mixer?.ListenerVolume ?? 1f);
         if (mixer != null)

@@ -1,3 +1,4 @@
+using Talon.Game.Ads;
 using Talon.Game.FrontEnd;
 
 namespace Talon.Game.Progress;
@@ -12,5 +13,6 @@ public static class RunState
     public static void Reset()
     {
         ModeSelectionScript.modeno = 0;
+        AdsPluginScript.ResetRunState();
     }
 }

@@ -45,6 +45,7 @@ public static class GamePlayScene
         }
 
         Wire(gm, hud);
+        InLevelControls.Wire(gm, hud);
         var audio = scene.CreateObject("AudioManager");
         audio.AddComponent<AudioSource>();
         audio.AddComponent<AudioManager>().UseDefaultCues();

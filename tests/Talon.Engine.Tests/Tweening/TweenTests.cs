@@ -191,7 +191,8 @@ public sealed class TweenTests
         StartAll();
         host.Step(400, 1f / 60f); // run out, so the pool holds them
         StartAll();
-        host.Step(5, 1f / 60f);
+        // Well past tiered compilation's call counts before counting.
+        host.Step(120, 1f / 60f);
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(60, 1f / 60f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

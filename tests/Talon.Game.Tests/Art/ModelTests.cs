@@ -6,6 +6,8 @@ using Talon.Game.Scenes;
 
 namespace Talon.Game.Tests.Art;
 
+// One test starts the whole game, which resets the run state (the ad manager among it).
+[Collection("Run state")]
 public class ModelTests
 {
     private static readonly string[] EagleParts =

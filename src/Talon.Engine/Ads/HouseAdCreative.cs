@@ -1,0 +1,11 @@
+using Talon.Engine.UI;
+
+namespace Talon.Engine.Ads;
+
+/// <summary>One house ad: what it says and a picture built from UI shapes into the art area it is given.</summary>
+/// <param name="Name">Short name, reported as the creative in <see cref="AdInfo"/>.</param>
+/// <param name="Headline">The big line.</param>
+/// <param name="Body">One or two sentences.</param>
+/// <param name="CallToAction">The button's words.</param>
+/// <param name="BuildArt">Builds the picture inside the rectangle it gets (null for none).</param>
+public sealed record HouseAdCreative(string Name, string Headline, string Body, string CallToAction, Action<RectTransform>? BuildArt);

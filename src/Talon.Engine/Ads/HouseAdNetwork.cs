@@ -1,0 +1,711 @@
+using System.Numerics;
+using Talon.Engine.Core;
+using Talon.Engine.UI;
+
+namespace Talon.Engine.Ads;
+
+/// <summary>
+/// The game's own ad network: it serves house ads for the game itself with no network at all. Loads answer after
+/// <see cref="HouseAdSettings.LoadLatencySeconds"/> of real time and fail at <see cref="HouseAdSettings.FailureRate"/>
+/// with a named <see cref="AdErrorCode"/>. Full-screen ads are a UI overlay in the kept objects, on top of every
+/// canvas and taking every press; while one is up the game is held (time scale 0), as it is behind a full-screen ad on
+/// a phone, and the time scale the game last asked for comes back when it closes. Banner and medium rectangle are
+/// panels at their anchors. Every event is raised from <see cref="Run"/>, on the main loop, never from inside a call.
+/// </summary>
+public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
+{
+    private const string Network = "Talon house ads";
+    private static readonly Vector2 BannerSize = new(640f, 90f);
+    private static readonly Vector2 MRecSize = new(300f, 250f);
+
+    private readonly GameHost _host;
+    private readonly HouseAdSettings _settings;
+    private readonly Random _random;
+    private readonly List<(double Due, Action Answer)> _pending = new(16);
+    private readonly List<Action> _dueNow = new(16);
+    private readonly Dictionary<string, FullScreenSlot> _slots = new(StringComparer.Ordinal);
+    private AdView? _banner;
+    private AdView? _mrec;
+    private HouseAdOverlay? _overlay;
+    private string? _overlayUnit;
+    private AdInfo? _overlayInfo;
+    private float _heldTimeScale = 1f;
+    private bool _hasKey;
+    private bool _initialising;
+    private int _nextCreative;
+
+    private HouseAdNetwork(GameHost host, HouseAdSettings settings)
+    {
+        _host = host;
+        _settings = settings;
+        _random = new Random(settings.Seed);
+    }
+
+    /// <summary>True once initialisation has completed with a key.</summary>
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>The format of the full-screen ad on screen, or null.</summary>
+    public AdFormat? ShowingFormat => _overlay?.Format;
+
+    /// <summary>The on-screen full-screen ad's close button (interactable once it may be closed), or null.</summary>
+    public Button? CloseButton => _overlay?.CloseButton;
+
+    /// <summary>The on-screen full-screen ad's call-to-action button, or null.</summary>
+    public Button? CallToActionButton => _overlay?.CallToAction;
+
+    /// <summary>Real seconds the full-screen ad has been on screen.</summary>
+    public float ShowingSeconds => _overlay?.Seconds ?? 0f;
+
+    /// <summary>The banner's panel, or null before it is created.</summary>
+    public GameObject? BannerObject => _banner?.Root;
+
+    /// <summary>The banner's position.</summary>
+    public BannerPosition BannerAt { get; private set; }
+
+    /// <summary>True while the banner is shown.</summary>
+    public bool BannerVisible => _banner?.Visible ?? false;
+
+    /// <summary>The medium rectangle's panel, or null before it is created.</summary>
+    public GameObject? MRecObject => _mrec?.Root;
+
+    /// <summary>True while the medium rectangle is shown.</summary>
+    public bool MRecVisible => _mrec?.Visible ?? false;
+
+    /// <inheritdoc />
+    public event Action<SdkConfiguration>? InitializationCompleted;
+
+    /// <inheritdoc />
+    public event Action<string, AdInfo>? BannerLoaded;
+
+    /// <inheritdoc />
+    public event Action<string, AdError>? BannerLoadFailed;
+
+    /// <inheritdoc />
+    public event Action<string, AdInfo>? BannerClicked;
+
+    /// <inheritdoc />
+    public event Action<string, AdInfo>? BannerRevenuePaid;
+
+    /// <summary>Never raised: house ads open no full-screen view from a banner or medium rectangle.</summary>
+    public event Action<string, AdInfo>? BannerExpanded
+    {
+        add { }
+        remove { }
+    }
+
+    /// <summary>Never raised: house ads open no full-screen view from a banner or medium rectangle.</summary>
+    public event Action<string, AdInfo>? BannerCollapsed
+    {
+        add { }
+        remove { }
+    }
+
+    /// <inheritdoc />
+    public event Action<string, AdInfo>? MRecLoaded;
+
+    /// <inheritdoc />
+    public event Action<string, AdError>? MRecLoadFailed;
+
+    /// <inheritdoc />
+    public event Action<string, AdInfo>? MRecClicked;
+
+    /// <inheritdoc />
+    public event Action<string, AdInfo>? MRecRevenuePaid;
+
+    /// <summary>Never raised: house ads open no full-screen view from a banner or medium rectangle.</summary>
+    public event Action<string, AdInfo>? MRecExpanded
+    {
+        add { }
+        remove { }
+    }
+
+    /// <summary>Never raised: house ads open no full-screen view from a banner or medium rectangle.</summary>
+    public event Action<string, AdInfo>? MRecCollapsed
+    {
+        add { }
+        remove { }
+    }
+
+    /// <inheritdoc />
+    public event Action<string, AdInfo>? InterstitialLoaded;
+
+    /// <inheritdoc />
+    public event Action<string, AdError>? InterstitialLoadFailed;
+
+    /// <inheritdoc />
+    public event Action<string, AdInfo>? InterstitialDisplayed;
+
+    /// <inheritdoc />
+    public event Action<string, AdInfo>? InterstitialClicked;
+
+    /// <inheritdoc />
+    public event Action<string, AdInfo>? InterstitialHidden;
+
+    /// <inheritdoc />
+    public event Action<string, AdError, AdInfo>? InterstitialDisplayFailed;
+
+    /// <inheritdoc />
+    public event Action<string, AdInfo>? RewardedAdLoaded;
+
+    /// <inheritdoc />
+    public event Action<string, AdError>? RewardedAdLoadFailed;
+
+    /// <inheritdoc />
+    public event Action<string, AdInfo>? RewardedAdDisplayed;
+
+    /// <inheritdoc />
+    public event Action<string, AdInfo>? RewardedAdClicked;
+
+    /// <inheritdoc />
+    public event Action<string, AdInfo>? RewardedAdRevenuePaid;
+
+    /// <inheritdoc />
+    public event Action<string, AdInfo>? RewardedAdHidden;
+
+    /// <inheritdoc />
+    public event Action<string, AdError, AdInfo>? RewardedAdDisplayFailed;
+
+    /// <inheritdoc />
+    public event Action<string, AdReward, AdInfo>? RewardedAdReceivedReward;
+
+    /// <inheritdoc />
+    public event Action<string, AdInfo>? AppOpenHidden;
+
+    /// <inheritdoc />
+    public event Action<string, AdInfo>? AppOpenLoaded;
+
+    /// <inheritdoc />
+    public event Action<string, AdError>? AppOpenLoadFailed;
+
+    /// <summary>Puts the network in place as the host's <see cref="IAdMediationSdk"/> (once; later calls return it).</summary>
+    public static HouseAdNetwork Install(GameHost host, HouseAdSettings? settings = null)
+    {
+        var existing = host.GetService<HouseAdNetwork>();
+        if (existing != null)
+        {
+            return existing;
+        }
+
+        var network = new HouseAdNetwork(host, settings ?? new HouseAdSettings());
+        host.SetService(network);
+        host.SetService<IAdMediationSdk>(network);
+        host.AddSystem(FramePhase.Input, network);
+        return network;
+    }
+
+    /// <summary>True for an ad unit identifier of the account's form: 16 lowercase hexadecimal digits.</summary>
+    public static bool IsAdUnitId(string? id)
+    {
+        if (id is not { Length: 16 })
+        {
+            return false;
+        }
+
+        foreach (var c in id)
+        {
+            if (c is not ((>= '0' and <= '9') or (>= 'a' and <= 'f')))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <inheritdoc />
+    public void SetSdkKey(string sdkKey) => _hasKey = !string.IsNullOrWhiteSpace(sdkKey);
+
+    /// <inheritdoc />
+    public void Initialize()
+    {
+        if (IsInitialized || _initialising)
+        {
+            return;
+        }
+
+        _initialising = true;
+        Later(() =>
+        {
+            _initialising = false;
+            IsInitialized = _hasKey;
+            if (!_hasKey)
+            {
+                _host.Log.Error("House ads: initialised without an SDK key; no ad will load.");
+            }
+
+            InitializationCompleted?.Invoke(new SdkConfiguration(IsInitialized, Network));
+        });
+    }
+
+    /// <inheritdoc />
+    public void CreateBanner(string adUnitId, BannerPosition position)
+    {
+        if (_banner != null)
+        {
+            UpdateBannerPosition(adUnitId, position);
+            return;
+        }
+
+        BannerAt = position;
+        _banner = new AdView(this, AdFormat.Banner, adUnitId, BannerSize, Anchor((int)position), 9_000);
+        _banner.Load();
+    }
+
+    /// <inheritdoc />
+    public void UpdateBannerPosition(string adUnitId, BannerPosition position)
+    {
+        if (_banner == null || _banner.Unit != adUnitId)
+        {
+            return;
+        }
+
+        BannerAt = position;
+        _banner.MoveTo(Anchor((int)position));
+    }
+
+    /// <inheritdoc />
+    public void ShowBanner(string adUnitId) => ViewFor(_banner, adUnitId)?.SetVisible(true);
+
+    /// <inheritdoc />
+    public void HideBanner(string adUnitId) => ViewFor(_banner, adUnitId)?.SetVisible(false);
+
+    /// <inheritdoc />
+    public void CreateMRec(string adUnitId, MRecPosition position)
+    {
+        if (_mrec != null)
+        {
+            return;
+        }
+
+        _mrec = new AdView(this, AdFormat.MRec, adUnitId, MRecSize, Anchor((int)position), 9_001);
+        _mrec.Load();
+    }
+
+    /// <inheritdoc />
+    public void ShowMRec(string adUnitId) => ViewFor(_mrec, adUnitId)?.SetVisible(true);
+
+    /// <inheritdoc />
+    public void HideMRec(string adUnitId) => ViewFor(_mrec, adUnitId)?.SetVisible(false);
+
+    /// <inheritdoc />
+    public void LoadInterstitial(string adUnitId) => Load(AdFormat.Interstitial, adUnitId);
+
+    /// <inheritdoc />
+    public bool IsInterstitialReady(string adUnitId) => IsReady(AdFormat.Interstitial, adUnitId);
+
+    /// <inheritdoc />
+    public void ShowInterstitial(string adUnitId) => Show(AdFormat.Interstitial, adUnitId);
+
+    /// <inheritdoc />
+    public void LoadRewardedAd(string adUnitId) => Load(AdFormat.Rewarded, adUnitId);
+
+    /// <inheritdoc />
+    public bool IsRewardedAdReady(string adUnitId) => IsReady(AdFormat.Rewarded, adUnitId);
+
+    /// <inheritdoc />
+    public void ShowRewardedAd(string adUnitId) => Show(AdFormat.Rewarded, adUnitId);
+
+    /// <inheritdoc />
+    public void LoadAppOpenAd(string adUnitId) => Load(AdFormat.AppOpen, adUnitId);
+
+    /// <inheritdoc />
+    public bool IsAppOpenAdReady(string adUnitId) => IsReady(AdFormat.AppOpen, adUnitId);
+
+    /// <inheritdoc />
+    public void ShowAppOpenAd(string adUnitId) => Show(AdFormat.AppOpen, adUnitId);
+
+    /// <summary>Closes the full-screen ad as its close button would, whether or not it may be closed yet.</summary>
+    public void CloseFullScreen()
+    {
+        var overlay = _overlay;
+        if (overlay == null)
+        {
+            return;
+        }
+
+        var unit = _overlayUnit!;
+        var info = _overlayInfo!;
+        _overlay = null;
+        _host.Destroy(overlay.Root);
+        _host.Time.TimeScale = _heldTimeScale;
+        Now(() =>
+        {
+            switch (overlay.Format)
+            {
+                case AdFormat.Interstitial:
+                    InterstitialHidden?.Invoke(unit, info);
+                    break;
+                case AdFormat.Rewarded:
+                    RewardedAdHidden?.Invoke(unit, info);
+                    break;
+                default:
+                    AppOpenHidden?.Invoke(unit, info);
+                    break;
+            }
+        });
+    }
+
+    /// <inheritdoc />
+    public void Run(GameHost host, FramePhase phase)
+    {
+        if (_overlay != null)
+        {
+            HoldGame();
+            _overlay.Advance(host.Time.UnscaledDeltaTime);
+            if (_overlay.Format == AdFormat.Rewarded && !_overlay.RewardEarned && _overlay.Seconds >= _overlay.RewardAfter)
+            {
+                _overlay.RewardEarned = true;
+                _overlay.Advance(0f);
+                var unit = _overlayUnit!;
+                var info = _overlayInfo!;
+                var reward = _settings.Reward;
+                Now(() =>
+                {
+                    RewardedAdReceivedReward?.Invoke(unit, reward, info);
+                    RewardedAdRevenuePaid?.Invoke(unit, info);
+                });
+            }
+        }
+
+        if (_pending.Count == 0)
+        {
+            return;
+        }
+
+        // Answers raised by answers wait for the next frame, so one frame never runs an unbounded chain.
+        var now = (double)host.Time.UnscaledTime;
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            if (_pending[i].Due <= now + 1e-6)
+            {
+                _dueNow.Add(_pending[i].Answer);
+                _pending.RemoveAt(i);
+                i--;
+            }
+        }
+
+        for (var i = 0; i < _dueNow.Count; i++)
+        {
+            _dueNow[i]();
+        }
+
+        _dueNow.Clear();
+    }
+
+    private void HoldGame()
+    {
+        // The game may ask for a time scale behind the ad (a button that showed it, then set 1); it applies on close.
+        if (_host.Time.TimeScale != 0f)
+        {
+            _heldTimeScale = _host.Time.TimeScale;
+            _host.Time.TimeScale = 0f;
+        }
+    }
+
+    private static Vector2 Anchor(int position) => new((position % 3) * 0.5f, 1f - (position / 3) * 0.5f);
+
+    private static AdView? ViewFor(AdView? view, string adUnitId) => view != null && view.Unit == adUnitId ? view : null;
+
+    private void Later(Action answer) => _pending.Add((_host.Time.UnscaledTime + _settings.LoadLatencySeconds, answer));
+
+    private void Now(Action answer) => _pending.Add((_host.Time.UnscaledTime, answer));
+
+    private AdError? LoadProblem(string adUnitId)
+    {
+        if (!IsInitialized)
+        {
+            return new AdError(_hasKey ? AdErrorCode.NotInitialized : AdErrorCode.InvalidSdkKey, "The SDK is not initialised.");
+        }
+
+        if (!IsAdUnitId(adUnitId))
+        {
+            return new AdError(AdErrorCode.InvalidAdUnit, "Ad unit identifiers are 16 lowercase hexadecimal digits.");
+        }
+
+        if (_random.NextDouble() >= _settings.FailureRate)
+        {
+            return null;
+        }
+
+        var roll = _random.Next(4);
+        return roll switch
+        {
+            0 => new AdError(AdErrorCode.NetworkTimeout, "The house-ad server did not answer in time."),
+            1 => new AdError(AdErrorCode.NetworkError, "The house-ad server answered with an error."),
+            _ => new AdError(AdErrorCode.NoFill, "No house ad to show right now."),
+        };
+    }
+
+    private HouseAdCreative NextCreative()
+    {
+        var list = _settings.Creatives;
+        if (list.Count == 0)
+        {
+            return new HouseAdCreative("Talon", "Talon", "Fly, hunt and feed the eaglets.", "Play", null);
+        }
+
+        var creative = list[_nextCreative % list.Count];
+        _nextCreative++;
+        return creative;
+    }
+
+    private void Load(AdFormat format, string adUnitId)
+    {
+        if (!_slots.TryGetValue(adUnitId, out var slot))
+        {
+            slot = new FullScreenSlot(format);
+            _slots.Add(adUnitId, slot);
+        }
+
+        if (slot.Loading)
+        {
+            return;
+        }
+
+        slot.Loading = true;
+        Later(() =>
+        {
+            slot.Loading = false;
+            var problem = slot.Ready ? null : LoadProblem(adUnitId);
+            if (problem != null)
+            {
+                RaiseLoadFailed(format, adUnitId, problem);
+                return;
+            }
+
+            if (!slot.Ready)
+            {
+                slot.Ready = true;
+                slot.Creative = NextCreative();
+            }
+
+            RaiseLoaded(format, adUnitId, InfoFor(format, adUnitId, slot.Creative!));
+        });
+    }
+
+    private bool IsReady(AdFormat format, string adUnitId) =>
+        _slots.TryGetValue(adUnitId, out var slot) && slot.Format == format && slot.Ready;
+
+    private void Show(AdFormat format, string adUnitId)
+    {
+        _slots.TryGetValue(adUnitId, out var slot);
+        var info = InfoFor(format, adUnitId, slot?.Creative);
+        if (slot == null || slot.Format != format || !slot.Ready || _overlay != null)
+        {
+            var error = _overlay != null
+                ? new AdError(AdErrorCode.FullScreenAdAlreadyShowing, "Another full-screen ad is on screen.")
+                : new AdError(AdErrorCode.AdNotReady, "No ad is loaded for this ad unit.");
+            Now(() =>
+            {
+                if (format == AdFormat.Interstitial)
+                {
+                    InterstitialDisplayFailed?.Invoke(adUnitId, error, info);
+                }
+                else if (format == AdFormat.Rewarded)
+                {
+                    RewardedAdDisplayFailed?.Invoke(adUnitId, error, info);
+                }
+            });
+            return;
+        }
+
+        slot.Ready = false;
+        var closeAfter = format switch
+        {
+            AdFormat.Interstitial => _settings.InterstitialCloseAfterSeconds,
+            AdFormat.AppOpen => _settings.AppOpenCloseAfterSeconds,
+            _ => 0f,
+        };
+        _heldTimeScale = _host.Time.TimeScale;
+        _host.Time.TimeScale = 0f;
+        _overlayUnit = adUnitId;
+        _overlayInfo = info;
+        _overlay = new HouseAdOverlay(_host, format, slot.Creative!, closeAfter, _settings.RewardedSeconds, CloseFullScreen, () => Clicked(format, adUnitId, info));
+        Now(() =>
+        {
+            if (format == AdFormat.Interstitial)
+            {
+                InterstitialDisplayed?.Invoke(adUnitId, info);
+            }
+            else if (format == AdFormat.Rewarded)
+            {
+                RewardedAdDisplayed?.Invoke(adUnitId, info);
+            }
+        });
+    }
+
+    private void Clicked(AdFormat format, string adUnitId, AdInfo info) => Now(() =>
+    {
+        switch (format)
+        {
+            case AdFormat.Interstitial:
+                InterstitialClicked?.Invoke(adUnitId, info);
+                break;
+            case AdFormat.Rewarded:
+                RewardedAdClicked?.Invoke(adUnitId, info);
+                break;
+            case AdFormat.Banner:
+                BannerClicked?.Invoke(adUnitId, info);
+                break;
+            case AdFormat.MRec:
+                MRecClicked?.Invoke(adUnitId, info);
+                break;
+        }
+    });
+
+    private void RaiseLoaded(AdFormat format, string adUnitId, AdInfo info)
+    {
+        switch (format)
+        {
+            case AdFormat.Interstitial:
+                InterstitialLoaded?.Invoke(adUnitId, info);
+                break;
+            case AdFormat.Rewarded:
+                RewardedAdLoaded?.Invoke(adUnitId, info);
+                break;
+            case AdFormat.AppOpen:
+                AppOpenLoaded?.Invoke(adUnitId, info);
+                break;
+            case AdFormat.Banner:
+                BannerLoaded?.Invoke(adUnitId, info);
+                BannerRevenuePaid?.Invoke(adUnitId, info);
+                break;
+            case AdFormat.MRec:
+                MRecLoaded?.Invoke(adUnitId, info);
+                MRecRevenuePaid?.Invoke(adUnitId, info);
+                break;
+        }
+    }
+
+    private void RaiseLoadFailed(AdFormat format, string adUnitId, AdError error)
+    {
+        switch (format)
+        {
+            case AdFormat.Interstitial:
+                InterstitialLoadFailed?.Invoke(adUnitId, error);
+                break;
+            case AdFormat.Rewarded:
+                RewardedAdLoadFailed?.Invoke(adUnitId, error);
+                break;
+            case AdFormat.AppOpen:
+                AppOpenLoadFailed?.Invoke(adUnitId, error);
+                break;
+            case AdFormat.Banner:
+                BannerLoadFailed?.Invoke(adUnitId, error);
+                break;
+            case AdFormat.MRec:
+                MRecLoadFailed?.Invoke(adUnitId, error);
+                break;
+        }
+    }
+
+    private static AdInfo InfoFor(AdFormat format, string adUnitId, HouseAdCreative? creative) =>
+        new(adUnitId, format, Network, creative?.Name ?? "", 0d);
+
+    private sealed class FullScreenSlot(AdFormat format)
+    {
+        public AdFormat Format { get; } = format;
+
+        public bool Loading { get; set; }
+
+        public bool Ready { get; set; }
+
+        public HouseAdCreative? Creative { get; set; }
+    }
+
+    /// <summary>A banner or medium rectangle: a panel in the kept objects that loads its creative by itself.</summary>
+    private sealed class AdView
+    {
+        private readonly HouseAdNetwork _network;
+        private readonly AdFormat _format;
+        private readonly RectTransform _rect;
+        private readonly Label _headline;
+        private readonly Label _body;
+        private readonly RectTransform _art;
+        private GameObject? _artObject;
+        private AdInfo? _info;
+
+        public AdView(HouseAdNetwork network, AdFormat format, string unit, Vector2 size, Vector2 anchor, int order)
+        {
+            _network = network;
+            _format = format;
+            Unit = unit;
+            var canvas = UiFactory.Canvas(network._host.KeptScene, format == AdFormat.Banner ? "House banner" : "House medium rectangle", order);
+            Root = canvas.GameObject;
+            var panel = UiFactory.Panel(canvas.Transform, "Ad", anchor, Vector2.Zero, size);
+            panel.Color = UiTheme.Panel with { A = 0.95f };
+            _rect = panel.GameObject.GetComponent<RectTransform>()!;
+            var button = panel.GameObject.AddComponent<Button>();
+            button.Silent = true;
+            button.OnClick.AddListener(() =>
+            {
+                if (_info != null)
+                {
+                    _network.Clicked(_format, Unit, _info);
+                }
+            });
+            var banner = format == AdFormat.Banner;
+            _art = UiFactory.Rect(panel.Transform, "Art", banner ? new Vector2(0f, 0.5f) : new Vector2(0.5f, 1f),
+                banner ? new Vector2(10f, 0f) : new Vector2(0f, -12f), banner ? new Vector2(72f, 72f) : new Vector2(130f, 130f));
+            _headline = UiFactory.Label(panel.Transform, "Headline", "", banner ? 30f : 28f, banner ? TextAnchor.UpperLeft : TextAnchor.MiddleCenter);
+            _headline.Bold = true;
+            _headline.Color = UiTheme.Amber;
+            _body = UiFactory.Label(panel.Transform, "Body", "", banner ? 20f : 18f, banner ? TextAnchor.LowerLeft : TextAnchor.LowerCenter);
+            _body.Color = UiTheme.Muted;
+            var words = banner ? new Vector2(100f, 10f) : new Vector2(14f, 10f);
+            Fit(_headline, banner ? words : new Vector2(14f, 60f), banner ? Vector2.Zero : new Vector2(0f, -20f));
+            Fit(_body, words, Vector2.Zero);
+            Root.SetActive(false);
+        }
+
+        public string Unit { get; }
+
+        public GameObject Root { get; }
+
+        public bool Visible { get; private set; }
+
+        public void MoveTo(Vector2 anchor) => _rect.Place(anchor, Vector2.Zero, _rect.SizeDelta);
+
+        public void SetVisible(bool visible)
+        {
+            Visible = visible;
+            Root.SetActive(visible && _info != null);
+        }
+
+        public void Load() => _network.Later(() =>
+        {
+            var problem = _network.LoadProblem(Unit);
+            if (problem != null)
+            {
+                _network.RaiseLoadFailed(_format, Unit, problem);
+                _network._pending.Add((_network._host.Time.UnscaledTime + _network._settings.ViewReloadSeconds, Load));
+                return;
+            }
+
+            var creative = _network.NextCreative();
+            _headline.Text = creative.Headline;
+            // A banner has room for one line under the headline: the call to action says it in a few words.
+            _body.Text = _format == AdFormat.Banner ? creative.CallToAction + "  >" : creative.Body;
+            if (_artObject != null)
+            {
+                _network._host.Destroy(_artObject);
+            }
+
+            var holder = UiFactory.Rect(_art.Transform, "Picture", Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch();
+            _artObject = holder.GameObject;
+            creative.BuildArt?.Invoke(holder);
+            _info = InfoFor(_format, Unit, creative);
+            SetVisible(Visible);
+            _network.RaiseLoaded(_format, Unit, _info);
+        });
+
+        private static void Fit(Label label, Vector2 inset, Vector2 shift)
+        {
+            var rect = label.GameObject.GetComponent<RectTransform>()!;
+            rect.AnchorMin = Vector2.Zero;
+            rect.AnchorMax = Vector2.One;
+            rect.SizeDelta = new Vector2(-inset.X - 10f, -2f * inset.Y);
+            rect.AnchoredPosition = new Vector2((inset.X - 10f) * 0.5f, 0f) + shift;
+        }
+    }
+}

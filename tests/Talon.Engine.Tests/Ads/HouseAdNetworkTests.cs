@@ -1,0 +1,149 @@
+using System.Numerics;
+using Talon.Engine.Ads;
+using Talon.Engine.Core;
+using Talon.Engine.Services;
+using Talon.Engine.UI;
+
+namespace Talon.Engine.Tests.Ads;
+
+public class HouseAdNetworkTests
+{
+    private const float Dt = 1f / 50f;
+    private const string Unit = "0123456789abcdef";
+
+    private static (GameHost Host, HouseAdNetwork Ads, List<string> Events) Started(HouseAdSettings settings)
+    {
+        var host = new GameHost();
+        EngineServices.Install(host);
+        var ads = HouseAdNetwork.Install(host, settings);
+        var events = new List<string>();
+        ads.InterstitialLoaded += (_, _) => events.Add("interstitial loaded");
+        ads.InterstitialLoadFailed += (_, e) => events.Add("interstitial failed " + e.Code);
+        ads.InterstitialDisplayed += (_, _) => events.Add("interstitial displayed");
+        ads.InterstitialHidden += (_, _) => events.Add("interstitial hidden");
+        ads.RewardedAdLoaded += (_, _) => events.Add("rewarded loaded");
+        ads.RewardedAdDisplayed += (_, _) => events.Add("rewarded displayed");
+        ads.RewardedAdReceivedReward += (_, r, _) => events.Add("reward " + r.Amount);
+        ads.RewardedAdHidden += (_, _) => events.Add("rewarded hidden");
+        ads.InitializationCompleted += c => events.Add("initialised " + c.IsSuccessfullyInitialized);
+        host.Scenes.Register("game", scene => scene.CreateObject("world"));
+        host.Start("game");
+        ads.SetSdkKey("a-key-for-tests");
+        ads.Initialize();
+        host.StepSeconds(settings.LoadLatencySeconds + 0.05f, Dt);
+        return (host, ads, events);
+    }
+
+    [Fact]
+    public void Loads_answer_on_a_later_frame_after_the_latency_and_fail_with_a_named_code_at_the_configured_rate()
+    {
+        var (host, ads, events) = Started(new HouseAdSettings { LoadLatencySeconds = 1f, FailureRate = 0 });
+        using var _ = host;
+        Assert.Equal(["initialised True"], events);
+        ads.LoadInterstitial(Unit);
+        Assert.Single(events);
+        host.StepSeconds(0.9f, Dt);
+        Assert.False(ads.IsInterstitialReady(Unit));
+        host.StepSeconds(0.2f, Dt);
+        Assert.True(ads.IsInterstitialReady(Unit));
+        Assert.Equal("interstitial loaded", events[^1]);
+
+        var (failing, failingAds, failures) = Started(new HouseAdSettings { LoadLatencySeconds = 0.1f, FailureRate = 1 });
+        using var __ = failing;
+        for (var i = 0; i < 20; i++)
+        {
+            failingAds.LoadInterstitial(Unit);
+            failing.StepSeconds(0.2f, Dt);
+        }
+
+        Assert.Equal(20, failures.Count(e => e.StartsWith("interstitial failed", StringComparison.Ordinal)));
+        Assert.Contains("interstitial failed NoFill", failures);
+        Assert.All(failures.Skip(1), e => Assert.Matches("NoFill|NetworkError|NetworkTimeout", e));
+
+        failingAds.LoadInterstitial("NOT-AN-AD-UNIT");
+        failing.StepSeconds(0.2f, Dt);
+        Assert.Equal("interstitial failed InvalidAdUnit", failures[^1]);
+    }
+
+    [Fact]
+    public void An_interstitial_covers_the_game_holds_it_and_can_be_closed_only_after_its_seconds()
+    {
+        var (host, ads, events) = Started(new HouseAdSettings { LoadLatencySeconds = 0.1f, FailureRate = 0, InterstitialCloseAfterSeconds = 4f });
+        using var _ = host;
+        ads.LoadInterstitial(Unit);
+        host.StepSeconds(0.2f, Dt);
+        host.Time.TimeScale = 0.5f;
+        ads.ShowInterstitial(Unit);
+        host.Step(1, Dt);
+        Assert.Equal(AdFormat.Interstitial, ads.ShowingFormat);
+        Assert.Equal("interstitial displayed", events[^1]);
+        Assert.Equal(0f, host.Time.TimeScale);
+
+        // The overlay is on top and takes the pointer anywhere on the screen.
+        var ui = host.GetService<UiSystem>()!;
+        ui.Layout();
+        var hit = ui.HitTest(new Vector2(20f, 20f));
+        Assert.NotNull(hit);
+        Assert.True(hit!.GameObject.Transform.Root.GameObject.Scene.IsKeptScene);
+
+        host.StepSeconds(3.5f, Dt);
+        ads.CloseButton!.Click();
+        Assert.NotNull(ads.ShowingFormat);
+        host.StepSeconds(0.6f, Dt);
+        ads.CloseButton!.Click();
+        host.Step(1, Dt);
+        Assert.Null(ads.ShowingFormat);
+        Assert.Equal("interstitial hidden", events[^1]);
+        Assert.Equal(0.5f, host.Time.TimeScale);
+        Assert.False(ads.IsInterstitialReady(Unit));
+    }
+
+    [Fact]
+    public void A_rewarded_ad_pays_once_when_watched_to_the_end_and_nothing_when_closed_early()
+    {
+        var (host, ads, events) = Started(new HouseAdSettings { LoadLatencySeconds = 0.1f, FailureRate = 0, RewardedSeconds = 5f, Reward = new AdReward("coins", 3) });
+        using var _ = host;
+        ads.LoadRewardedAd(Unit);
+        host.StepSeconds(0.2f, Dt);
+        ads.ShowRewardedAd(Unit);
+        host.StepSeconds(4f, Dt);
+        ads.CloseButton!.Click();
+        host.Step(2, Dt);
+        Assert.DoesNotContain(events, e => e.StartsWith("reward ", StringComparison.Ordinal));
+        Assert.Equal("rewarded hidden", events[^1]);
+
+        ads.LoadRewardedAd(Unit);
+        host.StepSeconds(0.2f, Dt);
+        ads.ShowRewardedAd(Unit);
+        host.StepSeconds(8f, Dt);
+        Assert.Equal(1, events.Count(e => e == "reward 3"));
+        Assert.Equal(AdFormat.Rewarded, ads.ShowingFormat);
+        ads.CloseButton!.Click();
+        host.Step(2, Dt);
+        Assert.Equal(["reward 3", "rewarded hidden"], events.TakeLast(2));
+    }
+
+    [Theory]
+    [InlineData(BannerPosition.TopLeft, 0f, 1f)]
+    [InlineData(BannerPosition.Centered, 0.5f, 0.5f)]
+    [InlineData(BannerPosition.BottomRight, 1f, 0f)]
+    public void The_banner_is_a_panel_at_its_anchor_shown_only_when_asked_and_once_loaded(BannerPosition position, float x, float y)
+    {
+        var (host, ads, _) = Started(new HouseAdSettings { LoadLatencySeconds = 0.5f, FailureRate = 0 });
+        using var __ = host;
+        ads.CreateBanner(Unit, BannerPosition.TopCenter);
+        ads.ShowBanner(Unit);
+        Assert.False(ads.BannerObject!.ActiveSelf);
+        host.StepSeconds(0.6f, Dt);
+        Assert.True(ads.BannerObject.ActiveSelf);
+        ads.UpdateBannerPosition(Unit, position);
+        var panel = ads.BannerObject.Transform.Children[0].GameObject.GetComponent<RectTransform>()!;
+        Assert.Equal(new Vector2(x, y), panel.AnchorMin);
+        ads.HideBanner(Unit);
+        Assert.False(ads.BannerObject.ActiveSelf);
+
+        host.Scenes.LoadScene("game");
+        host.Step(1, Dt);
+        Assert.False(ads.BannerObject.IsDestroyed);
+    }
+}

@@ -1,0 +1,74 @@
+using Talon.Engine.Services;
+using Talon.Game.Ads;
+
+namespace Talon.Game.Tests.Ads;
+
+public class AdsConfigTests
+{
+    [Fact]
+    public void The_built_in_identifiers_are_five_different_ad_units()
+    {
+        var d = AdsConfig.Defaults;
+        string[] ids = [d.BannerAdId, d.InterstitialAdId, d.RewardedAdId, d.MrecAdId, d.AppOpenAdId];
+        Assert.All(ids, id => Assert.True(Talon.Engine.Ads.HouseAdNetwork.IsAdUnitId(id), id));
+        Assert.Equal(5, ids.Distinct().Count());
+    }
+
+    [Fact]
+    public void A_good_file_is_read_in_full_and_a_missing_one_gives_the_defaults()
+    {
+        var folder = Directory.CreateTempSubdirectory("talon-config").FullName;
+        try
+        {
+            var log = new DebugLog();
+            var sink = new MemoryLogSink();
+            log.AddSink(sink);
+            Assert.Same(AdsConfig.Defaults, AdsConfig.Load(folder, log));
+
+            File.WriteAllText(Path.Combine(folder, AdsConfig.FileName), """
+                {
+                  "sdkKey": "my_account-key-123",
+                  "bannerAdId": "00000000000000a1", "interstitialAdId": "00000000000000a2", "rewardedAdId": "00000000000000a3",
+                  "mrecAdId": "00000000000000a4", "appOpenAdId": "00000000000000a5",
+                  "privacyPolicyLink": "https://example.org/p", "crossPromotionLink": "http://example.org/x",
+                  "houseAdFailureRate": 0.25
+                }
+                """);
+            var config = AdsConfig.Load(folder, log);
+            Assert.Equal(("my_account-key-123", "00000000000000a1", "00000000000000a2", "00000000000000a3", "00000000000000a4", "00000000000000a5"),
+                (config.SdkKey, config.BannerAdId, config.InterstitialAdId, config.RewardedAdId, config.MrecAdId, config.AppOpenAdId));
+            Assert.Equal(("https://example.org/p", "http://example.org/x", 0.25), (config.PrivacyPolicyLink, config.CrossPromotionLink, config.HouseAdFailureRate));
+            Assert.Empty(sink.Lines);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("""{ "sdkKey": "has spaces in it" }""", "'sdkKey' must be")]
+    [InlineData("""{ "sdkKey": 12345678 }""", "'sdkKey' must be")]
+    [InlineData("""{ "bannerAdId": "3F9C2A7B1D4E8F60" }""", "'bannerAdId' must be 16 lowercase hexadecimal digits")]
+    [InlineData("""{ "rewardedAdId": "3f9c2a7b1d4e8f6" }""", "'rewardedAdId' must be 16 lowercase hexadecimal digits")]
+    [InlineData("""{ "mrecAdId": "3f9c2a7b1d4e8f60" }""", "must all differ")]
+    [InlineData("""{ "privacyPolicyLink": "file:///etc/passwd" }""", "'privacyPolicyLink' must be an http or https address")]
+    [InlineData("""{ "houseAdFailureRate": 2 }""", "'houseAdFailureRate' must be a number from 0 to 1")]
+    [InlineData("""{ "sdkKey": "a-secret-key-000" """, "not valid JSON (line 1")]
+    [InlineData("""[ "a-secret-key-000" ]""", "one JSON object")]
+    public void A_malformed_value_is_reported_by_name_and_replaced_by_its_default(string json, string message)
+    {
+        var log = new DebugLog();
+        var sink = new MemoryLogSink();
+        log.AddSink(sink);
+        var config = AdsConfig.Parse(json, "config.json", log);
+        var line = Assert.Single(sink.Lines);
+        Assert.StartsWith("config.json: ", line);
+        Assert.Contains(message, line);
+        Assert.DoesNotContain("secret", line);
+        Assert.DoesNotContain("has spaces", line);
+        var d = AdsConfig.Defaults;
+        Assert.Equal((d.SdkKey, d.BannerAdId, d.RewardedAdId, d.MrecAdId, d.PrivacyPolicyLink, d.HouseAdFailureRate),
+            (config.SdkKey, config.BannerAdId, config.RewardedAdId, config.MrecAdId, config.PrivacyPolicyLink, config.HouseAdFailureRate));
+    }
+}
