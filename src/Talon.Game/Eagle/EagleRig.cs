@@ -26,7 +26,7 @@ namespace Talon.Game.Eagle;
 public static class EagleRig
 {
     /// <summary>Mass of the eagle's body in kilograms (the attack impulse is divided by it).</summary>
-    public const float Mass = 6f;
+    public const float Mass = 1f;
 
     /// <summary>
     /// Builds the eagle in <paramref name="scene"/> wearing <paramref name="skin"/> and <paramref name="glasses"/>

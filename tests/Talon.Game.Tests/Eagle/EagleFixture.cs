@@ -83,7 +83,8 @@ internal sealed class EagleFixture : IDisposable
     {
         var terrain = scene.CreateObject("Terrain");
         terrain.Layer = Layers.Ground;
-        terrain.Transform.Position = new Vector3(-100f, 0f, -100f);
+        // Off the grid lines: a ray straight down a shared triangle edge can miss both triangles.
+        terrain.Transform.Position = new Vector3(-100.37f, 0f, -100.61f);
         terrain.AddComponent<TerrainCollider>().Heights = new TerrainHeights(20, 20, 10f);
 
         var gm = Gm = scene.CreateObject("GameManager").AddComponent<GameManager>();
