@@ -38,6 +38,16 @@ public partial class PlayerHealth
     }
 
     /// <inheritdoc />
+    protected override void Start()
+    {
+        // The eagle is live from the scene's load, before the level flow has read the mode: look again once it has.
+        if (GameManager.instance != null && GameManager.instance.modeNo == 1)
+        {
+            arrow?.SetActive(true);
+        }
+    }
+
+    /// <inheritdoc />
     protected override void Update()
     {
         var dt = Time.DeltaTime;
