@@ -7,6 +7,7 @@ IScenario[] scenarios =
     new FrameLoopScenario(),
     new PhysicsScenario(),
     new AnimationScenario(),
+    new SensorScenario(),
 ];
 
 var json = args.Contains("--json");
