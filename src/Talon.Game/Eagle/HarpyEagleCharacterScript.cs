@@ -19,6 +19,9 @@ public class HarpyEagleCharacterScript : Component
     private static readonly string[] SpeedTexts = BuildSpeedTexts();
     private Rigidbody? harpyEagleRigid;
     private int _shownSpeed = -1;
+    private bool _impulseStepped;
+    private bool _impulseLive;
+    private Vector3 _velocityBeforeImpulse;
 
     /// <summary>The eagle's animation controller (taken from the same object when it becomes active).</summary>
     public Animator? harpyEagleAnimator;
@@ -251,6 +254,7 @@ public class HarpyEagleCharacterScript : Component
     /// <summary>The flight step.</summary>
     public void Move()
     {
+        _impulseLive = false;
         var anim = harpyEagleAnimator;
         anim?.SetFloat("Forward", runSpeed * forwardAcceleration);
         anim?.SetFloat("UpDown", upDown);
@@ -400,10 +404,37 @@ public class HarpyEagleCharacterScript : Component
         attackCam?.SetActive(true);
         follCam?.SetActive(false);
         yield return Wait.ForSeconds(0.2f);
-        harpyEagleRigid?.AddImpulse(dir * 30f);
+        if (harpyEagleRigid != null)
+        {
+            _velocityBeforeImpulse = harpyEagleRigid.Velocity;
+            harpyEagleRigid.AddImpulse(dir * 30f);
+            _impulseLive = true;
+            _impulseStepped = false;
+        }
+
         Transform.LocalEulerAngles = new Vector3(0f, Transform.LocalEulerAngles.Y, 0f);
         yield return Wait.ForSeconds(0.4f);
         Invoke(nameof(AttackEnd), 1f);
+    }
+
+    /// <inheritdoc />
+    protected override void FixedUpdate()
+    {
+        // The dive's impulse lasts one physics step whatever the frame rate: at a low frame rate several steps run
+        // before the flight model sets the velocity again, and the eagle would otherwise be driven into the ground.
+        if (!_impulseLive || harpyEagleRigid == null)
+        {
+            return;
+        }
+
+        if (!_impulseStepped)
+        {
+            _impulseStepped = true;
+            return;
+        }
+
+        harpyEagleRigid.Velocity = _velocityBeforeImpulse;
+        _impulseLive = false;
     }
 
     /// <summary>Ends the attack window.</summary>

@@ -74,7 +74,15 @@ internal sealed class EagleFixture : IDisposable
         Tweens.Install(f.Host);
         Physics.Install(f.Host);
         AnimationSystem.Install(f.Host);
-        f.Host.Scenes.Register("eagle-test", scene => f.Build(scene, spawn, extra, objective));
+        f.Host.Scenes.Register("eagle-test", scene =>
+        {
+            f.Build(scene, spawn, extra, objective);
+
+            // The level and mode come from the fixture, not the run state other test classes share.
+            f.Gm.testing = true;
+            f.Gm.testingLevel = 1;
+            f.Gm.testingMode = mode;
+        });
         f.Host.Start("eagle-test");
         return f;
     }

@@ -50,9 +50,10 @@ public sealed class VitalsTests
     public void In_the_timed_mode_hunger_never_drops_and_the_arrow_shows_from_the_start()
     {
         using var f = EagleFixture.Create(new Vector3(0f, 40f, 0f), mode: 1);
+        f.Step();
+        Assert.True(f.Health.arrow!.ActiveSelf);
         f.Step(100);
         Assert.Equal(100f, f.Hud.HungerBar.Value);
-        Assert.True(f.Health.arrow!.ActiveSelf);
     }
 
     [Fact]
