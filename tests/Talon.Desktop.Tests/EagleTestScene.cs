@@ -46,7 +46,7 @@ internal static class EagleTestScene
         start.Y = Ground(start.X, start.Z) + 3f;
         var eagle = EagleRig.Build(scene, hud, 0, 1);
         eagle.Transform.Position = start;
-        eagle.AddComponent<Pilot>();
+        eagle.AddComponent<Pilot>().Ground = Ground;
 
         var goatAt = start + new Vector3(0f, 0f, 16f);
         PreyFactory.Create(scene, AnimalType.goat, goatAt, null, Ground).GetComponent<Talon.Engine.Ai.AiAgent>()!.Enabled = false;
@@ -60,6 +60,8 @@ internal static class EagleTestScene
         private HarpyEagleCharacterScript _eagle = null!;
         private HarpyEagleUserControllerScript _controls = null!;
         private GameObject? _goat;
+
+        public Func<float, float, float> Ground { get; set; } = (_, _) => 0f;
 
         protected override void Start()
         {
@@ -84,12 +86,14 @@ internal static class EagleTestScene
             var turn = ((heading - Transform.EulerAngles.Y + 540f) % 360f) - 180f;
             _eagle.yawVelocity = Math.Clamp(turn * 0.05f, -1.5f, 1.5f);
             _eagle.forwardAcceleration = 0.6f;
-            var height = p.picked ? 2.5f : 2.2f;
-            _eagle.upDown = Math.Clamp((goal.Y + height - Transform.Position.Y) * 0.2f, -0.6f, 0.6f);
+            var pos = Transform.Position;
+            var wanted = Ground(pos.X, pos.Z) + (p.picked ? 2.5f : 2.4f);
+            _eagle.upDown = Math.Clamp((wanted - pos.Y) * 0.8f - 0.3f, -1f, 1f);
         }
 
         protected override void Update()
         {
+
             if (_controls.target != null && !_eagle.attack && !PlayerHealth.instance!.picked &&
                 Vector3.Distance(_controls.target.Transform.Position, Transform.Position) < HarpyEagleUserControllerScript.AttackRange)
             {

@@ -22,6 +22,8 @@ public class HarpyEagleCharacterScript : Component
     private bool _impulseStepped;
     private bool _impulseLive;
     private Vector3 _velocityBeforeImpulse;
+    private Quaternion _heldRotation = Quaternion.Identity;
+    private bool _holdsRotation;
 
     /// <summary>The eagle's animation controller (taken from the same object when it becomes active).</summary>
     public Animator? harpyEagleAnimator;
@@ -420,6 +422,13 @@ public class HarpyEagleCharacterScript : Component
     /// <inheritdoc />
     protected override void FixedUpdate()
     {
+        // Only the script turns the eagle: contacts with the ground would otherwise roll its round body over.
+        if (_holdsRotation && harpyEagleRigid != null)
+        {
+            Transform.Rotation = _heldRotation;
+            harpyEagleRigid.AngularVelocity = Vector3.Zero;
+        }
+
         // The dive's impulse lasts one physics step whatever the frame rate: at a low frame rate several steps run
         // before the flight model sets the velocity again, and the eagle would otherwise be driven into the ground.
         if (!_impulseLive || harpyEagleRigid == null)
@@ -435,6 +444,13 @@ public class HarpyEagleCharacterScript : Component
 
         harpyEagleRigid.Velocity = _velocityBeforeImpulse;
         _impulseLive = false;
+    }
+
+    /// <inheritdoc />
+    protected override void LateUpdate()
+    {
+        _heldRotation = Transform.Rotation;
+        _holdsRotation = true;
     }
 
     /// <summary>Ends the attack window.</summary>
