@@ -10,6 +10,7 @@ IScenario[] scenarios =
     new UiInputAudioScenario(),
     new RenderScenario(),
     new SaveScenario(),
+    new SensorScenario(),
 ];
 
 var json = args.Contains("--json");

@@ -147,10 +147,17 @@ public sealed class PhysicsWorld : IDisposable
         Flush();
         BeginQuery(layerMask, triggers);
         var dir = direction / length;
-        if (!_world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), MathF.Min(maxDistance, MaxQueryDistance), _rayPre, _rayPost,
-                out var proxy, out var normal, out var lambda))
+        var reach = MathF.Min(maxDistance, MaxQueryDistance);
+        if (!_world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), reach, _rayPre, _rayPost, out var proxy, out var normal, out var lambda))
         {
-            return false;
+            // A ray exactly along an edge shared by two triangles (straight down a terrain grid line) can slip
+            // between them; a millimetre to the side it cannot.
+            var side = Vector3.Cross(dir, MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
+            var nudged = origin + Vector3.Normalize(side) * 1e-3f + Vector3.Normalize(Vector3.Cross(dir, side)) * 7e-4f;
+            if (!_world.DynamicTree.RayCast(nudged.ToJ(), dir.ToJ(), reach, _rayPre, _rayPost, out proxy, out normal, out lambda))
+            {
+                return false;
+            }
         }
 
         hit = new RaycastHit(((IColliderShape)proxy!).Owner, origin + dir * lambda, normal.ToV(), lambda);

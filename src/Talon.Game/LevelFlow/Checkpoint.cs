@@ -20,7 +20,7 @@ public class Checkpoint : Component, IInteractable
     protected override void OnEnable()
     {
         obj = FindObjectOfType<Objective>();
-        player = FindObjectOfType<PlayerHealth>()?.GameObject;
+        player = FindObjectOfType<HarpyEagleCharacterScript>()?.GameObject;
     }
 
     /// <inheritdoc />

@@ -62,7 +62,10 @@ public static class GamePlayScene
         gm.player = eagle;
         yield return 0.65f;
 
-        var builder = new MissionBuilder(scene, ground, nest.Transform);
+        var builder = new MissionBuilder(scene, ground, nest.Transform)
+        {
+            MakePrey = (s, kind, at, parent) => PreyFactory.Create(s, kind, at, parent, ground.Height),
+        };
         gm.levels = builder.BuildAll(hunger, "Hunger");
         yield return 0.8f;
         gm.levelsMod2 = builder.BuildAll(timed, "Timed");
@@ -117,46 +120,11 @@ public static class GamePlayScene
 
     private static GameObject BuildEagle(Scene scene, GamePlayHud hud, GameManager gm)
     {
-        var rig = scene.CreateObject("Eagle rig");
-        var eagle = scene.CreateObject("Eagle", rig.Transform);
-        eagle.Tag = Tags.Player;
-        eagle.Layer = Layers.NameToLayer("Player");
-        EagleModel.Build(eagle, 0);
-        var body = eagle.AddComponent<Rigidbody>();
-        body.UseGravity = false;
-        body.IsKinematic = true;
-        eagle.AddComponent<SphereCollider>().Radius = 0.6f;
-
-        var bars = hud.GameCanvas.AddComponent<Bars>();
-        bars.slider = hud.HealthBar;
-        bars.hungerSlider = hud.HungerBar;
-        var health = eagle.AddComponent<PlayerHealth>();
-        health.bars = bars;
-        health.lowHungerImg = hud.LowHungerWarning;
-        health.preyCatchImage = hud.PreyCaught;
-
-        var arrowObject = scene.CreateObject("Guidance arrow", eagle.Transform);
-        arrowObject.Transform.LocalPosition = new Vector3(0f, 1.4f, 1.2f);
-        var arrowRenderer = arrowObject.AddComponent<MeshRenderer>();
-        arrowRenderer.Mesh = ArrowMesh();
-        arrowRenderer.Material = new Material("arrow", UiTheme.Amber);
-        arrowRenderer.CastShadows = false;
-        gm.playerArrow = arrowObject.AddComponent<arrow>();
-        health.arrow = arrowObject;
-        arrowObject.SetActive(false);
-
-        EagleCameras.CreateMainCamera(scene);
-        EagleCameras.CreateFollow(scene, eagle.Transform);
+        var eagle = EagleRig.Build(scene, hud, skin: 0, glasses: -1);
+        var health = eagle.GetComponent<PlayerHealth>()!;
+        gm.playerArrow = health.arrow?.GetComponent<arrow>();
         return eagle;
     }
-
-    private static Mesh ArrowMesh() => ModelKit.Cached("guidance arrow", b =>
-    {
-        b.Color = Color.White;
-        b.AddCylinder(new Vector3(0f, 0f, -0.45f), new Vector3(0f, 0f, 0.1f), 0.07f, 0.07f, 8);
-        b.AddCone(new Vector3(0f, 0f, 0.1f), new Vector3(0f, 0f, 0.5f), 0.2f, 10);
-        return b.Build("guidance arrow");
-    });
 
     /// <summary>Map points on the valley's ground or water.</summary>
     internal sealed class Ground(HeightGrid grid)

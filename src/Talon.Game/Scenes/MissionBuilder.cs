@@ -30,7 +30,7 @@ internal sealed class MissionBuilder
     }
 
     /// <summary>Makes a prey animal of a kind at a place, under a parent (the objective).</summary>
-    public Func<Scene, AnimalType, Vector3, Transform, GameObject> MakePrey { get; set; } = DefaultPrey;
+    public required Func<Scene, AnimalType, Vector3, Transform, GameObject> MakePrey { get; init; }
 
     /// <summary>Every mission of a level set; a refused mission stays null, so the level flow declines to start it.</summary>
     public Mission?[] BuildAll(LevelSet set, string label)
@@ -198,20 +198,5 @@ internal sealed class MissionBuilder
         }
 
         return go;
-    }
-
-    private static GameObject DefaultPrey(Scene scene, AnimalType kind, Vector3 at, Transform parent)
-    {
-        var prey = scene.CreateObject(PreyModels.DisplayName(kind), parent);
-        prey.Tag = Tags.Animal;
-        prey.Layer = Layers.NameToLayer("Prey");
-        prey.Transform.Position = at;
-        PreyModels.Build(prey, kind);
-        prey.AddComponent<Enemy>().animal = kind;
-        prey.AddComponent<Identity>().id = (int)kind;
-        var trigger = prey.AddComponent<SphereCollider>();
-        trigger.Radius = MathF.Max(0.5f, PreyModels.Length(kind) * 0.6f);
-        trigger.IsTrigger = true;
-        return prey;
     }
 }

@@ -11,6 +11,9 @@ public class TerrainTests
     [InlineData(0.8f, 0.7f)]
     [InlineData(-7.5f, 11.1f)]
     [InlineData(13.9f, -15.2f)]
+    [InlineData(0f, 0f)]
+    [InlineData(3f, -5f)]
+    [InlineData(0f, 2.5f)]
     public void RayFromAbove_HitsTheSurfaceOfTheHeights_AndRayFromBelowPassesThrough(float x, float z)
     {
         TerrainCollider terrain = null!;

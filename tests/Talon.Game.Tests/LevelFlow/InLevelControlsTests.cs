@@ -221,6 +221,9 @@ public class InLevelControlsTests
         Assert.Equal(AdFormat.AppOpen, c.House!.ShowingFormat);
         c.House.CloseFullScreen();
         c.Step();
+        // The eagle's vitals filled the bar when it started; starve it by hand and hold the drain.
+        c.Gm.player!.GetComponent<Talon.Game.Eagle.PlayerHealth>()!.notDecreasing = true;
+        c.Hunger.Value = 20f;
         c.Gm.Revive();
         c.Gm.Showadd();
         Assert.Equal(AdFormat.Rewarded, c.House.ShowingFormat);

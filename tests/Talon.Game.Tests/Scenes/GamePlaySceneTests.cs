@@ -1,3 +1,4 @@
+using System.Numerics;
 using Talon.Engine.Core;
 using Talon.Engine.Services;
 using Talon.Engine.Storage;
@@ -44,7 +45,8 @@ public class GamePlaySceneTests
         Assert.Equal("Hunt Rabbit", gm.infoText!.Text);
         Assert.Equal("1", gm.totallText!.Text);
         Assert.True(gm.player!.ActiveInHierarchy);
-        Assert.Equal(gm.CurrentMission!.playerSpawnPoint!.Position, gm.player.Transform.Position);
+        // Placed at the spawn point, and already flying on from it.
+        Assert.InRange(Vector3.Distance(gm.CurrentMission!.playerSpawnPoint!.Position, gm.player.Transform.Position), 0f, 3f);
         Assert.Empty(log.Errors);
     }
 

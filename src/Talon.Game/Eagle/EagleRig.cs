@@ -1,0 +1,278 @@
+using System.Numerics;
+using Talon.Engine.Ai;
+using Talon.Engine.Animation;
+using Talon.Engine.Audio;
+using Talon.Engine.Cinematics;
+using Talon.Engine.Core;
+using Talon.Engine.Input;
+using Talon.Engine.Physics;
+using Talon.Engine.Rendering;
+using Talon.Engine.UI;
+using Talon.Game.Animation;
+using Talon.Game.Art;
+using Talon.Game.LevelFlow;
+using Talon.Game.Scenes;
+
+namespace Talon.Game.Eagle;
+
+/// <summary>
+/// Builds the player's eagle for a gameplay scene: model and glasses, body and collider, animator, the flight,
+/// controls, vitals, sensor, strike sweep and player-damage hook, the talons' display models, the guidance arrow,
+/// the follow, attack and eating cameras (and a main camera if the scene has none), the flight effects and sounds,
+/// and the eagle's own HUD pieces under the game canvas. HUD fields used: <see cref="GamePlayHud.GameCanvas"/>,
+/// <see cref="GamePlayHud.HealthBar"/>, <see cref="GamePlayHud.HungerBar"/>, <see cref="GamePlayHud.LowHungerWarning"/>
+/// and <see cref="GamePlayHud.PreyCaught"/>.
+/// </summary>
+public static class EagleRig
+{
+    /// <summary>Mass of the eagle's body in kilograms (the attack impulse is divided by it).</summary>
+    public const float Mass = 1f;
+
+    /// <summary>
+    /// Builds the eagle in <paramref name="scene"/> wearing <paramref name="skin"/> and <paramref name="glasses"/>
+    /// (a negative value wears none) and returns its root object, named "Player" and tagged "Player". The eagle's
+    /// death (health at 0 from predators' strikes) fails the level once.
+    /// </summary>
+    public static GameObject Build(Scene scene, GamePlayHud hud, int skin, int glasses)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(hud);
+        var root = scene.CreateObject("Player");
+        root.Tag = "Player";
+        root.Layer = Layers.Player;
+        EagleModel.Build(root, skin);
+        if (glasses >= 0)
+        {
+            GlassesModels.Wear(root, glasses);
+        }
+
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = Mass;
+        body.UseGravity = false;
+        root.AddComponent<SphereCollider>().Radius = 0.45f;
+        EagleAnimator.Attach(root);
+
+        var health = root.AddComponent<PlayerHealth>();
+        var character = root.AddComponent<HarpyEagleCharacterScript>();
+        var sensorObject = scene.CreateObject("Sensor", root.Transform);
+        sensorObject.Transform.LocalPosition = new Vector3(0f, -4f, 0f);
+        var sensor = sensorObject.AddComponent<AiSensor>();
+        sensor.distance = 10f;
+        sensor.height = 4.6f;
+        sensor.angle = 30f;
+        var controls = root.AddComponent<HarpyEagleUserControllerScript>();
+        controls.sensor = sensor;
+        root.AddComponent<Player>().m_MaxDistance = 0.8f;
+        var damage = root.AddComponent<PlayerDamage>();
+        damage.Damage = health.DamagePlayer;
+        damage.Health = () => health.CurrentHealth;
+        damage.IsLanded = () => character.isGrounded && !character.isFlying;
+
+        WireVitals(scene, root, health, hud);
+        WireCameras(scene, root, character);
+        WireEffects(scene, root, character);
+        WireHud(hud, character, controls);
+        return root;
+    }
+
+    private static void WireVitals(Scene scene, GameObject root, PlayerHealth health, GamePlayHud hud)
+    {
+        var barsObject = scene.CreateObject("Bars", root.Transform);
+        var bars = barsObject.AddComponent<Bars>();
+        bars.slider = hud.HealthBar;
+        bars.hungerSlider = hud.HungerBar;
+        health.bars = bars;
+        health.lowHungerImg = hud.LowHungerWarning;
+        health.preyCatchImage = hud.PreyCaught;
+
+        var carry = root.Transform.Find("Body/CarryPoint") ?? root.Transform;
+        health.pickedTransform = carry;
+        var eat = scene.CreateObject("EatPoint", root.Transform);
+        eat.Transform.LocalPosition = new Vector3(0f, -0.3f, 0.6f);
+        health.EatTransform = eat.Transform;
+        var drop = scene.CreateObject("DropPoint", root.Transform);
+        drop.Transform.LocalPosition = new Vector3(0f, -0.7f, 0f);
+        health.DropTransform = drop.Transform;
+
+        var kinds = Enum.GetValues<AnimalType>();
+        var dummies = new GameObject[kinds.Length];
+        foreach (var kind in kinds)
+        {
+            var dummy = scene.CreateObject("carried " + kind, carry);
+            if (kind != AnimalType.none)
+            {
+                PreyModels.BuildDisplayCopy(dummy, kind);
+                var scale = MathF.Min(1f, 0.8f / MathF.Max(0.1f, PreyModels.Length(kind)));
+                dummy.Transform.LocalScale = new Vector3(scale);
+                dummy.Transform.LocalPosition = new Vector3(0f, -0.25f * scale, 0f);
+            }
+
+            dummy.SetActive(false);
+            dummies[(int)kind] = dummy;
+        }
+
+        health.dummyanimals = dummies;
+
+        var arrowObject = scene.CreateObject("arrow", root.Transform);
+        arrowObject.Transform.LocalPosition = new Vector3(0f, 1.1f, 0.4f);
+        var renderer = arrowObject.AddComponent<MeshRenderer>();
+        renderer.Mesh = ModelKit.Cached("guidance arrow", b =>
+        {
+            b.Color = UiTheme.Amber;
+            b.AddCone(new Vector3(0f, 0f, 0.05f), new Vector3(0f, 0f, 0.55f), 0.16f, 10);
+            b.AddCylinder(new Vector3(0f, 0f, -0.3f), new Vector3(0f, 0f, 0.05f), 0.06f, 0.06f, 8);
+            return b.Build("guidance arrow");
+        });
+        renderer.Material = new Material("guidance arrow", Color.White) { Kind = SurfaceKind.Unlit };
+        renderer.CastShadows = false;
+        arrowObject.AddComponent<arrow>();
+        arrowObject.SetActive(false);
+        health.arrow = arrowObject;
+
+        health.checkPointParticles = new ObjectTemplate("checkpoint burst", go =>
+        {
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = ModelKit.Cached("checkpoint burst", b =>
+            {
+                b.Color = new Color(1f, 0.85f, 0.4f);
+                for (var i = 0; i < 10; i++)
+                {
+                    var a = i * MathF.Tau / 10f;
+                    b.AddSphere(new Vector3(MathF.Sin(a) * 1.2f, MathF.Cos(a) * 1.2f, 0f), new Vector3(0.08f), 5, 4);
+                }
+
+                return b.Build("checkpoint burst");
+            });
+            r.Material = new Material("checkpoint burst", Color.White) { Kind = SurfaceKind.Unlit };
+            r.CastShadows = false;
+            go.Host.Destroy(go, 0.8f);
+        });
+
+        var failed = false;
+        health.DeathEvent.AddListener(() =>
+        {
+            if (!failed)
+            {
+                failed = true;
+                GameManager.instance?.LevelFailed();
+            }
+        });
+    }
+
+    private static void WireCameras(Scene scene, GameObject root, HarpyEagleCharacterScript character)
+    {
+        if (scene.Host.FindObjectOfType<CameraBrain>() == null)
+        {
+            EagleCameras.CreateMainCamera(scene);
+        }
+
+        var follow = EagleCameras.CreateFollow(scene, root.Transform);
+        character.vcam = follow;
+        character.follCam = follow.GameObject;
+        character.attackCam = EagleCameras.CreateAttack(scene, root.Transform).GameObject;
+        character.EatCam = EagleCameras.CreateEating(scene, root.Transform).GameObject;
+    }
+
+    private static void WireEffects(Scene scene, GameObject root, HarpyEagleCharacterScript character)
+    {
+        character.windsound = Loop(scene, root, "windsound", SoundBank.FastWindLoop, 0.6f);
+        character.windsoundnormal = Loop(scene, root, "windsoundnormal", SoundBank.WindLoop, 0.4f);
+        character.wingsAudio = Loop(scene, root, "wingsAudio", SoundBank.WingBeats, 0.5f);
+        character.HealParticles = Sparkles(scene, root, "HealParticles", new Color(0.5f, 1f, 0.55f), new Vector3(0f, 0.5f, 0.5f), 0.5f);
+        character.waterParticles = Sparkles(scene, root, "waterParticles", new Color(0.85f, 0.95f, 1f), new Vector3(0f, -0.6f, -0.3f), 0.9f);
+    }
+
+    private static void WireHud(GamePlayHud hud, HarpyEagleCharacterScript character, HarpyEagleUserControllerScript controls)
+    {
+        var canvas = hud.GameCanvas.Transform;
+        var speedPanel = UiFactory.Panel(canvas, "SpeedReadout", new Vector2(1f, 0f), new Vector2(-110f, 60f), new Vector2(170f, 70f));
+        character.speed = UiFactory.Label(speedPanel.Transform, "speed", "0", 40f);
+        character.speed.Bold = true;
+
+        var lines = UiFactory.Rect(canvas, "SpeedLines", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1280f, 720f));
+        for (var i = 0; i < 12; i++)
+        {
+            var a = i * MathF.Tau / 12f + 0.2f;
+            var at = new Vector2(MathF.Cos(a) * 560f, MathF.Sin(a) * 300f);
+            var line = UiFactory.Rect(lines.Transform, "line " + i, new Vector2(0.5f, 0.5f), at, new Vector2(MathF.Abs(MathF.Cos(a)) * 90f + 4f, MathF.Abs(MathF.Sin(a)) * 60f + 3f));
+            var image = line.GameObject.AddComponent<Image>();
+            image.Color = new Color(1f, 1f, 1f, 0.35f);
+            image.RaycastTarget = false;
+        }
+
+        lines.GameObject.SetActive(false);
+        character.speedParticles = lines.GameObject;
+
+        var marker = UiFactory.Rect(canvas, "targetImg", new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(120f, 120f));
+        var ring = marker.GameObject.AddComponent<Image>();
+        ring.Shape = ImageShape.Ring;
+        ring.RingThickness = 8f;
+        ring.Color = UiTheme.Amber;
+        ring.RaycastTarget = false;
+        var markerText = UiFactory.Label(marker.Transform, "hint", "STRIKE!  F / double-click", 26f);
+        markerText.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, -34f), new Vector2(420f, 40f));
+        markerText.Color = UiTheme.Amber;
+        markerText.Bold = true;
+        marker.GameObject.SetActive(false);
+        controls.targetImg = marker.GameObject;
+
+        var pad = UiFactory.Rect(canvas, "trackPadPanel", new Vector2(0f, 0f), new Vector2(150f, 150f), new Vector2(220f, 220f));
+        var stick = UiFactory.Stick(pad.Transform, "Stick", new Vector2(0.5f, 0.5f), Vector2.Zero, 200f);
+        stick.HorizontalAxis = InputBindings.MouseX;
+        character.trackPadPanel = pad.GameObject;
+
+        controls.upTut = Hint(canvas, "upTut", "Press W (or push the stick up) to fly forward");
+        controls.DOwnTut = Hint(canvas, "DOwnTut", "Keep W pressed to speed up; Q climbs, E dives");
+        controls.LeftTut = Hint(canvas, "LeftTut", "Move the mouse left (or A) to turn left");
+        controls.Right = Hint(canvas, "Right", "Move the mouse right (or D) to turn right");
+        controls.SpeedTut = Hint(canvas, "SpeedTut", "Press P to fly fast");
+        controls.GroundTut = Hint(canvas, "GroundTut", "Fly low to land and eat your prey");
+        controls.FeedTut = Hint(canvas, "FeedTut", "Carry the prey to the nest to feed the eaglets");
+        controls.doubleTAb = Hint(canvas, "doubleTAb", "Prey in reach! Double-click or press F to strike");
+    }
+
+    private static GameObject Hint(Transform canvas, string name, string text)
+    {
+        var panel = UiFactory.Panel(canvas, name, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(760f, 76f));
+        var label = UiFactory.Label(panel.Transform, "Text", text, 30f);
+        label.Color = UiTheme.Text;
+        panel.GameObject.SetActive(false);
+        return panel.GameObject;
+    }
+
+    private static GameObject Loop(Scene scene, GameObject root, string name, AudioClip clip, float volume)
+    {
+        var go = scene.CreateObject(name, root.Transform);
+        var source = go.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Loop = true;
+        source.PlayOnAwake = true;
+        source.Volume = volume;
+        go.SetActive(false);
+        return go;
+    }
+
+    private static GameObject Sparkles(Scene scene, GameObject root, string name, Color color, Vector3 at, float spread)
+    {
+        var go = scene.CreateObject(name, root.Transform);
+        go.Transform.LocalPosition = at;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = ModelKit.Cached("sparkles " + name, b =>
+        {
+            b.Color = color;
+            for (var i = 0; i < 9; i++)
+            {
+                var x = (ModelKit.Hash(i, 1) - 0.5f) * spread * 2f;
+                var y = ModelKit.Hash(i, 2) * spread;
+                var z = (ModelKit.Hash(i, 3) - 0.5f) * spread * 2f;
+                b.AddSphere(new Vector3(x, y, z), new Vector3(0.04f + ModelKit.Hash(i, 4) * 0.04f), 4, 3);
+            }
+
+            return b.Build("sparkles " + name);
+        });
+        renderer.Material = new Material(name, Color.White) { Kind = SurfaceKind.Unlit };
+        renderer.CastShadows = false;
+        go.SetActive(false);
+        return go;
+    }
+}

@@ -1,0 +1,530 @@
+using System.Numerics;
+using Talon.Engine.Animation;
+using Talon.Engine.Cinematics;
+using Talon.Engine.Core;
+using Talon.Engine.Physics;
+using Talon.Engine.UI;
+using Talon.Game.LevelFlow;
+
+namespace Talon.Game.Eagle;
+
+/// <summary>
+/// Turns the eagle's control values into motion, animation and flight effects: a direct-velocity flight model, the
+/// animation hand-over of take-off by clip name, the ground test that lands to eat, the camera shake and lens, the
+/// wind, speed and water effects; and the attack and eating actions. The controls write <see cref="forwardAcceleration"/>,
+/// <see cref="yawVelocity"/> and <see cref="upDown"/>; nothing here reads input.
+/// </summary>
+public class HarpyEagleCharacterScript : Component
+{
+    private static readonly string[] SpeedTexts = BuildSpeedTexts();
+    private Rigidbody? harpyEagleRigid;
+    private int _shownSpeed = -1;
+    private bool _impulseStepped;
+    private bool _impulseLive;
+    private Vector3 _velocityBeforeImpulse;
+    private Quaternion _heldRotation = Quaternion.Identity;
+    private bool _holdsRotation;
+
+    /// <summary>The eagle's animation controller (taken from the same object when it becomes active).</summary>
+    public Animator? harpyEagleAnimator;
+
+    /// <summary>True while the flight model drives the body; false while landed (root motion drives it).</summary>
+    public bool isFlying;
+
+    /// <summary>Vertical steering, −1 dive to +1 climb.</summary>
+    public float upDown;
+
+    /// <summary>Forward input; positive accelerates, negative backs away.</summary>
+    public float forwardAcceleration;
+
+    /// <summary>Turning input, degrees per second ÷ 50.</summary>
+    public float yawVelocity;
+
+    /// <summary>Length of the downward ground ray.</summary>
+    public float groundCheckDistance = 5f;
+
+    /// <summary>True from a take-off until the glide clip starts.</summary>
+    public bool soaring;
+
+    /// <summary>True while landed to eat.</summary>
+    public bool isGrounded = true;
+
+    /// <summary>Current forward speed.</summary>
+    public float forwardSpeed;
+
+    /// <summary>Upper bound of <see cref="forwardSpeed"/>.</summary>
+    public float maxForwardSpeed = 3f;
+
+    /// <summary>Cruising speed towards which a higher speed decays.</summary>
+    public float meanForwardSpeed = 1.5f;
+
+    /// <summary>Rate factor of the decay towards cruising speed.</summary>
+    public float speedDumpingTime = 0.1f;
+
+    /// <summary>Height above the origin from which the ground and water rays start.</summary>
+    public float groundedCheckOffset = 1f;
+
+    /// <summary>Multiplier of the "Forward" animation parameter (2 while running).</summary>
+    public float runSpeed = 1f;
+
+    /// <summary>True while the eating sequence runs.</summary>
+    public bool eat;
+
+    /// <summary>The on-screen steering panel; hidden while eating.</summary>
+    public GameObject? trackPadPanel;
+
+    /// <summary>Camera shown during an attack.</summary>
+    public GameObject? attackCam;
+
+    /// <summary>The normal follow camera.</summary>
+    public GameObject? follCam;
+
+    /// <summary>Camera shown while eating.</summary>
+    public GameObject? EatCam;
+
+    /// <summary>Speed lines, on above speed 3.5.</summary>
+    public GameObject? speedParticles;
+
+    /// <summary>Fast wind sound, on above speed 3.5.</summary>
+    public GameObject? windsound;
+
+    /// <summary>Normal wind sound, on at speed 3.5 or less.</summary>
+    public GameObject? windsoundnormal;
+
+    /// <summary>Effect shown while eating.</summary>
+    public GameObject? HealParticles;
+
+    /// <summary>Spray, on while water is close below.</summary>
+    public GameObject? waterParticles;
+
+    /// <summary>Wing-beat sound, on while there is forward input.</summary>
+    public GameObject? wingsAudio;
+
+    /// <summary>The follow virtual camera whose noise and lens are driven here.</summary>
+    public VirtualCamera? vcam;
+
+    /// <summary>Speed read-out (may be absent).</summary>
+    public Label? speed;
+
+    private RaycastHit hitt;
+
+    /// <summary>Layers that count as water.</summary>
+    public LayerMask Waterlayer = LayerMask.Of(Layers.Water);
+
+    /// <summary>Layers that count as ground.</summary>
+    public LayerMask GroundLayer = LayerMask.Of(Layers.Ground);
+
+    /// <summary>True while an attack runs.</summary>
+    public bool attack;
+
+    /// <summary>The body the flight model drives.</summary>
+    public Rigidbody? Body => harpyEagleRigid;
+
+    /// <summary>What the obstacle probe last hit.</summary>
+    public RaycastHit LastProbeHit => hitt;
+
+    /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        harpyEagleAnimator = GetComponent<Animator>();
+        harpyEagleRigid = GetComponent<Rigidbody>();
+        Soaring();
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        Move();
+        var clip = harpyEagleAnimator?.GetCurrentClipName(0);
+        if (clip == "GlideForward")
+        {
+            if (soaring)
+            {
+                soaring = false;
+                harpyEagleAnimator!.SetBool("IsSoaring", false);
+                harpyEagleAnimator.ApplyRootMotion = false;
+            }
+        }
+        else if (clip == "HoverOnce")
+        {
+            forwardSpeed = meanForwardSpeed;
+            harpyEagleAnimator!.ApplyRootMotion = false;
+            isFlying = true;
+        }
+
+        GroundedCheck();
+        var dt = Time.DeltaTime;
+        if (vcam != null)
+        {
+            var gain = forwardSpeed > 2f ? 1.3f : 0f;
+            vcam.Noise.AmplitudeGain = gain;
+            vcam.Noise.FrequencyGain = gain;
+        }
+
+        if (forwardSpeed > 3.5f)
+        {
+            if (vcam != null)
+            {
+                vcam.FieldOfView = Lerp(vcam.FieldOfView, 60f, dt);
+                vcam.Noise.AmplitudeGain = 1.6f;
+                vcam.Noise.FrequencyGain = 1.6f;
+            }
+
+            speedParticles?.SetActive(true);
+            windsound?.SetActive(true);
+            windsoundnormal?.SetActive(false);
+        }
+        else
+        {
+            speedParticles?.SetActive(false);
+            if (vcam != null)
+            {
+                vcam.FieldOfView = Lerp(vcam.FieldOfView, 50f, dt);
+            }
+
+            windsound?.SetActive(false);
+            windsoundnormal?.SetActive(true);
+        }
+
+        if (speed != null)
+        {
+            var shown = SpeedReadout(harpyEagleRigid?.Velocity.Length() ?? 0f);
+            if (shown != _shownSpeed)
+            {
+                _shownSpeed = shown;
+                speed.Text = shown >= 0 && shown / 10 < SpeedTexts.Length ? SpeedTexts[shown / 10] : shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+    }
+
+    /// <summary>The read-out of a speed: the magnitude truncated to a whole number, times ten (3.7 shows 30).</summary>
+    public static int SpeedReadout(float magnitude) => (int)magnitude * 10;
+
+    /// <summary>Take off unconditionally.</summary>
+    public void Soaring()
+    {
+        harpyEagleAnimator?.SetBool("Landing", false);
+        harpyEagleAnimator?.SetBool("IsSoaring", true);
+        if (harpyEagleRigid != null)
+        {
+            harpyEagleRigid.UseGravity = false;
+        }
+
+        upDown = 1f;
+        forwardAcceleration = 1f;
+        soaring = true;
+        isGrounded = false;
+    }
+
+    /// <summary>Take off, only while landed.</summary>
+    public void Soar()
+    {
+        if (!isGrounded)
+        {
+            return;
+        }
+
+        harpyEagleAnimator?.SetBool("Landing", false);
+        harpyEagleAnimator?.SetBool("IsSoaring", true);
+        if (harpyEagleRigid != null)
+        {
+            harpyEagleRigid.UseGravity = false;
+        }
+
+        soaring = true;
+        isGrounded = false;
+    }
+
+    /// <summary>Land and start eating; run by the ground test.</summary>
+    public void Landing()
+    {
+        harpyEagleAnimator?.SetBool("Landing", true);
+        if (harpyEagleAnimator != null)
+        {
+            harpyEagleAnimator.ApplyRootMotion = true;
+        }
+
+        if (harpyEagleRigid != null)
+        {
+            harpyEagleRigid.UseGravity = true;
+        }
+
+        isFlying = false;
+        StartCoroutine(Eating());
+    }
+
+    /// <summary>The flight step.</summary>
+    public void Move()
+    {
+        _impulseLive = false;
+        var anim = harpyEagleAnimator;
+        anim?.SetFloat("Forward", runSpeed * forwardAcceleration);
+        anim?.SetFloat("UpDown", upDown);
+        if (forwardAcceleration != 0f)
+        {
+            anim?.SetFloat("UpVelocity", harpyEagleRigid?.Velocity.Y ?? 0f);
+            wingsAudio?.SetActive(true);
+        }
+        else
+        {
+            wingsAudio?.SetActive(false);
+            anim?.SetFloat("UpVelocity", 0f);
+        }
+
+        if (!isFlying)
+        {
+            return;
+        }
+
+        var dt = Time.DeltaTime;
+        var u = Transform.Up;
+        var f = Transform.Forward;
+        var s = forwardSpeed;
+        var m = meanForwardSpeed;
+        var a = forwardAcceleration;
+        Vector3 velocity;
+        if (a < 0f)
+        {
+            velocity = 2f * upDown * u - s * f;
+        }
+        else if (a == 0f)
+        {
+            upDown = Lerp(upDown, 0f, 3f * dt);
+            velocity = s * f;
+        }
+        else
+        {
+            velocity = (5f * upDown + s - m) * u + s * f;
+        }
+
+        if (harpyEagleRigid != null)
+        {
+            harpyEagleRigid.Velocity = velocity;
+        }
+
+        if (yawVelocity != 0f)
+        {
+            Transform.RotateAround(Transform.Position, Vector3.UnitY, dt * yawVelocity * 50f);
+        }
+        else if (harpyEagleRigid != null)
+        {
+            harpyEagleRigid.AngularVelocity = Vector3.Zero;
+        }
+
+        s = Lerp(s, MathF.Min(m, s), dt * speedDumpingTime);
+        s = Math.Clamp(s + a * dt, 0f, maxForwardSpeed);
+        forwardSpeed = s;
+    }
+
+    /// <summary>Ground and water rays: lands to eat when carrying prey long enough; water spray when water is close.</summary>
+    public void GroundedCheck()
+    {
+        var world = PhysicsWorld.Of(GameObject);
+        var origin = Transform.Position + Vector3.UnitY * groundedCheckOffset;
+        if (!world.Raycast(origin, -Vector3.UnitY, groundCheckDistance, GroundLayer, QueryTriggerInteraction.Ignore))
+        {
+            isGrounded = false;
+        }
+        else
+        {
+            var p = PlayerHealth.instance;
+            if (!soaring && !isGrounded && p != null && p.picked && p.pickedTime > 3f)
+            {
+                Landing();
+                isGrounded = true;
+            }
+        }
+
+        waterParticles?.SetActive(world.Raycast(origin, -Vector3.UnitY, 1.5f * groundCheckDistance, Waterlayer, QueryTriggerInteraction.Collide));
+    }
+
+    /// <summary>Obstacle probe ahead: on a hit the eagle starts turning right.</summary>
+    public void Raycaster()
+    {
+        var world = PhysicsWorld.Of(GameObject);
+        if (world.Raycast(Transform.Position, Transform.Forward, out hitt, 5f, ~(1 << Layers.IgnoreRaycast)))
+        {
+            yawVelocity = 1f;
+        }
+    }
+
+    /// <summary>Trigger "JumpLeftFoot".</summary>
+    public void Jump() => harpyEagleAnimator?.SetTrigger("JumpLeftFoot");
+
+    /// <summary>Trigger "Hit".</summary>
+    public void Hit() => harpyEagleAnimator?.SetTrigger("Hit");
+
+    /// <summary>Trigger "SitDown".</summary>
+    public void SitDown() => harpyEagleAnimator?.SetTrigger("SitDown");
+
+    /// <summary>Trigger "StandUp".</summary>
+    public void StandUp() => harpyEagleAnimator?.SetTrigger("StandUp");
+
+    /// <summary>Trigger "Down".</summary>
+    public void Down() => harpyEagleAnimator?.SetTrigger("Down");
+
+    /// <summary>Trigger "Rebirth".</summary>
+    public void Rebirth() => harpyEagleAnimator?.SetTrigger("Rebirth");
+
+    /// <summary>Trigger "Grooming".</summary>
+    public void Grooming() => harpyEagleAnimator?.SetTrigger("Grooming");
+
+    /// <summary>Trigger "Attack2".</summary>
+    public void Attack2() => harpyEagleAnimator?.SetTrigger("Attack2");
+
+    /// <summary>Trigger "Call".</summary>
+    public void Call() => harpyEagleAnimator?.SetTrigger("Call");
+
+    /// <summary>Trigger "Eat".</summary>
+    public void Eat() => harpyEagleAnimator?.SetTrigger("Eat");
+
+    /// <summary>"Crouch" on.</summary>
+    public void CrouchStart() => harpyEagleAnimator?.SetBool("Crouch", true);
+
+    /// <summary>"Crouch" off.</summary>
+    public void CrouchEnd() => harpyEagleAnimator?.SetBool("Crouch", false);
+
+    /// <summary>Run: the forward animation plays at double rate.</summary>
+    public void RunStart() => runSpeed = 2f;
+
+    /// <summary>Back to the normal rate.</summary>
+    public void RunEnd() => runSpeed = 1f;
+
+    /// <summary>Dives at the prey: <paramref name="dir"/> is target − eagle; the eagle turns to face <paramref name="lokat"/>.</summary>
+    public void Attack(Vector3 dir, Transform lokat)
+    {
+        harpyEagleAnimator?.SetTrigger("Attack");
+        Transform.LookAt(lokat.Position, Vector3.UnitY);
+        StartCoroutine(Ataack(dir));
+        Log.Info("calse");
+    }
+
+    /// <summary>The timed attack: 0.2 s run-in, the impulse and levelling, 0.4 s, then the end 1 s later.</summary>
+    public IEnumerator<Wait> Ataack(Vector3 dir)
+    {
+        attack = true;
+        attackCam?.SetActive(true);
+        follCam?.SetActive(false);
+        yield return Wait.ForSeconds(0.2f);
+        if (harpyEagleRigid != null)
+        {
+            _velocityBeforeImpulse = harpyEagleRigid.Velocity;
+            harpyEagleRigid.AddImpulse(dir * 30f);
+            _impulseLive = true;
+            _impulseStepped = false;
+        }
+
+        Transform.LocalEulerAngles = new Vector3(0f, Transform.LocalEulerAngles.Y, 0f);
+        yield return Wait.ForSeconds(0.4f);
+        Invoke(nameof(AttackEnd), 1f);
+    }
+
+    /// <inheritdoc />
+    protected override void FixedUpdate()
+    {
+        // Only the script turns the eagle: contacts with the ground would otherwise roll its round body over.
+        if (_holdsRotation && harpyEagleRigid != null)
+        {
+            Transform.Rotation = _heldRotation;
+            harpyEagleRigid.AngularVelocity = Vector3.Zero;
+        }
+
+        // The dive's impulse lasts one physics step whatever the frame rate: at a low frame rate several steps run
+        // before the flight model sets the velocity again, and the eagle would otherwise be driven into the ground.
+        if (!_impulseLive || harpyEagleRigid == null)
+        {
+            return;
+        }
+
+        if (!_impulseStepped)
+        {
+            _impulseStepped = true;
+            return;
+        }
+
+        harpyEagleRigid.Velocity = _velocityBeforeImpulse;
+        _impulseLive = false;
+    }
+
+    /// <inheritdoc />
+    protected override void LateUpdate()
+    {
+        _heldRotation = Transform.Rotation;
+        _holdsRotation = true;
+    }
+
+    /// <summary>Ends the attack window.</summary>
+    public void AttackEnd()
+    {
+        harpyEagleAnimator?.SetBool("attckk", false);
+        attackCam?.SetActive(false);
+        follCam?.SetActive(true);
+        attack = false;
+    }
+
+    /// <summary>The eating sequence after landing: 4.4 s from landing to take-off; the kill counts at 3.4 s.</summary>
+    public IEnumerator<Wait> Eating()
+    {
+        var p = PlayerHealth.instance!;
+        var prey = p.PickedObj!;
+        prey.Transform.SetParent(p.EatTransform, worldPositionStays: true);
+        prey.SetActive(true);
+        foreach (var dummy in p.dummyanimals)
+        {
+            dummy?.SetActive(false);
+        }
+
+        eat = true;
+        speedParticles?.SetActive(false);
+        follCam?.SetActive(false);
+        EatCam?.SetActive(true);
+        p.arrow?.SetActive(false);
+        prey.Layer = Layers.IgnoreRaycast;
+        PlaceAt(prey, p.EatTransform);
+        yield return Wait.ForSeconds(0.4f);
+
+        PlaceAt(prey, p.EatTransform);
+        trackPadPanel?.SetActive(false);
+        Eat();
+        yield return Wait.ForSeconds(1f);
+
+        HealParticles?.SetActive(true);
+        Eat();
+        p.arrow?.SetActive(false);
+        yield return Wait.ForSeconds(2f);
+
+        trackPadPanel?.SetActive(true);
+        p.arrow?.SetActive(false);
+        p.bars?.HungerValue(50);
+        p.picked = false;
+        prey.GetComponent<Enemy>()?.Death();
+        Destroy(prey);
+        follCam?.SetActive(true);
+        EatCam?.SetActive(false);
+        yield return Wait.ForSeconds(1f);
+
+        Soaring();
+        eat = false;
+    }
+
+    private static void PlaceAt(GameObject target, Transform? at)
+    {
+        if (at != null)
+        {
+            target.Transform.SetPositionAndRotation(at.Position, at.Rotation);
+        }
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
+
+    private static string[] BuildSpeedTexts()
+    {
+        var texts = new string[200];
+        for (var i = 0; i < texts.Length; i++)
+        {
+            texts[i] = (i * 10).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        return texts;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Talon.Engine.Ai;
+using Talon.Engine.Core;
+using Talon.Engine.Physics;
+using Talon.Game.Animation;
+using Talon.Game.Art;
+using Talon.Game.LevelFlow;
+
+namespace Talon.Game.Eagle;
+
+/// <summary>
+/// Builds one prey animal as the levels place it: its model, the <see cref="Enemy"/> with a meat template, the
+/// <see cref="Identity"/> (id = the animal kind), an <see cref="AiAgent"/> that moves it in its element (fish swim,
+/// birds fly, the rest walk, graze and flee; predators fight a landed eagle), its animator, the tag "Animal" and a
+/// trigger volume on the prey layer.
+/// </summary>
+public static class PreyFactory
+{
+    /// <summary>The meat every eaten animal leaves behind.</summary>
+    public static ObjectTemplate Meat { get; } = new("Meat", go => PreyModels.BuildMeat(go));
+
+    /// <summary>Whether an animal of <paramref name="kind"/> strikes an eagle that lands near it.</summary>
+    public static bool IsPredator(AnimalType kind) =>
+        kind is AnimalType.wolf or AnimalType.bear or AnimalType.hyena or AnimalType.cheetah or AnimalType.gorilla;
+
+    /// <summary>Where an animal of <paramref name="kind"/> moves.</summary>
+    public static AgentMedium MediumOf(AnimalType kind) => PreyModels.ShapeOf(kind) switch
+    {
+        PreyShape.Fish => AgentMedium.Water,
+        PreyShape.FlyingBird => AgentMedium.Air,
+        _ => AgentMedium.Ground,
+    };
+
+    /// <summary>
+    /// Creates an animal of <paramref name="kind"/> at <paramref name="position"/> under <paramref name="parent"/>.
+    /// Walking animals stand on <paramref name="groundHeight"/> (x, z) when it is given; fliers keep their height above
+    /// it, swimmers their depth.
+    /// </summary>
+    public static GameObject Create(Scene scene, AnimalType kind, Vector3 position, Transform? parent,
+        Func<float, float, float>? groundHeight = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var go = scene.CreateObject(PreyModels.DisplayName(kind), parent);
+        go.Tag = "Animal";
+        go.Layer = Layers.Prey;
+        var medium = MediumOf(kind);
+        var ground = groundHeight?.Invoke(position.X, position.Z);
+        if (medium == AgentMedium.Ground && ground.HasValue)
+        {
+            position.Y = ground.Value;
+        }
+
+        go.Transform.Position = position;
+        PreyModels.Build(go, kind);
+        var length = PreyModels.Length(kind);
+        var trigger = go.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = MathF.Max(0.35f, length * 0.5f);
+        trigger.Center = new Vector3(0f, trigger.Radius * 0.6f, 0f);
+
+        var enemy = go.AddComponent<Enemy>();
+        enemy.animal = kind;
+        enemy.MeatPrefab = Meat;
+        go.AddComponent<Identity>().id = (int)kind;
+        PreyAnimator.Attach(go, PlanOf(kind));
+
+        var agent = go.AddComponent<AiAgent>();
+        agent.Medium = medium;
+        agent.IsPredator = IsPredator(kind);
+        agent.MaxHealth = agent.IsPredator ? 160 : 100;
+        agent.RunSpeed = agent.IsPredator ? 3.2f : 2.2f;
+        agent.WalkSpeed = PreyAnimator.WalkSpeed * MathF.Min(1f, 0.6f + length * 0.3f);
+        agent.FleeDistance = 6f;
+        agent.FleeHeight = 3f;
+        agent.WanderRadius = 6f;
+        agent.GroundHeight = medium == AgentMedium.Water ? null : groundHeight;
+        if (medium == AgentMedium.Air)
+        {
+            agent.CruiseHeight = ground.HasValue ? MathF.Max(1f, position.Y - ground.Value) : 0f;
+            agent.RunSpeed = 3f;
+        }
+        else if (medium == AgentMedium.Water)
+        {
+            agent.SwimDepth = 0.3f;
+            agent.WaterLevel = position.Y + agent.SwimDepth;
+        }
+
+        var hitPoint = scene.CreateObject("HitPoint", go.Transform);
+        hitPoint.Transform.LocalPosition = new Vector3(0f, trigger.Radius * 1.6f, 0f);
+        agent.HitPoint = hitPoint.Transform;
+        return go;
+    }
+
+    private static PreyBodyPlan PlanOf(AnimalType kind) => PreyModels.ShapeOf(kind) switch
+    {
+        PreyShape.WalkingBird => PreyBodyPlan.TwoLeggedBird,
+        PreyShape.FlyingBird => PreyBodyPlan.FlyingBird,
+        PreyShape.Fish => PreyBodyPlan.Fish,
+        _ => PreyBodyPlan.FourLegged,
+    };
+}
