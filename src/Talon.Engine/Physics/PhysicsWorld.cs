@@ -825,21 +825,12 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    private static void SortById(List<Collider> colliders)
-    {
-        for (var i = 1; i < colliders.Count; i++)
-        {
-            var item = colliders[i];
-            var j = i - 1;
-            while (j >= 0 && colliders[j].Id > item.Id)
-            {
-                colliders[j + 1] = colliders[j];
-                j--;
-            }
+    // PERF: a cached comparison over the list's span keeps the sort allocation-free; an insertion sort was quadratic
+    // for crowded scans.
+    private static readonly Comparison<Collider> ByColliderId = static (a, b) => a.Id.CompareTo(b.Id);
 
-            colliders[j + 1] = item;
-        }
-    }
+    private static void SortById(List<Collider> colliders) =>
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(colliders).Sort(ByColliderId);
 
     /// <summary>Collects the proxies of a bounding-box query into a list.</summary>
     private readonly struct ProxySink : ISink<IDynamicTreeProxy>
