@@ -449,8 +449,35 @@ public class HarpyEagleCharacterScript : Component
     /// <inheritdoc />
     protected override void LateUpdate()
     {
+        KeepAboveGround();
         _heldRotation = Transform.Rotation;
         _holdsRotation = true;
+    }
+
+    /// <summary>
+    /// The terrain is one-sided: a take-off's root motion on a slope can carry the eagle under it, where no ray finds
+    /// the ground again. After animation, an eagle found below the surface is set back on top of it.
+    /// </summary>
+    private void KeepAboveGround()
+    {
+        var position = Transform.Position;
+        var world = PhysicsWorld.Of(GameObject);
+        if (!world.Raycast(position + new Vector3(0f, 500f, 0f), -Vector3.UnitY, out var ground, 1000f, GroundLayer, QueryTriggerInteraction.Ignore))
+        {
+            return;
+        }
+
+        const float clearance = 0.25f;
+        if (ground.Point.Y < position.Y + 0.05f)
+        {
+            return;
+        }
+
+        Transform.Position = new Vector3(position.X, ground.Point.Y + clearance, position.Z);
+        if (harpyEagleRigid != null && !harpyEagleRigid.IsKinematic && harpyEagleRigid.Velocity.Y < 0f)
+        {
+            harpyEagleRigid.Velocity = harpyEagleRigid.Velocity with { Y = 0f };
+        }
     }
 
     /// <summary>Ends the attack window.</summary>

@@ -35,6 +35,18 @@ public sealed class FlightTests
         Assert.True(f.Eagle.Transform.Position.Z > z + 0.5f, "flies forwards");
     }
 
+    [Fact]
+    public void An_eagle_pushed_under_the_one_sided_ground_is_set_back_on_top_of_it()
+    {
+        using var f = EagleFixture.Create(new Vector3(0f, 2f, 0f));
+        f.StepSeconds(2f);
+        f.Eagle.Transform.Position = new Vector3(3f, -4f, 5f);
+        f.Step();
+        Assert.InRange(f.Eagle.Transform.Position.Y, EagleFixture.Ground(3f, 5f), EagleFixture.Ground(3f, 5f) + 1f);
+        f.StepSeconds(1f);
+        Assert.True(f.Eagle.Transform.Position.Y >= EagleFixture.Ground(3f, 5f) - 0.05f);
+    }
+
     [Theory]
     [InlineData(1f, 1.5f, 0f, 0f, 1.5f)] // at cruising speed: straight ahead
     [InlineData(1f, 2.5f, 0f, 1f, 2.5f)] // 1 above cruising climbs by the excess
