@@ -67,7 +67,7 @@ public class ModelTests
         Assert.NotEmpty(all);
         foreach (var mesh in all)
         {
-            MeshSolidity.AssertSolid(mesh);
+            Talon.Engine.Tests.Rendering.MeshChecks.AssertSolid(mesh);
         }
     }
 
