@@ -1,4 +1,5 @@
 using Talon.Game.FrontEnd;
+using Talon.Game.Tutorial;
 
 namespace Talon.Game.Progress;
 
@@ -12,5 +13,9 @@ public static class RunState
     public static void Reset()
     {
         ModeSelectionScript.modeno = 0;
+        MainMenu.firstTimePlay = false;
+        TutorialManager.instance = null;
+        glasses.instance = null;
+        FrontEndAds.Reset();
     }
 }
