@@ -36,7 +36,7 @@ public class SettingScript : Component
 
         if (Prefs.GetInt(PrefKeys.FirstTimeQuality) != 0)
         {
-            Quality()?.SetLevel(Prefs.GetInt(PrefKeys.Quality));
+            Apply(Prefs.GetInt(PrefKeys.Quality));
         }
         else
         {
@@ -64,7 +64,7 @@ public class SettingScript : Component
     /// <summary>A quality button: applies and stores level <paramref name="index"/> and moves the marker.</summary>
     public void SetQuality(int index)
     {
-        Quality()?.SetLevel(index);
+        Apply(index);
         Prefs.SetInt(PrefKeys.Quality, index);
         i = Prefs.GetInt(PrefKeys.Quality);
         Outline();
@@ -84,5 +84,10 @@ public class SettingScript : Component
         }
     }
 
-    private QualitySettings? Quality() => Host.GetService<QualitySettings>();
+    // The renderer reads its own levels; the platform's list follows along for anything listening to it.
+    private void Apply(int level)
+    {
+        Engine.Rendering.QualitySettings.Of(Host).Index = level;
+        Host.GetService<QualitySettings>()?.SetLevel(level);
+    }
 }

@@ -9,6 +9,7 @@ using Talon.Engine.World;
 using Talon.Game.Animation;
 using Talon.Game.Art;
 using Talon.Game.Eagle;
+using Talon.Game.FrontEnd;
 using Talon.Game.LevelFlow;
 using Talon.Game.Levels;
 
@@ -121,6 +122,7 @@ public static class GamePlayScene
         eagle.Tag = Tags.Player;
         eagle.Layer = Layers.NameToLayer("Player");
         EagleModel.Build(eagle, 0);
+        eagle.AddComponent<PlayerTex>();
         var body = eagle.AddComponent<Rigidbody>();
         body.UseGravity = false;
         body.IsKinematic = true;
