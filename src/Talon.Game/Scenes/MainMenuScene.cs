@@ -51,8 +51,8 @@ public static class MainMenuScene
         characterCamera.Depth = 1f;
         characterCamera.NearClip = 0.1f;
         // The eagle sits left of centre, clear of the shop panel on the right.
-        parts.CharacterCamera.Transform.Position = MenuBackdrop.PerchTop + new Vector3(1.35f, 0.45f, -3.6f);
-        parts.CharacterCamera.Transform.LookAt(MenuBackdrop.PerchTop + new Vector3(1.35f, 0.2f, 0f));
+        parts.CharacterCamera.Transform.Position = MenuBackdrop.PerchTop + new Vector3(1.7f, 0.9f, -5.6f);
+        parts.CharacterCamera.Transform.LookAt(MenuBackdrop.PerchTop + new Vector3(1.7f, 0.25f, 0f));
         parts.CharacterCamera.SetActive(false);
 
         var canvas = UiFactory.Canvas(scene, "MenuCanvas").Transform;
@@ -109,7 +109,6 @@ public static class MainMenuScene
         var card = UiFactory.Panel(screen.Transform, "Card", Centre, Vector2.Zero, new Vector2(720f, 500f));
         Text(card.Transform, "Title", "Settings", TopCentre, new Vector2(0f, -24f), new Vector2(600f, 64f), 52f).Bold = true;
         Text(card.Transform, "VolumeLabel", "Volume", TopCentre, new Vector2(0f, -108f), new Vector2(600f, 40f), 30f).Color = UiTheme.Muted;
-        Icon(card.Transform, "Speaker", UiIcons.Play, TopCentre, new Vector2(-300f, -168f), 34f, UiTheme.Muted);
         var slider = UiFactory.Slider(card.Transform, "Volume", TopCentre, new Vector2(20f, -176f), new Vector2(520f, 18f), 0f, 1f, 1f);
         Text(card.Transform, "QualityLabel", "Graphics quality", TopCentre, new Vector2(0f, -228f), new Vector2(600f, 40f), 30f).Color = UiTheme.Muted;
 
@@ -216,7 +215,12 @@ public static class MainMenuScene
             var at = new Vector2(-180f + (i % 3) * 180f, 124f - (i / 3) * 132f);
             var card = Card(grid.Transform, "Character" + i, EagleSkins.Name(i), Centre, at, new Vector2(164f, 120f), Swatch(i), out _);
             var index = i;
-            card.OnClick.AddListener(() => selection.Selectionbtn(index));
+            card.OnClick.AddListener(() =>
+            {
+                selection.Selectionbtn(index);
+                // The grid shows the ratings of the eagle it picks, as the arrows do.
+                selection.checkSpecs();
+            });
             selection.character[i].btn = card.GameObject;
             cards[i] = card;
         }
@@ -226,6 +230,8 @@ public static class MainMenuScene
         selection.speed_bar = Gauge(grid.Transform, "Speed", Centre, new Vector2(60f, -104f), new Vector2(360f, 16f), 1f, new Color(0.45f, 0.75f, 0.95f));
         Text(grid.Transform, "HealthLabel", "Health", Centre, new Vector2(-200f, -140f), new Vector2(140f, 30f), 24f, TextAnchor.MiddleLeft).Color = UiTheme.Muted;
         selection.health_bar = Gauge(grid.Transform, "Health", Centre, new Vector2(60f, -140f), new Vector2(360f, 16f), 1f, new Color(0.42f, 0.83f, 0.45f));
+        selection.speed_bar.SetValueWithoutNotify(CharacterSpeed[0]);
+        selection.health_bar.SetValueWithoutNotify(CharacterHealth[0]);
 
         // Tab 1: the glasses shop.
         var shopGrid = Screen(shop.Transform, "GlassesGrid");
@@ -317,6 +323,7 @@ public static class MainMenuScene
     {
         var screen = Screen(canvas, "ModeSelectionPanel");
         screen.SetActive(false);
+        Shade(screen.Transform);
         var modes = screen.AddComponent<ModeSelectionScript>();
         parts.Modes = modes;
         modes.modeSelection = screen;
@@ -342,6 +349,7 @@ public static class MainMenuScene
     {
         var screen = Screen(canvas, "LevelSelectionPanel");
         screen.SetActive(false);
+        Shade(screen.Transform);
         var card = UiFactory.Panel(screen.Transform, "Card", Centre, new Vector2(0f, -30f), new Vector2(860f, 540f));
         var title = Text(screen.Transform, "Title", "Hunger", TopCentre, new Vector2(0f, -40f), new Vector2(700f, 70f), 52f);
         title.Bold = true;
@@ -385,6 +393,12 @@ public static class MainMenuScene
         parts.ExitCancel = UiFactory.Button(body, "Cancel", "Stay", Centre, new Vector2(115f, -55f), new Vector2(200f, 64f), accent: false);
         parts.ExitConfirm.OnClick.AddListener(parts.Menu.Quit);
         parts.ExitCancel.OnClick.AddListener(() => parts.ExitPanel.SetActive(false));
+    }
+
+    private static void Shade(Transform screen)
+    {
+        var shade = Shape(screen, "Shade", ImageShape.Rectangle, Centre, Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.07f, 0.09f, 0.45f));
+        shade.GetComponent<RectTransform>()!.Stretch(-8f);
     }
 
     private static Button ModeCard(Transform parent, string name, string title, string blurb, UiSprite icon, float x)

@@ -18,10 +18,10 @@ public static class SplashScene
         var camera = scene.CreateObject("Main Camera");
         camera.AddComponent<Camera>().FieldOfView = 45f;
         camera.Transform.Position = new Vector3(0f, 6f, -4f);
-        camera.Transform.LookAt(new Vector3(-1.2f, 6.6f, 4f));
+        camera.Transform.LookAt(new Vector3(-3f, 6.8f, 4f));
 
         var eagle = scene.CreateObject("Title eagle");
-        eagle.Transform.Position = new Vector3(-1.6f, 6.5f, 3.2f);
+        eagle.Transform.Position = new Vector3(-2.05f, 6.4f, -0.4f);
         eagle.Transform.EulerAngles = new Vector3(-12f, 130f, -14f);
         EagleModel.Build(eagle, 0);
 
