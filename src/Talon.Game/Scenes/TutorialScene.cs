@@ -38,6 +38,9 @@ public static class TutorialScene
 
         var hud = GamePlayHudBuilder.Build(scene);
         hud.TimeBar.SetActive(false);
+        // The lesson panel tells the objective here, and there is no level flow to pause.
+        hud.ObjectiveHud.SetActive(false);
+        hud.PauseButton.GameObject.SetActive(false);
         hud.GameCanvas.SetActive(false);
         var audio = scene.CreateObject("AudioManager");
         audio.AddComponent<Talon.Engine.Audio.AudioSource>();
