@@ -1,5 +1,6 @@
 using Talon.Game.Ads;
 using Talon.Game.FrontEnd;
+using Talon.Game.Tutorial;
 
 namespace Talon.Game.Progress;
 
@@ -14,5 +15,9 @@ public static class RunState
     {
         ModeSelectionScript.modeno = 0;
         AdsPluginScript.ResetRunState();
+        MainMenu.firstTimePlay = false;
+        TutorialManager.instance = null;
+        glasses.instance = null;
+        FrontEndAds.Reset();
     }
 }

@@ -9,6 +9,7 @@ using Talon.Engine.World;
 using Talon.Game.Animation;
 using Talon.Game.Art;
 using Talon.Game.Eagle;
+using Talon.Game.FrontEnd;
 using Talon.Game.LevelFlow;
 using Talon.Game.Levels;
 
@@ -46,6 +47,7 @@ public static class GamePlayScene
 
         Wire(gm, hud);
         InLevelControls.Wire(gm, hud);
+        Talon.Game.Ads.AdsPluginScript.CreateIn(scene, host);
         var audio = scene.CreateObject("AudioManager");
         audio.AddComponent<AudioSource>();
         audio.AddComponent<AudioManager>().UseDefaultCues();
@@ -123,6 +125,7 @@ public static class GamePlayScene
         var eagle = EagleRig.Build(scene, hud, skin: 0, glasses: -1);
         var health = eagle.GetComponent<PlayerHealth>()!;
         gm.playerArrow = health.arrow?.GetComponent<arrow>();
+        eagle.AddComponent<PlayerTex>();
         return eagle;
     }
 

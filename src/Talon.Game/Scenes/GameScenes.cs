@@ -22,10 +22,10 @@ public static class GameScenes
     /// <param name="testing">A development override: the mode and level (counted from 1) "GamePlay" plays.</param>
     public static void Register(GameHost host, (int Mode, int Level)? testing = null)
     {
-        host.Scenes.Register(Splash, scene => scene.ClearColor = new Color(0.93f, 0.62f, 0.25f));
-        host.Scenes.Register(MainMenu, scene => scene.ClearColor = new Color(0.16f, 0.22f, 0.27f));
+        host.Scenes.Register(Splash, SplashScene.Build);
+        host.Scenes.Register(MainMenu, MainMenuScene.Build);
         host.Scenes.Register(GamePlay, scene => GamePlayScene.Build(scene, testing));
-        host.Scenes.Register(Tutorial, scene => scene.ClearColor = new Color(0.52f, 0.7f, 0.82f));
+        host.Scenes.Register(Tutorial, TutorialScene.Build);
         host.Scenes.Register(GalleryScene.SceneName, GalleryScene.Build);
     }
 }

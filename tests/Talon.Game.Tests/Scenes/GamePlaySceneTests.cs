@@ -27,6 +27,8 @@ public class GamePlaySceneTests
             Testing = testing,
             CatchHookExceptions = false,
         });
+        // These tests are about the level: house ads never fill, so none holds the game behind it.
+        Talon.Engine.Ads.HouseAdNetwork.Install(host, new Talon.Engine.Ads.HouseAdSettings { FailureRate = 1f });
         host.Start(GameScenes.GamePlay);
         return (host, sink, store);
     }

@@ -1,0 +1,62 @@
+using Talon.Engine.Core;
+using Talon.Game.LevelFlow;
+using Talon.Game.Progress;
+
+namespace Talon.Game.FrontEnd;
+
+/// <summary>The two tabs of the character screen: entry 0 the character grid, entry 1 the glasses shop.</summary>
+public class selectionbtns : Component
+{
+    /// <summary>The tab panels.</summary>
+    public GameObject[] customizePanels = [];
+
+    /// <summary>The glasses shop.</summary>
+    public glasses? glassescaller;
+
+    /// <summary>The character screen.</summary>
+    public PlayerSelection? playerSel;
+
+    /// <inheritdoc />
+    protected override void OnEnable() => Show(0);
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        if (glassescaller != null)
+        {
+            glassescaller.Glassesvanish(SavedIndex.Read(Prefs, Log, PrefKeys.SelectedGlasses, glassescaller.glases.Length));
+        }
+
+        Show(0);
+    }
+
+    /// <summary>A tab button.</summary>
+    public void Selectionbtn(int no)
+    {
+        AudioManager.instance?.ButtonClick();
+        Show(no);
+        if (no == 1)
+        {
+            playerSel?._BuyBtn?.SetActive(false);
+            playerSel?.priceBar?.SetActive(false);
+        }
+        else
+        {
+            glassescaller?.buyBTn?.SetActive(false);
+            glassescaller?.buyPanel?.SetActive(false);
+        }
+    }
+
+    private void Show(int no)
+    {
+        foreach (var panel in customizePanels)
+        {
+            panel.SetActive(false);
+        }
+
+        if (no >= 0 && no < customizePanels.Length)
+        {
+            customizePanels[no].SetActive(true);
+        }
+    }
+}

@@ -1,0 +1,33 @@
+using Talon.Engine.Core;
+using Talon.Engine.UI;
+
+namespace Talon.Game.Tutorial;
+
+/// <summary>Shows the lesson of the tutorial objective in progress while the player is flying.</summary>
+public class TutorialHint : Component
+{
+    /// <summary>The lesson's label.</summary>
+    public Label? text;
+
+    private int _shown = -1;
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        var manager = TutorialManager.instance;
+        if (manager == null || text == null)
+        {
+            return;
+        }
+
+        var objectives = manager.level.Length > 0 ? manager.level[0].objectives : [];
+        var current = manager.currentObjective;
+        if (current == _shown || current >= objectives.Length)
+        {
+            return;
+        }
+
+        _shown = current;
+        text.Text = objectives[current].missionStatement;
+    }
+}
