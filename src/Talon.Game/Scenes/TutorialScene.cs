@@ -119,7 +119,7 @@ public static class TutorialScene
     {
         var canvas = UiFactory.Canvas(scene, "TutorialCanvas", sortingOrder: 12).Transform;
         // The lesson rides on the player's HUD, so it shows and hides with it.
-        var hint = UiFactory.Panel(manager.playercanvas!.Transform, "Lesson", BottomCentre, new Vector2(0f, 28f), new Vector2(900f, 80f));
+        var hint = UiFactory.Panel(manager.playercanvas!.Transform, "Lesson", BottomCentre, new Vector2(-40f, 28f), new Vector2(760f, 80f));
         UiFactory.Panel(hint.Transform, "Accent", Left, new Vector2(14f, 0f), new Vector2(8f, 52f)).Color = UiTheme.Amber;
         var hintText = UiFactory.Label(hint.Transform, "Text", "", 28f);
         var lesson = hint.GameObject.AddComponent<TutorialHint>();
