@@ -1,6 +1,7 @@
 using System.Numerics;
 using Talon.Engine.Core;
 using Talon.Engine.UI;
+using static Talon.Game.Scenes.FrontEndUi;
 
 namespace Talon.Game.Scenes;
 
@@ -11,13 +12,6 @@ namespace Talon.Game.Scenes;
 /// </summary>
 public static class GamePlayHudBuilder
 {
-    private static readonly Vector2 TopLeft = new(0f, 1f);
-    private static readonly Vector2 TopRight = new(1f, 1f);
-    private static readonly Vector2 TopCentre = new(0.5f, 1f);
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 BottomCentre = new(0.5f, 0f);
-    private static readonly Vector2 BottomRight = new(1f, 0f);
-
     /// <summary>The red of warnings.</summary>
     public static Color Warning => new(0.93f, 0.33f, 0.27f);
 
@@ -34,7 +28,7 @@ public static class GamePlayHudBuilder
         var vitals = UiFactory.Panel(root, "Vitals", TopLeft, new Vector2(24f, -24f), new Vector2(340f, 104f));
         Icon(vitals.Transform, "Heart", UiIcons.Heart, new Vector2(0f, 0.5f), new Vector2(18f, 22f), 34f, Warning);
         hud.HealthBar = UiFactory.Slider(vitals.Transform, "Health", new Vector2(0f, 0.5f), new Vector2(64f, 22f), new Vector2(250f, 18f), 0f, 100f, 100f);
-        Gauge(hud.HealthBar);
+        ReadOnly(hud.HealthBar);
         Tint(hud.HealthBar, new Color(0.42f, 0.83f, 0.45f));
         var hungerRoot = UiFactory.Rect(vitals.Transform, "HungerBar", new Vector2(0f, 0.5f), new Vector2(0f, -24f), new Vector2(340f, 40f));
         hud.HungerBarRoot = hungerRoot.GameObject;
@@ -44,7 +38,7 @@ public static class GamePlayHudBuilder
         meat.Color = UiTheme.Amber;
         meat.RaycastTarget = false;
         hud.HungerBar = UiFactory.Slider(hungerRoot.Transform, "Hunger", new Vector2(0f, 0.5f), new Vector2(64f, 0f), new Vector2(250f, 18f), 0f, 100f, 100f);
-        Gauge(hud.HungerBar);
+        ReadOnly(hud.HungerBar);
         var warning = UiFactory.Label(root, "LowHunger", "Hungry! Hunt or eat soon", 26f);
         warning.GetComponent<RectTransform>()!.Place(TopLeft, new Vector2(28f, -136f), new Vector2(340f, 36f));
         warning.Color = Warning;
@@ -146,7 +140,7 @@ public static class GamePlayHudBuilder
         var loadingText = UiFactory.Label(loading.Transform, "Text", "Loading", 40f);
         loadingText.GetComponent<RectTransform>()!.Place(Centre, new Vector2(0f, 40f), new Vector2(400f, 60f));
         hud.LoadingBar = UiFactory.Slider(loading.Transform, "Bar", Centre, new Vector2(0f, -30f), new Vector2(560f, 16f), 0f, 100f, 0f);
-        Gauge(hud.LoadingBar);
+        ReadOnly(hud.LoadingBar);
         hud.LoadingPanel.SetActive(false);
 
         var fadeCanvas = UiFactory.Canvas(scene, "Fade", sortingOrder: 20).Transform;
@@ -156,21 +150,6 @@ public static class GamePlayHudBuilder
         hud.Fade.RaycastTarget = false;
         hud.Fade.GameObject.SetActive(false);
         return hud;
-    }
-
-    private static GameObject Dialog(Transform parent, string name, string title, Vector2 size, out Transform body)
-    {
-        var shade = UiFactory.Panel(parent, name, Centre, Vector2.Zero, new Vector2(1280f, 720f));
-        shade.GetComponent<RectTransform>()!.Stretch(-8f);
-        shade.Color = new Color(0.02f, 0.03f, 0.05f, 0.55f);
-        shade.CornerRadius = 0f;
-        var card = UiFactory.Panel(shade.Transform, "Card", Centre, Vector2.Zero, size);
-        var heading = UiFactory.Label(card.Transform, "Title", title, 48f);
-        heading.GetComponent<RectTransform>()!.Place(TopCentre, new Vector2(0f, -24f), new Vector2(size.X - 40f, 64f));
-        heading.Bold = true;
-        body = card.Transform;
-        shade.GameObject.SetActive(false);
-        return shade.GameObject;
     }
 
     private static Image Ring(Transform parent, string name, Color color, float fill)
@@ -183,16 +162,6 @@ public static class GamePlayHudBuilder
         return image;
     }
 
-    private static Image Icon(Transform parent, string name, UiSprite sprite, Vector2 anchor, Vector2 position, float size, Color color)
-    {
-        var image = UiFactory.Rect(parent, name, anchor, position, new Vector2(size, size)).GameObject.AddComponent<Image>();
-        image.Shape = ImageShape.Sprite;
-        image.Sprite = sprite;
-        image.Color = color;
-        image.RaycastTarget = false;
-        return image;
-    }
-
     private static Button IconButton(Transform parent, string name, UiSprite sprite, Vector2 anchor, Vector2 position, float size)
     {
         var button = UiFactory.Button(parent, name, "", anchor, position, new Vector2(size, size), accent: false);
@@ -201,7 +170,7 @@ public static class GamePlayHudBuilder
     }
 
     /// <summary>A bar that only shows a value: no knob, no dragging, no focus.</summary>
-    private static void Gauge(Slider slider)
+    private static void ReadOnly(Slider slider)
     {
         slider.Interactable = false;
         slider.HandleRect?.GameObject.SetActive(false);
