@@ -330,7 +330,7 @@ public sealed class SoakDriver
         if (Array.IndexOf(PayingButtons, target.GameObject.Name) >= 0)
         {
             // Let an advert run to its end before the next press.
-            _nextAction = Next(1f, 20f);
+            _nextAction = Next(8f, 25f);
         }
 
         _host.Log.Info($"soak: press '{target.GameObject.Name}' in '{_host.Scenes.ActiveSceneName}'");
