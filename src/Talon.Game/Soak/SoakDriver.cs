@@ -36,6 +36,8 @@ public sealed class SoakDriver
 
     private static readonly string[] PayingButtons = ["WatchAd", "DoubleReward", "Revive", "Buy", "BuyGlasses", "Play", "PlayNow", "Next", "Continue", "Level"];
 
+    private static readonly Vector2[] ScreenSizes = [new(1, 1), new(3, 700), new(320, 240), new(1280, 720), new(1280, 720), new(2560, 1080)];
+
     private readonly int _seed;
     private readonly Random _random;
     private readonly List<Transform> _stack = [];
@@ -63,7 +65,7 @@ public sealed class SoakDriver
     }
 
     /// <summary>What a finished run saw.</summary>
-    public sealed record Summary(long Frames, double SimulatedSeconds, int SceneChanges, int ScenesVisited, int ButtonPresses, int CoinChanges, int AdsFailed, int AdsShown);
+    public sealed record Summary(long Frames, double SimulatedSeconds, int SceneChanges, int ScenesVisited, int ButtonPresses, int CoinChanges, int AdsFailed, int AdsShown, int LevelsWon, int OpenLevels, int OpenLevels1, int Coins);
 
     /// <summary>
     /// Runs the game for <paramref name="seconds"/> of simulated time with progress kept in <paramref name="dataFolder"/>
@@ -73,6 +75,7 @@ public sealed class SoakDriver
 
     private int _sceneChanges;
     private int _presses;
+    private int _wins;
     private int _adsFailed;
     private int _adsShown;
     private readonly HashSet<string> _visited = [];
@@ -168,7 +171,7 @@ public sealed class SoakDriver
             }
         }
 
-        return new Summary(frame, frame * (double)FrameSeconds, _sceneChanges, _visited.Count, _presses, _prefs.CoinChanges, _adsFailed, _adsShown);
+        return new Summary(frame, frame * (double)FrameSeconds, _sceneChanges, _visited.Count, _presses, _prefs.CoinChanges, _adsFailed, _adsShown, _wins, open0, open1, coins);
     }
 
     private SoakFailure Fail(long frame, string problem, Exception? inner = null) =>
@@ -219,6 +222,12 @@ public sealed class SoakDriver
         if (_nextTimeScale <= 0f)
         {
             _nextTimeScale = Next(5f, 20f);
+            if (_random.Next(4) == 0)
+            {
+                // The window is resized now and then, down to a single pixel.
+                _input.SetScreenSize(ScreenSizes[_random.Next(ScreenSizes.Length)]);
+            }
+
             var time = _host.Time;
             if (_ourTimeScale is { } ours && time.TimeScale == ours)
             {
@@ -348,6 +357,16 @@ public sealed class SoakDriver
             return;
         }
 
+        var gm = Talon.Game.LevelFlow.GameManager.instance;
+        if (_host.Scenes.ActiveSceneName == GameScenes.GamePlay && gm != null && gm.gameStarted && !gm.levelComp && !gm.levelfailed && _random.Next(3) == 0)
+        {
+            // Random flying seldom wins a level: this time the player does, and the results, rewards and unlocks run.
+            gm.LevelComplete();
+            _wins++;
+            _nextJump = Next(20f, 60f);
+            return;
+        }
+
         switch (_random.Next(6))
         {
             case 0:
@@ -365,8 +384,9 @@ public sealed class SoakDriver
             default:
                 var mode = _random.Next(2);
                 ModeSelectionScript.modeno = mode;
-                var open = Math.Max(1, _prefs.GetInt(PrefKeys.UnlockedLevelFor(mode)));
-                _prefs.SetInt(PrefKeys.LevelFor(mode), _random.Next(Math.Min(open + 1, 15)));
+                // As the level screen does: its open-level repair, then one of the open levels.
+                var open = Math.Min(ProgressRules.RepairOpenLevels(_prefs, mode), 15);
+                _prefs.SetInt(PrefKeys.LevelFor(mode), _random.Next(open));
                 _host.Scenes.LoadScene(GameScenes.GamePlay);
                 break;
         }
