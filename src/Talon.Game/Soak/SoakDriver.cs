@@ -440,6 +440,7 @@ public sealed class SoakDriver
 
         var objects = CountObjects(scene) + CountObjects(_host.KeptScene);
         var memory = GC.GetTotalMemory(forceFullCollection: true);
+        _host.Log.Info($"soak: '{scene.Name}' holds {objects} objects ({CountObjects(_host.KeptScene)} kept), {memory >> 20} MB managed");
         if (!_baselines.TryGetValue(scene.Name, out var first) || first.Visits < 3)
         {
             // The first visits set the bar (caches fill on them).
