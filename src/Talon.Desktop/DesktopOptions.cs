@@ -25,6 +25,8 @@ public sealed class DesktopOptions
           --mode M --level N  development: start "GamePlay" at once in mode M (0 or 1) at level N (1 to 15)
           --fps-cap N         draw at most N frames a second (default: the display's rate, v-sync on)
           --quality NAME      picture quality: Low, Medium, High or Ultra (default High)
+          --soak              headless random play through every scene, checking the game's rules as it goes
+          --seconds N         simulated seconds of --soak (default 600)
           -h, --help          show this text
         """;
 
@@ -72,6 +74,12 @@ public sealed class DesktopOptions
 
     /// <summary>--help.</summary>
     public bool Help { get; private set; }
+
+    /// <summary>--soak.</summary>
+    public bool Soak { get; private set; }
+
+    /// <summary>--seconds: the simulated length of --soak.</summary>
+    public double SoakSeconds { get; private set; } = 600;
 
     /// <summary>Parses the arguments; false with a message for the player when they are wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
@@ -216,6 +224,18 @@ public sealed class DesktopOptions
                         return false;
                     }
 
+                    break;
+                case "--soak":
+                    options.Soak = true;
+                    break;
+                case "--seconds":
+                    if (!double.TryParse(Value(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds) || seconds is < 1 or > 1e7)
+                    {
+                        error = "--seconds needs a number of seconds from 1 to 10000000.";
+                        return false;
+                    }
+
+                    options.SoakSeconds = seconds;
                     break;
                 default:
                     error = $"Unknown option '{arg}'. Try --help.";

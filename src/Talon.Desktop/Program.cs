@@ -32,6 +32,11 @@ public static class Program
             return 0;
         }
 
+        if (options.Soak)
+        {
+            return SoakCommand.Run(options);
+        }
+
         if (!options.Headless && !DisplayCheck.CanOpenWindow(out var reason))
         {
             Console.Error.WriteLine($"Talon cannot open a window: {reason}. Use --headless to run without one.");

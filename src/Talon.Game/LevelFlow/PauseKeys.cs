@@ -4,9 +4,12 @@ using Talon.Engine.Input;
 
 namespace Talon.Game.LevelFlow;
 
-/// <summary>Esc and the gamepad's Start pause the level and, pressed again, resume it.</summary>
+/// <summary>Esc and the gamepad's Start pause the level and, pressed again, resume it. A window that loses the focus
+/// (another program in front, minimised) pauses the level too; the player resumes it.</summary>
 public class PauseKeys : Component
 {
+    private bool hadFocus = true;
+
     /// <summary>The level flow whose pause and resume buttons the keys press.</summary>
     public GameManager? gameManager;
 
@@ -15,14 +18,27 @@ public class PauseKeys : Component
     {
         var gm = gameManager;
         var input = Host.GetService<InputState>();
-        if (gm == null || input == null || !(input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.Start)))
+        if (gm == null || input == null)
         {
             return;
         }
 
+        var focusLost = hadFocus && !input.HasFocus;
+        hadFocus = input.HasFocus;
+        var key = input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.Start);
         // Behind a full-screen advert the game is held; pausing under it would be undone when it closes.
-        if (Host.GetService<HouseAdNetwork>()?.ShowingFormat != null)
+        if (!(focusLost || key) || Host.GetService<HouseAdNetwork>()?.ShowingFormat != null)
         {
+            return;
+        }
+
+        if (focusLost)
+        {
+            if (!gm.gamePaused)
+            {
+                TryPause(gm);
+            }
+
             return;
         }
 
@@ -30,7 +46,16 @@ public class PauseKeys : Component
         {
             gm.ResumeButtonFunction();
         }
-        else if (gm.gameStarted && !gm.levelComp && !gm.levelfailed && !IsUp(gm.revivePanel) && !IsUp(gm.loadingPanel))
+        else
+        {
+            TryPause(gm);
+        }
+    }
+
+    /// <summary>Pauses only in play: not over the results, a failure, the revive offer or the loading bar.</summary>
+    private static void TryPause(GameManager gm)
+    {
+        if (gm.gameStarted && !gm.levelComp && !gm.levelfailed && !IsUp(gm.revivePanel) && !IsUp(gm.loadingPanel))
         {
             gm.PauseButtonFunction();
         }

@@ -48,6 +48,8 @@ public static class ProgressRules
     }
 
     /// <summary>Adds (or, negative, subtracts) coins. Only purchases check the balance first, with <see cref="TrySpend"/>.</summary>
+    /// <remarks>Never inlined: the soak's store tells a reward or purchase from a stray write by this frame on the stack.</remarks>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public static int AddCoins(IPreferenceStore prefs, int amount)
     {
         var total = unchecked(prefs.GetInt(PrefKeys.TotalCoins) + amount);

@@ -90,6 +90,28 @@ public class InLevelControlsTests
         Assert.False(c.Gm.gamePaused);
     }
 
+    [Fact]
+    public void Losing_the_window_focus_pauses_play_and_coming_back_leaves_it_paused_for_the_player()
+    {
+        using var c = ControlsFixture.Create();
+        c.Step();
+        c.Input.SetFocus(false);
+        c.Step(2);
+        Assert.True(c.Gm.gamePaused);
+        Assert.Equal(0f, c.F.Host.Time.TimeScale);
+        c.Input.SetFocus(true);
+        c.Step(2);
+        Assert.True(c.Gm.gamePaused);
+        Press(c, Key.Escape);
+        Assert.False(c.Gm.gamePaused);
+
+        // Over the revive offer the focus changes nothing.
+        c.Gm.Revive();
+        c.Input.SetFocus(false);
+        c.Step(2);
+        Assert.False(c.Gm.gamePaused);
+    }
+
     [Theory]
     [InlineData("Pause", 0)]
     [InlineData("Resume", 1)]
