@@ -52,7 +52,18 @@ public static class AutoplayRunner
         var eagle = gm?.player;
         var p = eagle?.Transform.Position ?? default;
         var hec = eagle?.GetComponent<Eagle.HarpyEagleCharacterScript>();
+        var hitName = "";
+        if (eagle != null)
+        {
+            var world = Engine.Physics.PhysicsWorld.Of(eagle);
+            var dir = hec?.Body?.Velocity ?? default;
+            if (dir.LengthSquared() > 0.01f && world.Raycast(p - System.Numerics.Vector3.Normalize(dir) * 0.5f, System.Numerics.Vector3.Normalize(dir), out var hit, 3f, ~(1 << 9), Engine.Physics.QueryTriggerInteraction.Ignore))
+            {
+                hitName = hit.Collider?.GameObject.Name + "@" + hit.Distance.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"t={host.Time.TimeSinceStart:0.0} scale={host.Time.TimeScale:0.00} started={gm?.gameStarted} at=({p.X:0.0},{p.Y:0.0},{p.Z:0.0}) flying={hec?.isFlying} speed={hec?.forwardSpeed:0.0} upDown={hec?.upDown:0.00} obj={gm?.currentObjective} {pilot.Activity}");
+            $"t={host.Time.TimeSinceStart:0.0} scale={host.Time.TimeScale:0.00} started={gm?.gameStarted} at=({p.X:0.0},{p.Y:0.0},{p.Z:0.0}) flying={hec?.isFlying} clip={hec?.harpyEagleAnimator?.GetCurrentClipName(0)} root={hec?.harpyEagleAnimator?.ApplyRootMotion} soar={hec?.soaring} ground={hec?.isGrounded} attack={hec?.attack} picked={Eagle.PlayerHealth.instance?.picked} kin={hec?.Body?.IsKinematic} vel={hec?.Body?.Velocity.Length():0.0} speed={hec?.forwardSpeed:0.0} upDown={hec?.upDown:0.00} obj={gm?.currentObjective} {pilot.Activity} hit={hitName} v={hec?.Body?.Velocity} eul={eagle?.Transform.EulerAngles} parent={eagle?.Transform.Parent?.GameObject.Name}");
     }
 }
