@@ -27,9 +27,16 @@ public sealed class AutoPilot : IFrameSystem
     private int _tapFrames;
     private int _clickFrames;
     private float _sinceStrike = 10f;
+    private bool _extending;
 
-    /// <summary>What the pilot is doing now, for the log and the tests.</summary>
-    public string Activity { get; private set; } = "waiting";
+    private string _doing = "waiting";
+    private Vector3? _aim;
+    private Vector3 _at;
+
+    /// <summary>What the pilot is doing now and where it is heading, for a trace of its flight (built when asked).</summary>
+    public string Activity => _aim is { } g
+        ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{_doing} at ({g.X:0},{g.Y:0.0},{g.Z:0}), {Vector3.Distance(g, _at):0.0} m")
+        : _doing;
 
     /// <summary>Registers a pilot that flies every level of the host's gameplay scene.</summary>
     public static AutoPilot Install(GameHost host)
@@ -82,7 +89,9 @@ public sealed class AutoPilot : IFrameSystem
         _tapFrames = 0;
         _clickFrames = 0;
         _sinceStrike = 10f;
-        Activity = "waiting";
+        _extending = false;
+        _doing = "waiting";
+        _aim = null;
     }
 
     private void Idle(InputState input)
@@ -114,7 +123,8 @@ public sealed class AutoPilot : IFrameSystem
         var strike = false;
         if (eagle.eat || !eagle.isFlying)
         {
-            Activity = eagle.eat ? "eating" : "taking off";
+            _doing = eagle.eat ? "eating" : "taking off";
+            _aim = null;
             Steer(input, eagle, me, null, 0f, host);
             return;
         }
@@ -128,7 +138,7 @@ public sealed class AutoPilot : IFrameSystem
                     if (ring != null)
                     {
                         goal = ring.Transform.Position;
-                        Activity = "flying to " + ring.Name;
+                        _doing = ring.Name;
                     }
 
                     break;
@@ -136,11 +146,11 @@ public sealed class AutoPilot : IFrameSystem
                     if (carrying && objective.type == ObjectiveType.feed && objective.arrowTarget != null)
                     {
                         goal = objective.arrowTarget.Transform.Position;
-                        Activity = "carrying to the nest";
+                        _doing = "carrying to the nest";
                     }
                     else if (carrying)
                     {
-                        Activity = "landing to eat";
+                        _doing = "landing to eat";
                         wantedHeight = LandingHeight;
                     }
                     else
@@ -150,13 +160,13 @@ public sealed class AutoPilot : IFrameSystem
                         {
                             goal = prey.Transform.Position;
                             strike = true;
-                            Activity = "hunting " + prey.Name;
+                            _doing = prey.Name;
                         }
                     }
 
                     break;
                 default:
-                    Activity = "watching";
+                    _doing = "watching";
                     break;
             }
         }
@@ -172,10 +182,12 @@ public sealed class AutoPilot : IFrameSystem
             }
         }
 
+        _aim = goal;
+        _at = me;
         Steer(input, eagle, me, goal, wantedHeight, host);
     }
 
-    private static void Steer(InputState input, HarpyEagleCharacterScript eagle, Vector3 me, Vector3? goal, float wantedHeight, GameHost host)
+    private void Steer(InputState input, HarpyEagleCharacterScript eagle, Vector3 me, Vector3? goal, float wantedHeight, GameHost host)
     {
         var t = eagle.Transform;
         var forward = t.Forward;
@@ -198,7 +210,17 @@ public sealed class AutoPilot : IFrameSystem
                 error += 2f * MathF.PI;
             }
 
-            turn = Math.Clamp(error * 2.5f, -1f, 1f);
+            // Too close to turn onto it: fly straight on a little and come back round in line with it.
+            if (flatDistance < 7f && MathF.Abs(error) > 0.9f)
+            {
+                _extending = true;
+            }
+            else if (flatDistance > 16f || MathF.Abs(error) < 0.3f)
+            {
+                _extending = false;
+            }
+
+            turn = _extending ? 0f : Math.Clamp(error * 2.5f, -1f, 1f);
         }
 
         input.SetVirtualAxis("Mouse X", turn);
@@ -306,10 +328,14 @@ public sealed class AutoPilot : IFrameSystem
         }
 
         Idle(input);
+        _doing = "waiting to close an ad";
+        _aim = null;
         if (!close.Interactable)
         {
             return true;
         }
+
+        _doing = "closing an ad";
 
         var rect = close.GameObject.GetComponent<RectTransform>();
         if (rect == null)

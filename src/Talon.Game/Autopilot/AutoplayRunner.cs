@@ -46,6 +46,13 @@ public static class AutoplayRunner
         return referee.Result;
     }
 
+    private static string Tgt(GameObject? eagle)
+    {
+        var c = eagle?.GetComponent<Eagle.HarpyEagleUserControllerScript>();
+        var t = c?.GetTarget();
+        return t == null ? "-" : t.Name + "@" + System.Numerics.Vector3.Distance(t.Transform.Position, eagle!.Transform.Position).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " active=" + t.ActiveInHierarchy + " btn=" + eagle.Host.GetService<Engine.Input.InputState>()!.GetButton("DoubleTap");
+    }
+
     private static string Trace(GameHost host, AutoPilot pilot)
     {
         var gm = LevelFlow.GameManager.instance;
@@ -64,6 +71,6 @@ public static class AutoplayRunner
         }
 
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"t={host.Time.TimeSinceStart:0.0} scale={host.Time.TimeScale:0.00} started={gm?.gameStarted} at=({p.X:0.0},{p.Y:0.0},{p.Z:0.0}) flying={hec?.isFlying} clip={hec?.harpyEagleAnimator?.GetCurrentClipName(0)} root={hec?.harpyEagleAnimator?.ApplyRootMotion} soar={hec?.soaring} ground={hec?.isGrounded} attack={hec?.attack} picked={Eagle.PlayerHealth.instance?.picked} kin={hec?.Body?.IsKinematic} vel={hec?.Body?.Velocity.Length():0.0} speed={hec?.forwardSpeed:0.0} upDown={hec?.upDown:0.00} obj={gm?.currentObjective} {pilot.Activity} hit={hitName} v={hec?.Body?.Velocity} eul={eagle?.Transform.EulerAngles} parent={eagle?.Transform.Parent?.GameObject.Name}");
+            $"t={host.Time.TimeSinceStart:0.0} scale={host.Time.TimeScale:0.00} started={gm?.gameStarted} at=({p.X:0.0},{p.Y:0.0},{p.Z:0.0}) flying={hec?.isFlying} clip={hec?.harpyEagleAnimator?.GetCurrentClipName(0)} root={hec?.harpyEagleAnimator?.ApplyRootMotion} soar={hec?.soaring} ground={hec?.isGrounded} attack={hec?.attack} picked={Eagle.PlayerHealth.instance?.picked} kin={hec?.Body?.IsKinematic} vel={hec?.Body?.Velocity.Length():0.0} speed={hec?.forwardSpeed:0.0} upDown={hec?.upDown:0.00} obj={gm?.currentObjective} {pilot.Activity} hit={hitName} v={hec?.Body?.Velocity} eul={eagle?.Transform.EulerAngles} tgt={Tgt(eagle)}");
     }
 }
