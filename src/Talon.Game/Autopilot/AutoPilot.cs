@@ -27,7 +27,11 @@ public sealed class AutoPilot : IFrameSystem
     private int _tapFrames;
     private int _clickFrames;
     private float _sinceStrike = 10f;
-    private bool _extending;
+    private bool _wantFast = true;
+    private int _passes;
+    private float _closest = float.MaxValue;
+    private float _wanted;
+    private float _floor;
 
     private string _doing = "waiting";
     private Vector3? _aim;
@@ -35,7 +39,7 @@ public sealed class AutoPilot : IFrameSystem
 
     /// <summary>What the pilot is doing now and where it is heading, for a trace of its flight (built when asked).</summary>
     public string Activity => _aim is { } g
-        ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{_doing} at ({g.X:0},{g.Y:0.0},{g.Z:0}), {Vector3.Distance(g, _at):0.0} m")
+        ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{_doing} at ({g.X:0},{g.Y:0.0},{g.Z:0}), {Vector3.Distance(g, _at):0.0} m, holding {_wanted:0.0} over {_floor:0.0}{(_wantFast ? "" : ", slow")}")
         : _doing;
 
     /// <summary>Registers a pilot that flies every level of the host's gameplay scene.</summary>
@@ -69,17 +73,21 @@ public sealed class AutoPilot : IFrameSystem
             return;
         }
 
-        // The fast flight, once per level (P toggles it).
+        // P toggles the fast flight: a tap on it is held for one frame and let go on the next.
         var controls = eagleObject.GetComponent<HarpyEagleUserControllerScript>();
-        if (!_fastPressed && controls != null)
+        if (_fastPressed)
+        {
+            input.SetKey(Key.P, false);
+            _fastPressed = false;
+        }
+
+        Fly(host, input, gm, eagle, controls);
+        var fast = eagle.maxForwardSpeed > 4.5f;
+        if (controls != null && fast != _wantFast && eagle.isFlying && !eagle.attack)
         {
             input.SetKey(Key.P, true);
             _fastPressed = true;
-            return;
         }
-
-        input.SetKey(Key.P, false);
-        Fly(host, input, gm, eagle, controls);
     }
 
     /// <summary>Forgets the per-level state (the fast flight is set again on the next level).</summary>
@@ -89,7 +97,9 @@ public sealed class AutoPilot : IFrameSystem
         _tapFrames = 0;
         _clickFrames = 0;
         _sinceStrike = 10f;
-        _extending = false;
+        _wantFast = true;
+        _passes = 0;
+        _closest = float.MaxValue;
         _doing = "waiting";
         _aim = null;
     }
@@ -182,6 +192,32 @@ public sealed class AutoPilot : IFrameSystem
             }
         }
 
+        // Fast on the way, slow near prey to turn tight and drop steeply onto it.
+        if (goal is { } near)
+        {
+            var flat = new Vector2(near.X - me.X, near.Z - me.Z).Length();
+            // A pass that went by: it came close and now draws away again.
+            _closest = MathF.Min(_closest, flat);
+            if (_closest < 8f && flat > _closest + 5f)
+            {
+                _passes++;
+                _closest = float.MaxValue;
+            }
+
+            // Fish in the river's narrow gorge need the slow flight's steep drop; birds and grazers outrun it.
+            var inWater = near.Y < Talon.Game.Art.WorldArt.WaterLevel + 1f;
+            _wantFast = !(strike && inWater && _passes > 1 && (flat < 22f || (!_wantFast && flat < 34f)));
+            if (!strike || carrying)
+            {
+                _passes = 0;
+                _closest = float.MaxValue;
+            }
+        }
+        else
+        {
+            _wantFast = true;
+        }
+
         _aim = goal;
         _at = me;
         Steer(input, eagle, me, goal, wantedHeight, host);
@@ -210,17 +246,7 @@ public sealed class AutoPilot : IFrameSystem
                 error += 2f * MathF.PI;
             }
 
-            // Too close to turn onto it: fly straight on a little and come back round in line with it.
-            if (flatDistance < 7f && MathF.Abs(error) > 0.9f)
-            {
-                _extending = true;
-            }
-            else if (flatDistance > 16f || MathF.Abs(error) < 0.3f)
-            {
-                _extending = false;
-            }
-
-            turn = _extending ? 0f : Math.Clamp(error * 2.5f, -1f, 1f);
+            turn = Math.Clamp(error * 2.5f, -1f, 1f);
         }
 
         input.SetVirtualAxis("Mouse X", turn);
@@ -237,6 +263,9 @@ public sealed class AutoPilot : IFrameSystem
             wanted = MathF.Min(wanted, approach);
             wanted = MathF.Max(wanted, MathF.Max(target.Y, GroundUnder(world, me) + 1.5f));
         }
+
+        _wanted = wanted;
+        _floor = GroundUnder(world, me);
 
         // The climb rate follows the height error; the swipe axis moves the eagle's climb control towards it.
         var rate = Math.Clamp((wanted - me.Y) * 0.8f, -3.5f, 4f);

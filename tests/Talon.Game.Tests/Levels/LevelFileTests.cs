@@ -46,6 +46,7 @@ public class LevelFileTests
         { "a count that is text", m => Objective(m)["count"] = "three", "objectives[0].count" },
         { "a huge count", m => Objective(m)["count"] = 1e12, "objectives[0].count" },
         { "an unknown prey kind", m => Objective(m)["animal"] = "dragon", "objectives[0].animal" },
+        { "prey placed of a kind the world does not have", m => ((JsonObject)((JsonArray)Objective(m)["prey"]!)[0]!)["kind"] = "dragon", "objectives[0].prey[0].kind" },
         { "a point off the map", m => m["spawn"] = new JsonArray(9000, 0, 10), "spawn[0]" },
         { "a missing statement", m => Objective(m).Remove("statement"), "objectives[0].statement" },
         { "an unknown field", m => m["bonus"] = 5, "bonus" },
