@@ -19,6 +19,9 @@ public sealed class AutoPilot : IFrameSystem
     /// <summary>Height over the highest ground ahead at which the pilot cruises.</summary>
     public const float CruiseHeight = 12f;
 
+    /// <summary>Hunger (of 100) below which the pilot eats what it carries instead of taking it to the nest.</summary>
+    public const float HungryBelow = 35f;
+
     /// <summary>Height over the ground at which it carries prey to eat (low enough for the eagle to land).</summary>
     public const float LandingHeight = 2f;
 
@@ -153,7 +156,9 @@ public sealed class AutoPilot : IFrameSystem
 
                     break;
                 case ObjectiveType.kill or ObjectiveType.feed:
-                    if (carrying && objective.type == ObjectiveType.feed && objective.arrowTarget != null)
+                    // The hunger bar runs low: eat this one rather than fly it home.
+                    var hungry = gm.modeNo == 0 && health?.bars?.hungerSlider is { } bar && bar.Value < HungryBelow;
+                    if (carrying && objective.type == ObjectiveType.feed && objective.arrowTarget != null && !hungry)
                     {
                         goal = objective.arrowTarget.Transform.Position;
                         _doing = "carrying to the nest";

@@ -46,7 +46,6 @@ public class LevelFileTests
         { "a count that is text", m => Objective(m)["count"] = "three", "objectives[0].count" },
         { "a huge count", m => Objective(m)["count"] = 1e12, "objectives[0].count" },
         { "an unknown prey kind", m => Objective(m)["animal"] = "dragon", "objectives[0].animal" },
-        { "prey placed of a kind the world does not have", m => ((JsonObject)((JsonArray)Objective(m)["prey"]!)[0]!)["kind"] = "dragon", "objectives[0].prey[0].kind" },
         { "a point off the map", m => m["spawn"] = new JsonArray(9000, 0, 10), "spawn[0]" },
         { "a missing statement", m => Objective(m).Remove("statement"), "objectives[0].statement" },
         { "an unknown field", m => m["bonus"] = 5, "bonus" },
@@ -58,6 +57,20 @@ public class LevelFileTests
     };
 
     private static JsonObject Objective(JsonObject mission) => (JsonObject)((JsonArray)mission["objectives"]!)[0]!;
+
+    [Fact]
+    public void Prey_placed_of_a_kind_the_world_does_not_have_refuses_the_mission()
+    {
+        var root = JsonNode.Parse(LevelLibrary.ReadShipped("hunger.json")!)!.AsObject();
+        var first = (JsonObject)((JsonArray)root["missions"]!)[0]!;
+        ((JsonObject)((JsonArray)Objective(first)["prey"]!)[0]!)["kind"] = "dragon";
+
+        var set = LevelFileReader.Read("hunger.json", root.ToJsonString());
+
+        Assert.Null(set.Missions[0]);
+        Assert.Equal("objectives[0].prey[0].kind", set.Errors[0].Field);
+        Assert.Contains("\"dragon\"", set.Errors[0].ToString());
+    }
 
     [Theory]
     [MemberData(nameof(Damage))]
