@@ -324,7 +324,9 @@ public sealed class AutoPilot : IFrameSystem
         for (var i = 0; i < children.Count; i++)
         {
             var go = children[i].GameObject;
-            if (!go.ActiveInHierarchy || go.IsDestroyed || !(go.CompareTag(Tags.Animal) || go.CompareTag(Tags.Enemy)))
+            // Prey already lying in the nest is out of play (it is taken off the sensors' layers).
+            if (!go.ActiveInHierarchy || go.IsDestroyed || go.Layer == Layers.IgnoreRaycast ||
+                !(go.CompareTag(Tags.Animal) || go.CompareTag(Tags.Enemy)))
             {
                 continue;
             }

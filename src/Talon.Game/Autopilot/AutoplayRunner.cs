@@ -37,7 +37,7 @@ public static class AutoplayRunner
         while (referee.Result == null)
         {
             host.RunFrame(FrameSeconds);
-            if (trace && ++frame % 120 == 0)
+            if (trace && ++frame % 240 == 0)
             {
                 Console.WriteLine(Trace(host, pilot));
             }
