@@ -115,11 +115,11 @@ public static class Program
             AutoplayResult result;
             if (options.Headless)
             {
-                result = AutoplayRunner.Play(mode, level, root, log: log);
+                result = AutoplayRunner.Play(mode, level, root, log: log, seed: options.Seed);
             }
             else
             {
-                using var host = AutoplayRunner.CreateHost(mode, level, root, log);
+                using var host = AutoplayRunner.CreateHost(mode, level, root, log, options.Seed);
                 AutoPilot.Install(host);
                 var referee = AutoplayReferee.Install(host, mode, level, AutoplayRunner.DefaultTimeLimit);
                 WindowLoop.Run(host, options, GameScenes.GamePlay, DataPaths.Under(Path.Combine(root, "window")));

@@ -14,21 +14,21 @@ public static class AutoplayRunner
     /// <summary>Game seconds of play after which a level that is still going counts as failed.</summary>
     public const float DefaultTimeLimit = 600f;
 
-    /// <summary>A host for an autopilot run of one level: its own progress in memory, the gameplay scene in that level.</summary>
-    public static GameHost CreateHost(int mode, int level, string dataRoot, DebugLog? log = null) =>
+    /// <summary>A host for an autopilot run of one level: its own progress in memory, the gameplay scene in that level; <paramref name="seed"/> defaults to one per level.</summary>
+    public static GameHost CreateHost(int mode, int level, string dataRoot, DebugLog? log = null, int? seed = null) =>
         TalonGame.CreateHost(new GameStartOptions
         {
             Paths = DataPaths.Under(Path.Combine(dataRoot, $"mode{mode}-level{level}")),
             Log = log ?? new DebugLog(),
             Preferences = new MemoryPreferenceStore(),
-            Seed = 1000 * mode + level,
+            Seed = seed ?? 1000 * mode + level,
             Testing = (mode, level),
         });
 
-    /// <summary>Plays one level headless in a fresh host and returns how it ended.</summary>
-    public static AutoplayResult Play(int mode, int level, string dataRoot, float timeLimit = DefaultTimeLimit, DebugLog? log = null)
+    /// <summary>Plays one level headless in a fresh host and returns how it ended; <paramref name="seed"/> defaults to one per level.</summary>
+    public static AutoplayResult Play(int mode, int level, string dataRoot, float timeLimit = DefaultTimeLimit, DebugLog? log = null, int? seed = null)
     {
-        using var host = CreateHost(mode, level, dataRoot, log);
+        using var host = CreateHost(mode, level, dataRoot, log, seed);
         var pilot = AutoPilot.Install(host);
         var referee = AutoplayReferee.Install(host, mode, level, timeLimit);
         host.Start(GameScenes.GamePlay);
