@@ -123,7 +123,7 @@ public static class Program
                 AutoPilot.Install(host);
                 var referee = AutoplayReferee.Install(host, mode, level, AutoplayRunner.DefaultTimeLimit);
                 WindowLoop.Run(host, options, GameScenes.GamePlay, DataPaths.Under(Path.Combine(root, "window")));
-                result = referee.Result ?? new AutoplayResult(mode, level, false, 0f, "the window was closed");
+                result = referee.Result ?? new AutoplayResult(mode, level, false, 0f, options.Frames is { } frames ? $"stopped after {frames} frames" : "the window was closed");
             }
 
             Console.WriteLine(result.ToString());

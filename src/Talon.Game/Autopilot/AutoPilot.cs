@@ -27,6 +27,9 @@ public sealed class AutoPilot : IFrameSystem
 
     private readonly List<GameObject> _scratch = [];
     private bool _fastPressed;
+    private bool _holdP;
+    private MouseIntent _mouse;
+    private Vector2 _mouseAt;
     private int _tapFrames;
     private int _clickFrames;
     private float _sinceStrike = 10f;
@@ -50,7 +53,20 @@ public sealed class AutoPilot : IFrameSystem
     {
         var pilot = new AutoPilot();
         host.AddSystem(FramePhase.Input, pilot);
+        // With a window the keyboard and mouse are read afresh each frame: the pilot's keys and clicks go over them.
+        host.GetService<InputSystem>()?.AddOverlay(pilot.ApplyDevices);
         return pilot;
+    }
+
+    /// <summary>Writes the pilot's keys and mouse (P held or not, a click on a point) into the input's live state.</summary>
+    public void ApplyDevices(InputState input)
+    {
+        input.SetKey(Key.P, _holdP);
+        if (_mouse != MouseIntent.None)
+        {
+            input.SetMousePosition(_mouseAt);
+            input.SetMouseButton(MouseButton.Left, _mouse == MouseIntent.Down);
+        }
     }
 
     /// <inheritdoc />
@@ -80,7 +96,7 @@ public sealed class AutoPilot : IFrameSystem
         var controls = eagleObject.GetComponent<HarpyEagleUserControllerScript>();
         if (_fastPressed)
         {
-            input.SetKey(Key.P, false);
+            _holdP = false;
             _fastPressed = false;
         }
 
@@ -88,9 +104,11 @@ public sealed class AutoPilot : IFrameSystem
         var fast = eagle.maxForwardSpeed > 4.5f;
         if (controls != null && fast != _wantFast && eagle.isFlying && !eagle.attack)
         {
-            input.SetKey(Key.P, true);
+            _holdP = true;
             _fastPressed = true;
         }
+
+        ApplyDevices(input);
     }
 
     /// <summary>Forgets the per-level state (the fast flight is set again on the next level).</summary>
@@ -113,7 +131,8 @@ public sealed class AutoPilot : IFrameSystem
         input.SetVirtualAxis("Mouse X", 0f);
         input.SetVirtualAxis("Mouse Y", 0f);
         input.SetVirtualButton("DoubleTap", false);
-        input.SetKey(Key.P, false);
+        _holdP = false;
+        ApplyDevices(input);
     }
 
     private void Fly(GameHost host, InputState input, GameManager gm, HarpyEagleCharacterScript eagle, HarpyEagleUserControllerScript? controls)
@@ -348,15 +367,14 @@ public sealed class AutoPilot : IFrameSystem
     {
         if (_clickFrames > 0)
         {
+            // Pressed for two frames, then let go over the button: a click.
             _clickFrames--;
-            if (_clickFrames == 0)
-            {
-                input.SetMouseButton(MouseButton.Left, false);
-            }
-
+            _mouse = _clickFrames > 0 ? MouseIntent.Down : MouseIntent.Up;
+            ApplyDevices(input);
             return true;
         }
 
+        _mouse = MouseIntent.None;
         var close = FindAdClose(host.KeptScene);
         if (close == null)
         {
@@ -366,22 +384,17 @@ public sealed class AutoPilot : IFrameSystem
         Idle(input);
         _doing = "waiting to close an ad";
         _aim = null;
-        if (!close.Interactable)
+        var rect = close.GameObject.GetComponent<RectTransform>();
+        if (!close.Interactable || rect == null)
         {
             return true;
         }
 
         _doing = "closing an ad";
-
-        var rect = close.GameObject.GetComponent<RectTransform>();
-        if (rect == null)
-        {
-            return true;
-        }
-
-        input.SetMousePosition(rect.ScreenRect.Center);
-        input.SetMouseButton(MouseButton.Left, true);
+        _mouseAt = rect.ScreenRect.Center;
+        _mouse = MouseIntent.Down;
         _clickFrames = 3;
+        ApplyDevices(input);
         return true;
     }
 
@@ -405,5 +418,12 @@ public sealed class AutoPilot : IFrameSystem
         }
 
         return null;
+    }
+
+    private enum MouseIntent
+    {
+        None,
+        Down,
+        Up,
     }
 }
