@@ -25,7 +25,10 @@ public static class AutoplayRunner
             Testing = (mode, level),
         });
 
-    /// <summary>Plays one level headless in a fresh host and returns how it ended; <paramref name="seed"/> defaults to one per level.</summary>
+    /// <summary>
+    /// Plays one level headless in a fresh host and returns how it ended; <paramref name="seed"/> defaults to one per
+    /// level. With TALON_AUTOPLAY_TRACE=1 in the environment it prints where the pilot is and what it does every 4 s.
+    /// </summary>
     public static AutoplayResult Play(int mode, int level, string dataRoot, float timeLimit = DefaultTimeLimit, DebugLog? log = null, int? seed = null)
     {
         using var host = CreateHost(mode, level, dataRoot, log, seed);
@@ -46,31 +49,12 @@ public static class AutoplayRunner
         return referee.Result;
     }
 
-    private static string Tgt(GameObject? eagle)
-    {
-        var c = eagle?.GetComponent<Eagle.HarpyEagleUserControllerScript>();
-        var t = c?.GetTarget();
-        return t == null ? "-" : t.Name + "@" + System.Numerics.Vector3.Distance(t.Transform.Position, eagle!.Transform.Position).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " active=" + t.ActiveInHierarchy + " btn=" + eagle.Host.GetService<Engine.Input.InputState>()!.GetButton("DoubleTap");
-    }
-
     private static string Trace(GameHost host, AutoPilot pilot)
     {
-        var gm = LevelFlow.GameManager.instance;
-        var eagle = gm?.player;
+        var eagle = LevelFlow.GameManager.instance?.player;
         var p = eagle?.Transform.Position ?? default;
         var hec = eagle?.GetComponent<Eagle.HarpyEagleCharacterScript>();
-        var hitName = "";
-        if (eagle != null)
-        {
-            var world = Engine.Physics.PhysicsWorld.Of(eagle);
-            var dir = hec?.Body?.Velocity ?? default;
-            if (dir.LengthSquared() > 0.01f && world.Raycast(p - System.Numerics.Vector3.Normalize(dir) * 0.5f, System.Numerics.Vector3.Normalize(dir), out var hit, 3f, ~(1 << 9), Engine.Physics.QueryTriggerInteraction.Ignore))
-            {
-                hitName = hit.Collider?.GameObject.Name + "@" + hit.Distance.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
-            }
-        }
-
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"t={host.Time.TimeSinceStart:0.0} scale={host.Time.TimeScale:0.00} started={gm?.gameStarted} at=({p.X:0.0},{p.Y:0.0},{p.Z:0.0}) flying={hec?.isFlying} clip={hec?.harpyEagleAnimator?.GetCurrentClipName(0)} root={hec?.harpyEagleAnimator?.ApplyRootMotion} soar={hec?.soaring} ground={hec?.isGrounded} attack={hec?.attack} picked={Eagle.PlayerHealth.instance?.picked} kin={hec?.Body?.IsKinematic} vel={hec?.Body?.Velocity.Length():0.0} speed={hec?.forwardSpeed:0.0} upDown={hec?.upDown:0.00} obj={gm?.currentObjective} {pilot.Activity} hit={hitName} v={hec?.Body?.Velocity} eul={eagle?.Transform.EulerAngles} tgt={Tgt(eagle)}");
+            $"t={host.Time.TimeSinceStart:0.0} scale={host.Time.TimeScale:0.0} at=({p.X:0.0},{p.Y:0.0},{p.Z:0.0}) speed={hec?.forwardSpeed:0.0} flying={hec?.isFlying} {pilot.Activity}");
     }
 }
