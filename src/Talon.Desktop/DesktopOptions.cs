@@ -23,6 +23,9 @@ public sealed class DesktopOptions
           --scene NAME        start at the named scene instead of the splash
           --seed N            seed of the run's random generator
           --mode M --level N  development: start "GamePlay" at once in mode M (0 or 1) at level N (1 to 15)
+          --autoplay          the autopilot plays the --mode/--level level (or with --all every level) and prints
+                              one line a level; exits with 1 if any fails
+          --all               with --autoplay: all 30 levels of both modes
           --fps-cap N         draw at most N frames a second (default: the display's rate, v-sync on)
           --quality NAME      picture quality: Low, Medium, High or Ultra (default High)
           --soak              headless random play through every scene, checking the game's rules as it goes
@@ -81,6 +84,12 @@ public sealed class DesktopOptions
     /// <summary>--seconds: the simulated length of --soak.</summary>
     public double SoakSeconds { get; private set; } = 600;
 
+    /// <summary>--autoplay: the autopilot plays levels.</summary>
+    public bool Autoplay { get; private set; }
+
+    /// <summary>--all (with --autoplay): every level of both modes.</summary>
+    public bool All { get; private set; }
+
     /// <summary>Parses the arguments; false with a message for the player when they are wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
     {
@@ -126,6 +135,12 @@ public sealed class DesktopOptions
                     break;
                 case "--headless":
                     options.Headless = true;
+                    break;
+                case "--autoplay":
+                    options.Autoplay = true;
+                    break;
+                case "--all":
+                    options.All = true;
                     break;
                 case "--data-dir":
                     options.DataDir = Value();
@@ -246,6 +261,18 @@ public sealed class DesktopOptions
         if (options.Mode.HasValue != options.Level.HasValue)
         {
             error = "--mode and --level go together.";
+            return false;
+        }
+
+        if (options.All && !options.Autoplay)
+        {
+            error = "--all goes with --autoplay.";
+            return false;
+        }
+
+        if (options.Autoplay && !options.All && !options.Mode.HasValue)
+        {
+            error = "--autoplay needs --mode and --level, or --all.";
             return false;
         }
 

@@ -1,6 +1,7 @@
 using Talon.Engine.Services;
 using Talon.Engine.Storage;
 using Talon.Game;
+using Talon.Game.Autopilot;
 using Talon.Game.Scenes;
 
 namespace Talon.Desktop;
@@ -43,6 +44,11 @@ public static class Program
             return NoDisplay;
         }
 
+        if (options.Autoplay)
+        {
+            return Autoplay(options);
+        }
+
         var paths = DataPaths.ForCurrentUser(options.DataDir);
         var log = new DebugLog();
         using var file = TextLogSink.OpenFile(paths.LogFile, out var logProblem);
@@ -79,5 +85,64 @@ public static class Program
         }
 
         return options.Headless ? HeadlessLoop.Run(host, options, scene) : WindowLoop.Run(host, options, scene, paths);
+    }
+
+    // The autopilot plays the chosen level, or every level, each in a fresh game with its own progress.
+    private static int Autoplay(DesktopOptions options)
+    {
+        var levels = new List<(int Mode, int Level)>();
+        if (options.All)
+        {
+            for (var mode = 0; mode <= 1; mode++)
+            {
+                for (var level = 1; level <= 15; level++)
+                {
+                    levels.Add((mode, level));
+                }
+            }
+        }
+        else
+        {
+            levels.Add((options.Mode!.Value, options.Level!.Value));
+        }
+
+        var root = options.DataDir ?? Path.Combine(Path.GetTempPath(), "talon-autoplay-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var failed = 0;
+        foreach (var (mode, level) in levels)
+        {
+            var log = new DebugLog();
+            using var console = options.Verbose ? new TextLogSink(Console.Out, owns: false) : null;
+            if (console != null)
+            {
+                log.AddSink(console);
+            }
+
+            AutoplayResult result;
+            if (options.Headless)
+            {
+                result = AutoplayRunner.Play(mode, level, root, log: log, seed: options.Seed);
+            }
+            else
+            {
+                using var host = AutoplayRunner.CreateHost(mode, level, root, log, options.Seed);
+                AutoPilot.Install(host);
+                var referee = AutoplayReferee.Install(host, mode, level, AutoplayRunner.DefaultTimeLimit);
+                WindowLoop.Run(host, options, GameScenes.GamePlay, DataPaths.Under(Path.Combine(root, "window")));
+                result = referee.Result ?? new AutoplayResult(mode, level, false, 0f, options.Frames is { } frames ? $"stopped after {frames} frames" : "the window was closed");
+            }
+
+            Console.WriteLine(result.ToString());
+            if (!result.Completed)
+            {
+                failed++;
+            }
+        }
+
+        if (levels.Count > 1)
+        {
+            Console.WriteLine($"{levels.Count - failed} of {levels.Count} levels complete.");
+        }
+
+        return failed == 0 ? 0 : 1;
     }
 }

@@ -72,6 +72,8 @@ public class StartupTests : IDisposable
     [InlineData("--mode", "2", "--level", "1")]
     [InlineData("--mode", "0")]
     [InlineData("--mode", "1", "--level", "16")]
+    [InlineData("--autoplay", "--headless")]
+    [InlineData("--all", "--headless")]
     public void Wrong_arguments_are_refused_with_a_message(params string[] args)
     {
         var (code, _, errors) = GameProcess.Run(args, Isolated(display: null));
@@ -86,6 +88,14 @@ public class StartupTests : IDisposable
         Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");
         Assert.Contains("Scene 'GamePlay' loaded.", output);
         Assert.DoesNotContain(" ERROR ", output);
+    }
+
+    [Fact]
+    public void The_autopilot_prints_a_line_for_its_level_and_exits_cleanly_when_it_wins()
+    {
+        var (code, output, errors) = GameProcess.Run(["--autoplay", "--headless", "--mode", "1", "--level", "1", "--data-dir", _folder], Isolated(display: null));
+        Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");
+        Assert.Matches(@"^mode 1 level 1: complete in \d+\.\d s$", output.Trim());
     }
 
     [Fact]

@@ -11,6 +11,7 @@ public sealed class InputSystem : IFrameSystem
     private readonly InputState _state;
     private IInputBackend? _backend;
     private CursorLockMode _applied;
+    private readonly List<Action<InputState>> _overlays = [];
 
     private InputSystem(InputState state, IInputBackend? backend)
     {
@@ -38,10 +39,21 @@ public sealed class InputSystem : IFrameSystem
         return state;
     }
 
+    /// <summary>
+    /// Adds a source of device input written over the backend's after every poll, before the frame takes the state
+    /// (a scripted player pressing keys and clicking as if at the keyboard and mouse).
+    /// </summary>
+    public void AddOverlay(Action<InputState> overlay) => _overlays.Add(overlay);
+
     /// <inheritdoc />
     public void Run(GameHost host, FramePhase phase)
     {
         _backend?.Poll(_state);
+        for (var i = 0; i < _overlays.Count; i++)
+        {
+            _overlays[i](_state);
+        }
+
         _state.BeginFrame(host.Time.UnscaledTime, host.Time.UnscaledDeltaTime);
         var paused = !_state.HasFocus || _state.IsMinimized;
         if (paused != host.IsApplicationPaused)

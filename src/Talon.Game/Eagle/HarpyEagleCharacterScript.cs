@@ -24,6 +24,7 @@ public class HarpyEagleCharacterScript : Component
     private Vector3 _velocityBeforeImpulse;
     private Quaternion _heldRotation = Quaternion.Identity;
     private bool _holdsRotation;
+    private bool _aiming;
 
     /// <summary>The eagle's animation controller (taken from the same object when it becomes active).</summary>
     public Animator? harpyEagleAnimator;
@@ -128,6 +129,7 @@ public class HarpyEagleCharacterScript : Component
     {
         harpyEagleAnimator = GetComponent<Animator>();
         harpyEagleRigid = GetComponent<Rigidbody>();
+        _aiming = false;
         Soaring();
     }
 
@@ -394,6 +396,7 @@ public class HarpyEagleCharacterScript : Component
     public void Attack(Vector3 dir, Transform lokat)
     {
         harpyEagleAnimator?.SetTrigger("Attack");
+        _aiming = true;
         Transform.LookAt(lokat.Position, Vector3.UnitY);
         StartCoroutine(Ataack(dir));
         Log.Info("calse");
@@ -415,6 +418,7 @@ public class HarpyEagleCharacterScript : Component
         }
 
         Transform.LocalEulerAngles = new Vector3(0f, Transform.LocalEulerAngles.Y, 0f);
+        _aiming = false;
         yield return Wait.ForSeconds(0.4f);
         Invoke(nameof(AttackEnd), 1f);
     }
@@ -449,6 +453,7 @@ public class HarpyEagleCharacterScript : Component
     /// <inheritdoc />
     protected override void LateUpdate()
     {
+        KeepLevel();
         KeepAboveGround();
         _heldRotation = Transform.Rotation;
         _holdsRotation = true;
@@ -458,6 +463,34 @@ public class HarpyEagleCharacterScript : Component
     /// The terrain is one-sided: a take-off's root motion on a slope can carry the eagle under it, where no ray finds
     /// the ground again. After animation, an eagle found below the surface is set back on top of it.
     /// </summary>
+    // The eagle flies level: only the strike's aim pitches it, for the moment before the dive's push. A body knocked
+    // over by the ground (a strike that ends in the grass) is stood up again on its heading, or it would fly on
+    // nose-down with its climb pointing into the ground.
+    private void KeepLevel()
+    {
+        if (_aiming)
+        {
+            return;
+        }
+
+        var rotation = Transform.Rotation;
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var flat = new Vector2(forward.X, forward.Z);
+        if (flat.LengthSquared() < 1e-4f)
+        {
+            var up = Vector3.Transform(Vector3.UnitY, rotation);
+            flat = new Vector2(-up.X, -up.Z) * MathF.Sign(-forward.Y);
+        }
+
+        if (MathF.Abs(forward.Y) < 1e-3f && MathF.Abs(Vector3.Transform(Vector3.UnitY, rotation).Y - 1f) < 1e-5f)
+        {
+            return;
+        }
+
+        var yaw = MathF.Atan2(flat.X, flat.Y) * 180f / MathF.PI;
+        Transform.EulerAngles = new Vector3(0f, yaw, 0f);
+    }
+
     private void KeepAboveGround()
     {
         var position = Transform.Position;

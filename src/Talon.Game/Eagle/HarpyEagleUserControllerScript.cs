@@ -157,8 +157,10 @@ public class HarpyEagleUserControllerScript : Component
                 Time.TimeScale = wanted;
             }
         }
-        else if (target == null)
+        else
         {
+            // Out of range again (the prey moved on while time was slowed or frozen): time runs again, or a frozen
+            // world with the prey just beyond reach would never move again.
             var gm = GameManager.instance;
             if (gm != null && !gm.gamePaused)
             {

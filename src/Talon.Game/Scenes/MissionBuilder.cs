@@ -55,6 +55,7 @@ internal sealed class MissionBuilder
         var mission = root.AddComponent<Mission>();
         mission.objStatement = data.Title;
         mission.levelTime = data.LevelTime;
+        root.AddComponent<MissionSky>().TimeOfDay = data.TimeOfDay;
         var spawn = _scene.CreateObject("Spawn", root.Transform);
         spawn.Transform.Position = _ground.At(data.Spawn);
         spawn.Transform.EulerAngles = new Vector3(0f, data.SpawnYaw, 0f);

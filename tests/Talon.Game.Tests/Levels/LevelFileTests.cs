@@ -58,6 +58,20 @@ public class LevelFileTests
 
     private static JsonObject Objective(JsonObject mission) => (JsonObject)((JsonArray)mission["objectives"]!)[0]!;
 
+    [Fact]
+    public void Prey_placed_of_a_kind_the_world_does_not_have_refuses_the_mission()
+    {
+        var root = JsonNode.Parse(LevelLibrary.ReadShipped("hunger.json")!)!.AsObject();
+        var first = (JsonObject)((JsonArray)root["missions"]!)[0]!;
+        ((JsonObject)((JsonArray)Objective(first)["prey"]!)[0]!)["kind"] = "dragon";
+
+        var set = LevelFileReader.Read("hunger.json", root.ToJsonString());
+
+        Assert.Null(set.Missions[0]);
+        Assert.Equal("objectives[0].prey[0].kind", set.Errors[0].Field);
+        Assert.Contains("\"dragon\"", set.Errors[0].ToString());
+    }
+
     [Theory]
     [MemberData(nameof(Damage))]
     public void A_bad_field_refuses_that_mission_only_with_a_message_naming_file_mission_and_field(string damage, Action<JsonObject> harm, string field)

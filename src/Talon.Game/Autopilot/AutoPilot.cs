@@ -1,0 +1,429 @@
+using System.Numerics;
+using Talon.Engine.Core;
+using Talon.Engine.Input;
+using Talon.Engine.Physics;
+using Talon.Engine.UI;
+using Talon.Game.Eagle;
+using Talon.Game.LevelFlow;
+
+namespace Talon.Game.Autopilot;
+
+/// <summary>
+/// A pilot that plays the current level only through the input layer, as a player would: the "Vertical", "Mouse X"
+/// and "Mouse Y" axes for thrust, turning and climbing, the P key for the fast flight, the double tap ("DoubleTap"
+/// button) to strike, and mouse clicks on the Close button of a full-screen ad. It reads what a player sees on the
+/// screen: the objective, the prey, the rings, the nest and the ground under and ahead of the eagle.
+/// </summary>
+public sealed class AutoPilot : IFrameSystem
+{
+    /// <summary>Height over the highest ground ahead at which the pilot cruises.</summary>
+    public const float CruiseHeight = 12f;
+
+    /// <summary>Hunger (of 100) below which the pilot eats what it carries instead of taking it to the nest.</summary>
+    public const float HungryBelow = 35f;
+
+    /// <summary>Height over the ground at which it carries prey to eat (low enough for the eagle to land).</summary>
+    public const float LandingHeight = 2f;
+
+    private readonly List<GameObject> _scratch = [];
+    private bool _fastPressed;
+    private bool _holdP;
+    private MouseIntent _mouse;
+    private Vector2 _mouseAt;
+    private int _tapFrames;
+    private int _clickFrames;
+    private float _sinceStrike = 10f;
+    private bool _wantFast = true;
+    private int _passes;
+    private float _closest = float.MaxValue;
+    private float _wanted;
+    private float _floor;
+
+    private string _doing = "waiting";
+    private Vector3? _aim;
+    private Vector3 _at;
+
+    /// <summary>What the pilot is doing now and where it is heading, for a trace of its flight (built when asked).</summary>
+    public string Activity => _aim is { } g
+        ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{_doing} at ({g.X:0},{g.Y:0.0},{g.Z:0}), {Vector3.Distance(g, _at):0.0} m, holding {_wanted:0.0} over {_floor:0.0}{(_wantFast ? "" : ", slow")}")
+        : _doing;
+
+    /// <summary>Registers a pilot that flies every level of the host's gameplay scene.</summary>
+    public static AutoPilot Install(GameHost host)
+    {
+        var pilot = new AutoPilot();
+        host.AddSystem(FramePhase.Input, pilot);
+        // With a window the keyboard and mouse are read afresh each frame: the pilot's keys and clicks go over them.
+        host.GetService<InputSystem>()?.AddOverlay(pilot.ApplyDevices);
+        return pilot;
+    }
+
+    /// <summary>Writes the pilot's keys and mouse (P held or not, a click on a point) into the input's live state.</summary>
+    public void ApplyDevices(InputState input)
+    {
+        input.SetKey(Key.P, _holdP);
+        if (_mouse != MouseIntent.None)
+        {
+            input.SetMousePosition(_mouseAt);
+            input.SetMouseButton(MouseButton.Left, _mouse == MouseIntent.Down);
+        }
+    }
+
+    /// <inheritdoc />
+    public void Run(GameHost host, FramePhase phase)
+    {
+        var input = host.GetService<InputState>();
+        if (input == null)
+        {
+            return;
+        }
+
+        if (CloseAd(host, input))
+        {
+            return;
+        }
+
+        var gm = GameManager.instance;
+        var eagleObject = gm?.player;
+        var eagle = eagleObject?.GetComponent<HarpyEagleCharacterScript>();
+        if (gm == null || eagle == null || !gm.gameStarted || gm.levelComp || gm.levelfailed || !eagleObject!.ActiveInHierarchy)
+        {
+            Idle(input);
+            return;
+        }
+
+        // P toggles the fast flight: a tap on it is held for one frame and let go on the next.
+        var controls = eagleObject.GetComponent<HarpyEagleUserControllerScript>();
+        if (_fastPressed)
+        {
+            _holdP = false;
+            _fastPressed = false;
+        }
+
+        Fly(host, input, gm, eagle, controls);
+        var fast = eagle.maxForwardSpeed > 4.5f;
+        if (controls != null && fast != _wantFast && eagle.isFlying && !eagle.attack)
+        {
+            _holdP = true;
+            _fastPressed = true;
+        }
+
+        ApplyDevices(input);
+    }
+
+    /// <summary>Forgets the per-level state (the fast flight is set again on the next level).</summary>
+    public void Reset()
+    {
+        _fastPressed = false;
+        _tapFrames = 0;
+        _clickFrames = 0;
+        _sinceStrike = 10f;
+        _wantFast = true;
+        _passes = 0;
+        _closest = float.MaxValue;
+        _doing = "waiting";
+        _aim = null;
+    }
+
+    private void Idle(InputState input)
+    {
+        input.SetVirtualAxis("Vertical", 0f);
+        input.SetVirtualAxis("Mouse X", 0f);
+        input.SetVirtualAxis("Mouse Y", 0f);
+        input.SetVirtualButton("DoubleTap", false);
+        _holdP = false;
+        ApplyDevices(input);
+    }
+
+    private void Fly(GameHost host, InputState input, GameManager gm, HarpyEagleCharacterScript eagle, HarpyEagleUserControllerScript? controls)
+    {
+        var dt = host.Time.UnscaledDeltaTime;
+        _sinceStrike += dt;
+        if (_tapFrames > 0)
+        {
+            _tapFrames--;
+            input.SetVirtualButton("DoubleTap", _tapFrames > 0);
+        }
+
+        var health = PlayerHealth.instance;
+        var carrying = health != null && health.picked;
+        var mission = gm.CurrentMission;
+        var objective = mission != null && gm.currentObjective < mission.objectives.Length ? mission.objectives[gm.currentObjective] : null;
+        var me = eagle.Transform.Position;
+        Vector3? goal = null;
+        var wantedHeight = CruiseHeight;
+        var strike = false;
+        if (eagle.eat || !eagle.isFlying)
+        {
+            _doing = eagle.eat ? "eating" : "taking off";
+            _aim = null;
+            Steer(input, eagle, me, null, 0f, host);
+            return;
+        }
+
+        if (objective != null && objective.GameObject.ActiveInHierarchy)
+        {
+            switch (objective.type)
+            {
+                case ObjectiveType.checkpoint:
+                    var ring = NextRing(objective);
+                    if (ring != null)
+                    {
+                        goal = ring.Transform.Position;
+                        _doing = ring.Name;
+                    }
+
+                    break;
+                case ObjectiveType.kill or ObjectiveType.feed:
+                    // The hunger bar runs low: eat this one rather than fly it home.
+                    var hungry = gm.modeNo == 0 && health?.bars?.hungerSlider is { } bar && bar.Value < HungryBelow;
+                    if (carrying && objective.type == ObjectiveType.feed && objective.arrowTarget != null && !hungry)
+                    {
+                        goal = objective.arrowTarget.Transform.Position;
+                        _doing = "carrying to the nest";
+                    }
+                    else if (carrying)
+                    {
+                        _doing = "landing to eat";
+                        wantedHeight = LandingHeight;
+                    }
+                    else
+                    {
+                        var prey = NearestPrey(objective, me);
+                        if (prey != null)
+                        {
+                            goal = prey.Transform.Position;
+                            strike = true;
+                            _doing = prey.Name;
+                        }
+                    }
+
+                    break;
+                default:
+                    _doing = "watching";
+                    break;
+            }
+        }
+
+        if (strike && controls != null && _sinceStrike > 1.8f && !eagle.attack)
+        {
+            var target = controls.GetTarget();
+            if (target != null && Vector3.Distance(target.Transform.Position, me) < HarpyEagleUserControllerScript.AttackRange)
+            {
+                input.SetVirtualButton("DoubleTap", true);
+                _tapFrames = 2;
+                _sinceStrike = 0f;
+            }
+        }
+
+        // Fast on the way, slow near prey to turn tight and drop steeply onto it.
+        if (goal is { } near)
+        {
+            var flat = new Vector2(near.X - me.X, near.Z - me.Z).Length();
+            // A pass that went by: it came close and now draws away again.
+            _closest = MathF.Min(_closest, flat);
+            if (_closest < 8f && flat > _closest + 5f)
+            {
+                _passes++;
+                _closest = float.MaxValue;
+            }
+
+            // Fish in the river's narrow gorge need the slow flight's steep drop; birds and grazers outrun it.
+            var inWater = near.Y < Talon.Game.Art.WorldArt.WaterLevel + 1f;
+            _wantFast = !(strike && inWater && _passes > 1 && (flat < 22f || (!_wantFast && flat < 34f)));
+            if (!strike || carrying)
+            {
+                _passes = 0;
+                _closest = float.MaxValue;
+            }
+        }
+        else
+        {
+            _wantFast = true;
+        }
+
+        _aim = goal;
+        _at = me;
+        Steer(input, eagle, me, goal, wantedHeight, host);
+    }
+
+    private void Steer(InputState input, HarpyEagleCharacterScript eagle, Vector3 me, Vector3? goal, float wantedHeight, GameHost host)
+    {
+        var t = eagle.Transform;
+        var forward = t.Forward;
+        var turn = 0f;
+        var flatDistance = 0f;
+        if (goal is { } g)
+        {
+            var to = g - me;
+            flatDistance = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
+            var heading = MathF.Atan2(to.X, to.Z);
+            var facing = MathF.Atan2(forward.X, forward.Z);
+            var error = heading - facing;
+            while (error > MathF.PI)
+            {
+                error -= 2f * MathF.PI;
+            }
+
+            while (error < -MathF.PI)
+            {
+                error += 2f * MathF.PI;
+            }
+
+            turn = Math.Clamp(error * 2.5f, -1f, 1f);
+        }
+
+        input.SetVirtualAxis("Mouse X", turn);
+        input.SetVirtualAxis("Vertical", 1f);
+
+        // The height to hold: over the highest ground ahead, and down to the goal when it is near.
+        var world = PhysicsWorld.Of(eagle.GameObject);
+        var ground = GroundAhead(world, me, forward, eagle.forwardSpeed);
+        var wanted = ground + wantedHeight;
+        if (goal is { } target)
+        {
+            var slope = MathF.Max(0f, flatDistance - 4f) * 0.6f;
+            var approach = target.Y + 0.3f + slope;
+            wanted = MathF.Min(wanted, approach);
+            wanted = MathF.Max(wanted, MathF.Max(target.Y, GroundUnder(world, me) + 1.5f));
+        }
+
+        _wanted = wanted;
+        _floor = GroundUnder(world, me);
+
+        // The climb rate follows the height error; the swipe axis moves the eagle's climb control towards it.
+        var rate = Math.Clamp((wanted - me.Y) * 0.8f, -3.5f, 4f);
+        var s = eagle.forwardSpeed;
+        var upDown = Math.Clamp((rate - (s - eagle.meanForwardSpeed)) / 5f, -1f, 1f);
+        var dt = MathF.Max(host.Time.DeltaTime, 1e-4f);
+        var push = (upDown - eagle.upDown) / (dt * 3f);
+        input.SetVirtualAxis("Mouse Y", Math.Clamp(push, -1f, 1f));
+    }
+
+    private static float GroundUnder(PhysicsWorld world, Vector3 at)
+    {
+        const int mask = (1 << Layers.Ground) | (1 << Layers.Water);
+        return world.Raycast(at with { Y = at.Y + 300f }, -Vector3.UnitY, out var hit, 1000f, mask, QueryTriggerInteraction.Ignore)
+            ? hit.Point.Y
+            : at.Y - 20f;
+    }
+
+    private static float GroundAhead(PhysicsWorld world, Vector3 at, Vector3 forward, float speed)
+    {
+        var flat = Vector3.Normalize(forward with { Y = 0f } + new Vector3(0f, 0f, 1e-4f));
+        var highest = GroundUnder(world, at);
+        var reach = 6f + speed * 3f;
+        for (var d = 4f; d <= reach; d += 4f)
+        {
+            highest = MathF.Max(highest, GroundUnder(world, at + flat * d));
+        }
+
+        return highest;
+    }
+
+    private static GameObject? NextRing(Objective objective)
+    {
+        foreach (var ring in objective.Checkpoints)
+        {
+            if (ring != null && ring.ActiveInHierarchy)
+            {
+                return ring;
+            }
+        }
+
+        return null;
+    }
+
+    private GameObject? NearestPrey(Objective objective, Vector3 me)
+    {
+        _scratch.Clear();
+        GameObject? best = null;
+        var bestScore = float.MaxValue;
+        var children = objective.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var go = children[i].GameObject;
+            // Prey already lying in the nest is out of play (it is taken off the sensors' layers).
+            if (!go.ActiveInHierarchy || go.IsDestroyed || go.Layer == Layers.IgnoreRaycast ||
+                !(go.CompareTag(Tags.Animal) || go.CompareTag(Tags.Enemy)))
+            {
+                continue;
+            }
+
+            var enemy = go.GetComponent<Enemy>();
+            var wrongKind = objective.type == ObjectiveType.kill && enemy != null && enemy.animal != objective.animalToKill;
+            var score = Vector3.Distance(go.Transform.Position, me) + (wrongKind ? 10_000f : 0f);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = go;
+            }
+        }
+
+        return best;
+    }
+
+    private bool CloseAd(GameHost host, InputState input)
+    {
+        if (_clickFrames > 0)
+        {
+            // Pressed for two frames, then let go over the button: a click.
+            _clickFrames--;
+            _mouse = _clickFrames > 0 ? MouseIntent.Down : MouseIntent.Up;
+            ApplyDevices(input);
+            return true;
+        }
+
+        _mouse = MouseIntent.None;
+        var close = FindAdClose(host.KeptScene);
+        if (close == null)
+        {
+            return false;
+        }
+
+        Idle(input);
+        _doing = "waiting to close an ad";
+        _aim = null;
+        var rect = close.GameObject.GetComponent<RectTransform>();
+        if (!close.Interactable || rect == null)
+        {
+            return true;
+        }
+
+        _doing = "closing an ad";
+        _mouseAt = rect.ScreenRect.Center;
+        _mouse = MouseIntent.Down;
+        _clickFrames = 3;
+        ApplyDevices(input);
+        return true;
+    }
+
+    private static Button? FindAdClose(Scene kept)
+    {
+        var roots = kept.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (!root.ActiveInHierarchy || !root.Name.StartsWith("House ad", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var backdrop = root.Transform.Find("Backdrop");
+            var close = backdrop?.Find("Close")?.GameObject;
+            if (close != null && close.ActiveInHierarchy)
+            {
+                return close.GetComponent<Button>();
+            }
+        }
+
+        return null;
+    }
+
+    private enum MouseIntent
+    {
+        None,
+        Down,
+        Up,
+    }
+}

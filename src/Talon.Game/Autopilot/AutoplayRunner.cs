@@ -1,0 +1,60 @@
+using Talon.Engine.Core;
+using Talon.Engine.Services;
+using Talon.Engine.Storage;
+using Talon.Game.Scenes;
+
+namespace Talon.Game.Autopilot;
+
+/// <summary>Plays levels with the <see cref="AutoPilot"/> on a fixed time step, with no window, as fast as the machine allows.</summary>
+public static class AutoplayRunner
+{
+    /// <summary>The fixed frame time of a run.</summary>
+    public const float FrameSeconds = 1f / 60f;
+
+    /// <summary>Game seconds of play after which a level that is still going counts as failed.</summary>
+    public const float DefaultTimeLimit = 600f;
+
+    /// <summary>A host for an autopilot run of one level: its own progress in memory, the gameplay scene in that level; <paramref name="seed"/> defaults to one per level.</summary>
+    public static GameHost CreateHost(int mode, int level, string dataRoot, DebugLog? log = null, int? seed = null) =>
+        TalonGame.CreateHost(new GameStartOptions
+        {
+            Paths = DataPaths.Under(Path.Combine(dataRoot, $"mode{mode}-level{level}")),
+            Log = log ?? new DebugLog(),
+            Preferences = new MemoryPreferenceStore(),
+            Seed = seed ?? 1000 * mode + level,
+            Testing = (mode, level),
+        });
+
+    /// <summary>
+    /// Plays one level headless in a fresh host and returns how it ended; <paramref name="seed"/> defaults to one per
+    /// level. With TALON_AUTOPLAY_TRACE=1 in the environment it prints where the pilot is and what it does every 4 s.
+    /// </summary>
+    public static AutoplayResult Play(int mode, int level, string dataRoot, float timeLimit = DefaultTimeLimit, DebugLog? log = null, int? seed = null)
+    {
+        using var host = CreateHost(mode, level, dataRoot, log, seed);
+        var pilot = AutoPilot.Install(host);
+        var referee = AutoplayReferee.Install(host, mode, level, timeLimit);
+        host.Start(GameScenes.GamePlay);
+        var trace = Environment.GetEnvironmentVariable("TALON_AUTOPLAY_TRACE") == "1";
+        var frame = 0;
+        while (referee.Result == null)
+        {
+            host.RunFrame(FrameSeconds);
+            if (trace && ++frame % 240 == 0)
+            {
+                Console.WriteLine(Trace(host, pilot));
+            }
+        }
+
+        return referee.Result;
+    }
+
+    private static string Trace(GameHost host, AutoPilot pilot)
+    {
+        var eagle = LevelFlow.GameManager.instance?.player;
+        var p = eagle?.Transform.Position ?? default;
+        var hec = eagle?.GetComponent<Eagle.HarpyEagleCharacterScript>();
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"t={host.Time.TimeSinceStart:0.0} scale={host.Time.TimeScale:0.0} at=({p.X:0.0},{p.Y:0.0},{p.Z:0.0}) speed={hec?.forwardSpeed:0.0} flying={hec?.isFlying} {pilot.Activity}");
+    }
+}
