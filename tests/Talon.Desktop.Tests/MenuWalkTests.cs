@@ -168,24 +168,7 @@ public sealed class MenuWalkTests
         p.WaitForExit(20000);
     }
 
-    private static (int Code, string Output) Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(20000))
-        {
-            p.Kill();
-            return (-1, output);
-        }
-
-        return (p.ExitCode, output);
-    }
+    private static (int Code, string Output) Xdotool(params string[] args) => XdotoolRunner.Run(args);
 
     /// <summary>Answers the walker's questions on the game's own thread, once per frame.</summary>
     private sealed class Probe : IFrameSystem
