@@ -120,8 +120,8 @@ internal static class ShaderSources
                     float fresnel = pow(1.0 - max(dot(-v, n), 0.0), 3.0);
                     vec3 r = reflect(v, n);
                     vec3 sky = mix(skyHorizon, skyTop, clamp(r.y * 1.5, 0.0, 1.0));
-                    float spec = pow(max(dot(r, toLight), 0.0), 400.0);
-                    color = mix(color, sky, 0.2 + fresnel * 0.5) + sunColor * spec * 0.8;
+                    float glint = pow(max(dot(r, toLight), 0.0), 400.0);
+                    color = mix(color, sky, 0.2 + fresnel * 0.5) + sunColor * glint * 0.8;
                     alpha = mix(0.72, 0.95, fresnel);
                 }
             }

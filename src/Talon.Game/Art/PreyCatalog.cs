@@ -9,9 +9,9 @@ internal static class PreyCatalog
 {
     private static Color C(int r, int g, int b) => ModelKit.Rgb(r, g, b);
 
-    public static AnimalSpec Spec(AnimalType kind) => kind switch
+    public static AnimalLook Look(AnimalType kind) => kind switch
     {
-        AnimalType.rabbit => new AnimalSpec(kind, PreyShape.FourLegged, 0.45f, 0.2f, new(0.12f, 0.12f, 0.19f), C(160, 130, 100))
+        AnimalType.rabbit => new AnimalLook(kind, PreyShape.FourLegged, 0.45f, 0.2f, new(0.12f, 0.12f, 0.19f), C(160, 130, 100))
         {
             Belly = C(230, 220, 200),
             HeadRadius = 0.08f,
@@ -24,7 +24,7 @@ internal static class PreyCatalog
             LegRadius = 0.03f,
             HoofColor = C(140, 110, 90),
         },
-        AnimalType.cheetah => new AnimalSpec(kind, PreyShape.FourLegged, 1.6f, 0.62f, new(0.2f, 0.22f, 0.6f), C(226, 176, 84))
+        AnimalType.cheetah => new AnimalLook(kind, PreyShape.FourLegged, 1.6f, 0.62f, new(0.2f, 0.22f, 0.6f), C(226, 176, 84))
         {
             Belly = C(246, 232, 196),
             Spots = C(30, 24, 20),
@@ -40,7 +40,7 @@ internal static class PreyCatalog
             LegRadius = 0.04f,
             HoofColor = C(200, 160, 90),
         },
-        AnimalType.gazelle => new AnimalSpec(kind, PreyShape.FourLegged, 1.1f, 0.7f, new(0.16f, 0.2f, 0.45f), C(200, 138, 74))
+        AnimalType.gazelle => new AnimalLook(kind, PreyShape.FourLegged, 1.1f, 0.7f, new(0.16f, 0.2f, 0.45f), C(200, 138, 74))
         {
             Belly = C(250, 246, 236),
             HeadRadius = 0.1f,
@@ -55,7 +55,7 @@ internal static class PreyCatalog
             TailColor = C(30, 26, 24),
             LegRadius = 0.025f,
         },
-        AnimalType.hyena => new AnimalSpec(kind, PreyShape.FourLegged, 1.3f, 0.58f, new(0.22f, 0.25f, 0.5f), C(170, 150, 110))
+        AnimalType.hyena => new AnimalLook(kind, PreyShape.FourLegged, 1.3f, 0.58f, new(0.22f, 0.25f, 0.5f), C(170, 150, 110))
         {
             Belly = C(196, 180, 140),
             Spots = C(70, 56, 40),
@@ -74,7 +74,7 @@ internal static class PreyCatalog
             Pitch = 0.18f,
             ShoulderRise = 0.06f,
         },
-        AnimalType.gorilla => new AnimalSpec(kind, PreyShape.FourLegged, 1.3f, 0.75f, new(0.36f, 0.38f, 0.42f), C(42, 40, 42))
+        AnimalType.gorilla => new AnimalLook(kind, PreyShape.FourLegged, 1.3f, 0.75f, new(0.36f, 0.38f, 0.42f), C(42, 40, 42))
         {
             Belly = C(52, 50, 52),
             HeadColor = C(30, 28, 30),
@@ -94,7 +94,7 @@ internal static class PreyCatalog
             SpotCount = 6,
             SpotSize = 0.22f,
         },
-        AnimalType.goat => new AnimalSpec(kind, PreyShape.FourLegged, 1.0f, 0.55f, new(0.2f, 0.22f, 0.38f), C(236, 232, 222))
+        AnimalType.goat => new AnimalLook(kind, PreyShape.FourLegged, 1.0f, 0.55f, new(0.2f, 0.22f, 0.38f), C(236, 232, 222))
         {
             HeadRadius = 0.12f,
             NeckReach = 0.15f,
@@ -108,7 +108,7 @@ internal static class PreyCatalog
             LegRadius = 0.035f,
             HoofColor = C(60, 50, 46),
         },
-        AnimalType.wolf => new AnimalSpec(kind, PreyShape.FourLegged, 1.4f, 0.58f, new(0.2f, 0.24f, 0.52f), C(120, 124, 130))
+        AnimalType.wolf => new AnimalLook(kind, PreyShape.FourLegged, 1.4f, 0.58f, new(0.2f, 0.24f, 0.52f), C(120, 124, 130))
         {
             Belly = C(214, 210, 204),
             HeadRadius = 0.14f,
@@ -124,7 +124,7 @@ internal static class PreyCatalog
             HoofColor = C(80, 80, 84),
             EyeColor = C(230, 190, 60),
         },
-        AnimalType.cattle => new AnimalSpec(kind, PreyShape.FourLegged, 2.2f, 0.95f, new(0.42f, 0.42f, 0.85f), C(245, 244, 240))
+        AnimalType.cattle => new AnimalLook(kind, PreyShape.FourLegged, 2.2f, 0.95f, new(0.42f, 0.42f, 0.85f), C(245, 244, 240))
         {
             Spots = C(26, 24, 24),
             SpotCount = 12,
@@ -143,7 +143,7 @@ internal static class PreyCatalog
             HoofColor = C(40, 36, 34),
             NeckThickness = 0.9f,
         },
-        AnimalType.bear => new AnimalSpec(kind, PreyShape.FourLegged, 2.0f, 0.85f, new(0.48f, 0.46f, 0.75f), C(104, 64, 38))
+        AnimalType.bear => new AnimalLook(kind, PreyShape.FourLegged, 2.0f, 0.85f, new(0.48f, 0.46f, 0.75f), C(104, 64, 38))
         {
             Belly = C(92, 56, 32),
             HeadRadius = 0.25f,
@@ -159,7 +159,7 @@ internal static class PreyCatalog
             ShoulderRise = 0.12f,
             NeckThickness = 0.95f,
         },
-        AnimalType.chicken => new AnimalSpec(kind, PreyShape.WalkingBird, 0.45f, 0.3f, new(0.15f, 0.16f, 0.2f), C(248, 244, 236))
+        AnimalType.chicken => new AnimalLook(kind, PreyShape.WalkingBird, 0.45f, 0.3f, new(0.15f, 0.16f, 0.2f), C(248, 244, 236))
         {
             HeadRadius = 0.07f,
             NeckReach = 0.06f,
@@ -171,7 +171,7 @@ internal static class PreyCatalog
             LegRadius = 0.014f,
             LegColor = C(240, 180, 40),
         },
-        AnimalType.cassowary => new AnimalSpec(kind, PreyShape.WalkingBird, 1.4f, 1.05f, new(0.3f, 0.32f, 0.45f), C(24, 24, 28))
+        AnimalType.cassowary => new AnimalLook(kind, PreyShape.WalkingBird, 1.4f, 1.05f, new(0.3f, 0.32f, 0.45f), C(24, 24, 28))
         {
             HeadColor = C(40, 120, 220),
             NeckColor = C(30, 90, 210),
@@ -186,7 +186,7 @@ internal static class PreyCatalog
             LegRadius = 0.05f,
             LegColor = C(120, 110, 90),
         },
-        AnimalType.redCrane => new AnimalSpec(kind, PreyShape.WalkingBird, 1.2f, 1.05f, new(0.2f, 0.2f, 0.36f), C(248, 248, 244))
+        AnimalType.redCrane => new AnimalLook(kind, PreyShape.WalkingBird, 1.2f, 1.05f, new(0.2f, 0.2f, 0.36f), C(248, 248, 244))
         {
             HeadColor = C(246, 246, 242),
             NeckColor = C(30, 30, 34),
@@ -203,7 +203,7 @@ internal static class PreyCatalog
             LegColor = C(40, 40, 44),
             WingColor = C(238, 238, 232),
         },
-        AnimalType.crow => new AnimalSpec(kind, PreyShape.FlyingBird, 0.5f, 0.25f, new(0.1f, 0.1f, 0.22f), C(26, 26, 34))
+        AnimalType.crow => new AnimalLook(kind, PreyShape.FlyingBird, 0.5f, 0.25f, new(0.1f, 0.1f, 0.22f), C(26, 26, 34))
         {
             HeadRadius = 0.07f,
             NeckReach = 0.08f,
@@ -218,7 +218,7 @@ internal static class PreyCatalog
             WingColor = C(34, 34, 46),
             EyeColor = C(60, 60, 70),
         },
-        AnimalType.owl => new AnimalSpec(kind, PreyShape.FlyingBird, 0.6f, 0.35f, new(0.17f, 0.2f, 0.22f), C(150, 108, 64))
+        AnimalType.owl => new AnimalLook(kind, PreyShape.FlyingBird, 0.6f, 0.35f, new(0.17f, 0.2f, 0.22f), C(150, 108, 64))
         {
             Belly = C(226, 206, 168),
             HeadRadius = 0.14f,
@@ -236,7 +236,7 @@ internal static class PreyCatalog
             WingTipColor = C(90, 62, 36),
             EyeColor = C(255, 200, 20),
         },
-        AnimalType.vulture => new AnimalSpec(kind, PreyShape.FlyingBird, 1.0f, 0.4f, new(0.2f, 0.2f, 0.4f), C(64, 46, 36))
+        AnimalType.vulture => new AnimalLook(kind, PreyShape.FlyingBird, 1.0f, 0.4f, new(0.2f, 0.2f, 0.4f), C(64, 46, 36))
         {
             HeadColor = C(226, 140, 130),
             NeckColor = C(220, 150, 140),
@@ -254,7 +254,7 @@ internal static class PreyCatalog
             WingColor = C(56, 40, 32),
             WingTipColor = C(20, 16, 14),
         },
-        AnimalType.duck => new AnimalSpec(kind, PreyShape.FlyingBird, 0.6f, 0.25f, new(0.14f, 0.12f, 0.25f), C(150, 150, 146))
+        AnimalType.duck => new AnimalLook(kind, PreyShape.FlyingBird, 0.6f, 0.25f, new(0.14f, 0.12f, 0.25f), C(150, 150, 146))
         {
             Belly = C(180, 178, 170),
             HeadColor = C(20, 110, 60),
@@ -273,7 +273,7 @@ internal static class PreyCatalog
             WingColor = C(120, 110, 100),
             WingTipColor = C(50, 80, 200),
         },
-        AnimalType.blobFish => new AnimalSpec(kind, PreyShape.Fish, 0.35f, 0.25f, new(0.13f, 0.11f, 0.17f), C(240, 170, 178))
+        AnimalType.blobFish => new AnimalLook(kind, PreyShape.Fish, 0.35f, 0.25f, new(0.13f, 0.11f, 0.17f), C(240, 170, 178))
         {
             HeadRadius = 0.13f,
             Accent = C(200, 110, 120),
@@ -282,7 +282,7 @@ internal static class PreyCatalog
             TailLength = 0.12f,
             EyeColor = C(40, 30, 30),
         },
-        AnimalType.brownFish => new AnimalSpec(kind, PreyShape.Fish, 0.6f, 0.25f, new(0.08f, 0.11f, 0.3f), C(132, 96, 56))
+        AnimalType.brownFish => new AnimalLook(kind, PreyShape.Fish, 0.6f, 0.25f, new(0.08f, 0.11f, 0.3f), C(132, 96, 56))
         {
             Belly = C(220, 196, 140),
             Spots = C(60, 40, 26),
@@ -300,7 +300,7 @@ internal static class PreyCatalog
 }
 
 /// <summary>Proportions and colours of one prey kind.</summary>
-internal sealed record AnimalSpec(AnimalType Kind, PreyShape Shape, float Length, float BodyHeight, Vector3 BodyRadii, Color Main)
+internal sealed record AnimalLook(AnimalType Kind, PreyShape Shape, float Length, float BodyHeight, Vector3 BodyRadii, Color Main)
 {
     public Color Belly { get; init; } = Main;
     public Color? HeadColor { get; init; }

@@ -44,12 +44,12 @@ public static class PreyModels
     };
 
     /// <summary>Rough size from nose to tail in metres (what the talons must hold).</summary>
-    public static float Length(AnimalType kind) => Spec(kind).Length;
+    public static float Length(AnimalType kind) => Look(kind).Length;
 
     /// <summary>Builds the animal's parts under <paramref name="root"/>; returns the body's renderer.</summary>
     public static MeshRenderer Build(GameObject root, AnimalType kind)
     {
-        var spec = Spec(kind);
+        var look = Look(kind);
         var parts = Parts(kind);
         GameObject? body = null;
         foreach (var (name, pivot, mesh) in parts)
@@ -78,7 +78,7 @@ public static class PreyModels
             foreach (var (name, pivot, _) in parts)
             {
                 var coarse = new MeshBuilder { Detail = 0.5f };
-                BuildPart(coarse, spec, name, pivot);
+                BuildPart(coarse, look, name, pivot);
                 b.AddMesh(coarse.Build(name), Matrix4x4.CreateTranslation(pivot - parts[0].Pivot));
             }
 
@@ -93,12 +93,12 @@ public static class PreyModels
             }
         }
 
-        renderer.BlobShadowRadius = MathF.Max(0.3f, spec.Length * 0.55f);
+        renderer.BlobShadowRadius = MathF.Max(0.3f, look.Length * 0.55f);
         return renderer;
     }
 
     /// <summary>Distance beyond which an animal is drawn as one merged piece: bigger animals keep their parts farther.</summary>
-    public static float FarDistance(AnimalType kind) => 25f + Spec(kind).Length * 15f;
+    public static float FarDistance(AnimalType kind) => 25f + Look(kind).Length * 15f;
 
     /// <summary>A one-piece copy of the animal (a single renderer, one draw) to hang in the talons or show on a shelf.</summary>
     public static MeshRenderer BuildDisplayCopy(GameObject root, AnimalType kind)
@@ -142,14 +142,14 @@ public static class PreyModels
 
     private static List<(string Name, Vector3 Pivot, Mesh Mesh)> Parts(AnimalType kind)
     {
-        var spec = Spec(kind);
+        var look = Look(kind);
         var result = new List<(string, Vector3, Mesh)>();
         foreach (var name in PartNames(kind))
         {
-            var pivot = Pivot(spec, name);
+            var pivot = Pivot(look, name);
             var mesh = ModelKit.Cached($"{kind} {name}", b =>
             {
-                BuildPart(b, spec, name, pivot);
+                BuildPart(b, look, name, pivot);
                 return b.Build($"{kind} {name}");
             });
             result.Add((name, pivot, mesh));
@@ -158,7 +158,7 @@ public static class PreyModels
         return result;
     }
 
-    private static Vector3 Pivot(AnimalSpec s, string part)
+    private static Vector3 Pivot(AnimalLook s, string part)
     {
         var h = s.BodyHeight;
         var r = s.BodyRadii;
@@ -182,7 +182,7 @@ public static class PreyModels
         };
     }
 
-    private static void BuildPart(MeshBuilder b, AnimalSpec s, string part, Vector3 pivot)
+    private static void BuildPart(MeshBuilder b, AnimalLook s, string part, Vector3 pivot)
     {
         // Parts are modelled in the animal's space and moved so their pivot is their origin.
         b.Matrix = Matrix4x4.CreateTranslation(-pivot);
@@ -209,7 +209,7 @@ public static class PreyModels
         }
     }
 
-    private static void BodyGeometry(MeshBuilder b, AnimalSpec s)
+    private static void BodyGeometry(MeshBuilder b, AnimalLook s)
     {
         var c = new Vector3(0, s.BodyHeight, 0);
         var r = s.BodyRadii;
@@ -270,7 +270,7 @@ public static class PreyModels
         b.Matrix = saved;
     }
 
-    private static void HeadGeometry(MeshBuilder b, AnimalSpec s, Vector3 pivot)
+    private static void HeadGeometry(MeshBuilder b, AnimalLook s, Vector3 pivot)
     {
         var hr = s.HeadRadius;
         var head = pivot + new Vector3(0, s.NeckRise, s.NeckReach);
@@ -431,7 +431,7 @@ public static class PreyModels
         }
     }
 
-    private static void TailGeometry(MeshBuilder b, AnimalSpec s, Vector3 pivot)
+    private static void TailGeometry(MeshBuilder b, AnimalLook s, Vector3 pivot)
     {
         var l = s.TailLength;
         b.Color = s.TailColor ?? s.Main;
@@ -508,7 +508,7 @@ public static class PreyModels
         }
     }
 
-    private static void LegGeometry(MeshBuilder b, AnimalSpec s, Vector3 pivot, bool front)
+    private static void LegGeometry(MeshBuilder b, AnimalLook s, Vector3 pivot, bool front)
     {
         var length = pivot.Y;
         var foot = pivot + new Vector3(0, -length, 0);
@@ -538,7 +538,7 @@ public static class PreyModels
         b.AddCylinder(foot + new Vector3(0, lr * 0.5f, 0), foot + new Vector3(0, lr * 0.3f, -lr * 2.5f), lr * 0.5f, lr * 0.3f, 4);
     }
 
-    private static void WingGeometry(MeshBuilder b, AnimalSpec s, Vector3 pivot, int side)
+    private static void WingGeometry(MeshBuilder b, AnimalLook s, Vector3 pivot, int side)
     {
         var r = s.BodyRadii;
         var span = s.WingSpan;
@@ -567,7 +567,7 @@ public static class PreyModels
         b.Matrix = Matrix4x4.CreateTranslation(-pivot);
     }
 
-    private static void FinGeometry(MeshBuilder b, AnimalSpec s, Vector3 pivot, int side)
+    private static void FinGeometry(MeshBuilder b, AnimalLook s, Vector3 pivot, int side)
     {
         var size = s.HeadRadius * 0.8f;
         b.Color = s.TailColor ?? s.Main;
@@ -576,5 +576,5 @@ public static class PreyModels
         b.Matrix = Matrix4x4.CreateTranslation(-pivot);
     }
 
-    private static AnimalSpec Spec(AnimalType kind) => PreyCatalog.Spec(kind);
+    private static AnimalLook Look(AnimalType kind) => PreyCatalog.Look(kind);
 }

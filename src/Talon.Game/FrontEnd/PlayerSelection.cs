@@ -299,18 +299,18 @@ public class PlayerSelection : Component
             return;
         }
 
-        var spec = characterSpecs[CharacterCount];
+        var ratings = characterSpecs[CharacterCount];
         var tweens = Tweens.Of(Host);
         if (health_bar != null)
         {
             health_bar.Value = 0f;
-            tweens.Value(health_bar, spec.health, 1f).SetEase(Ease.InBounce);
+            tweens.Value(health_bar, ratings.health, 1f).SetEase(Ease.InBounce);
         }
 
         if (speed_bar != null)
         {
             speed_bar.Value = 0f;
-            tweens.Value(speed_bar, spec.speed, 1f).SetEase(Ease.InBounce);
+            tweens.Value(speed_bar, ratings.speed, 1f).SetEase(Ease.InBounce);
         }
     }
 

@@ -131,9 +131,9 @@ public class glasses : Component
     /// <summary>Marks item <paramref name="dd"/>, then refreshes the lock flags.</summary>
     public void Outline(int dd)
     {
-        foreach (var spec in glases)
+        foreach (var pair in glases)
         {
-            Marker(spec.btn)?.SetActive(false);
+            Marker(pair.btn)?.SetActive(false);
         }
 
         if (dd >= 0 && dd < glases.Length)

@@ -70,7 +70,7 @@ public static class GamePlayHudBuilder
         hud.PauseButton = IconButton(root, "Pause", UiIcons.Pause, TopRight, new Vector2(-24f, -24f), 64f);
 
         // The objective banner rests below the screen; the level flow slides it up.
-        var banner = UiFactory.Panel(root, "ObjectiveBanner", BottomCentre, Vector2.Zero, new Vector2(820f, 96f));
+        var banner = UiFactory.Panel(root, "ObjectiveBanner", BottomCentre, new Vector2(-30f, 0f), new Vector2(700f, 96f));
         banner.Color = UiTheme.Panel with { A = 0.9f };
         hud.ObjectiveBanner = banner.GameObject;
         banner.GameObject.AddComponent<SlidingPanel>().Baseline = 24f;

@@ -82,33 +82,33 @@ internal sealed class MissionBuilder
         return mission;
     }
 
-    private Objective Objective(Transform mission, int index, ObjectiveSpec spec)
+    private Objective Objective(Transform mission, int index, ObjectiveSpec step)
     {
-        var go = _scene.CreateObject($"Objective {index + 1}: {spec.Type}", mission);
+        var go = _scene.CreateObject($"Objective {index + 1}: {step.Type}", mission);
         go.SetActive(false);
         var objective = go.AddComponent<Objective>();
         go.AddComponent<ObjectiveBannerCue>();
-        objective.type = spec.Type;
-        objective.missionStatement = spec.Statement;
-        objective.fading = spec.Fading;
-        switch (spec.Type)
+        objective.type = step.Type;
+        objective.missionStatement = step.Statement;
+        objective.fading = step.Fading;
+        switch (step.Type)
         {
             case ObjectiveType.kill:
-                objective.animalToKill = spec.Animal;
-                objective.totalKill = spec.Count;
-                PlacePrey(go.Transform, spec.Prey);
+                objective.animalToKill = step.Animal;
+                objective.totalKill = step.Count;
+                PlacePrey(go.Transform, step.Prey);
                 break;
             case ObjectiveType.feed:
-                objective.totalDrop = spec.Count;
-                PlacePrey(go.Transform, spec.Prey);
+                objective.totalDrop = step.Count;
+                PlacePrey(go.Transform, step.Prey);
                 objective.arrowTarget = DropZone(go.Transform);
                 break;
             case ObjectiveType.checkpoint:
-                objective.totalCheckPoint = spec.Rings.Count;
-                objective.Checkpoints = Rings(go.Transform, spec.Rings);
+                objective.totalCheckPoint = step.Rings.Count;
+                objective.Checkpoints = Rings(go.Transform, step.Rings);
                 break;
             case ObjectiveType.Cutscene:
-                var cut = Cutscene(go.Transform, "Cutscene", spec.Cutscene!);
+                var cut = Cutscene(go.Transform, "Cutscene", step.Cutscene!);
                 cut.SetActive(true);
                 objective.director = cut.GetComponent<CutscenePlayer>();
                 break;
