@@ -64,10 +64,7 @@ public static class GamePlayScene
         gm.player = eagle;
         yield return 0.65f;
 
-        var builder = new MissionBuilder(scene, ground, nest.Transform)
-        {
-            MakePrey = (s, kind, at, parent) => PreyFactory.Create(s, kind, at, parent, ground.Height),
-        };
+        var builder = new MissionBuilder(scene, ground, nest.Transform);
         gm.levels = builder.BuildAll(hunger, "Hunger");
         yield return 0.8f;
         gm.levelsMod2 = builder.BuildAll(timed, "Timed");

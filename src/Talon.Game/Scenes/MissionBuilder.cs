@@ -5,6 +5,7 @@ using Talon.Engine.Physics;
 using Talon.Engine.UI;
 using Talon.Game.Animation;
 using Talon.Game.Art;
+using Talon.Game.Eagle;
 using Talon.Game.LevelFlow;
 using Talon.Game.Levels;
 
@@ -28,9 +29,6 @@ internal sealed class MissionBuilder
         _ground = ground;
         _nest = nest;
     }
-
-    /// <summary>Makes a prey animal of a kind at a place, under a parent (the objective).</summary>
-    public required Func<Scene, AnimalType, Vector3, Transform, GameObject> MakePrey { get; init; }
 
     /// <summary>Every mission of a level set; a refused mission stays null, so the level flow declines to start it.</summary>
     public Mission?[] BuildAll(LevelSet set, string label)
@@ -126,7 +124,7 @@ internal sealed class MissionBuilder
                 var angle = (float)(_random.NextDouble() * Math.PI * 2);
                 var distance = group.Spread * MathF.Sqrt((float)_random.NextDouble());
                 var at = group.At with { X = group.At.X + MathF.Cos(angle) * distance, Z = group.At.Z + MathF.Sin(angle) * distance };
-                var prey = MakePrey(_scene, group.Kind, _ground.At(at), objective);
+                var prey = PreyFactory.Create(_scene, group.Kind, _ground.At(at), objective, _ground.Height);
                 prey.Transform.EulerAngles = new Vector3(0f, (float)(_random.NextDouble() * 360.0), 0f);
             }
         }

@@ -46,10 +46,7 @@ public static class TutorialScene
         audio.AddComponent<Talon.Engine.Audio.AudioSource>();
         audio.AddComponent<AudioManager>().UseDefaultCues();
 
-        var builder = new MissionBuilder(scene, ground, nest.Transform)
-        {
-            MakePrey = (s, kind, at, parent) => PreyFactory.Create(s, kind, at, parent, ground.Height),
-        };
+        var builder = new MissionBuilder(scene, ground, nest.Transform);
         var mission = builder.Build(Lesson(), "Tutorial");
         foreach (var objective in mission.objectives)
         {
