@@ -271,19 +271,23 @@ public sealed class GameHost : IDisposable
     /// <summary>Adds every active and enabled component of a type in the active scene and the kept objects to <paramref name="results"/>.</summary>
     public void FindObjectsOfType<T>(List<T> results) where T : class
     {
-        foreach (var scene in new[] { Scenes.ActiveScene, _kept })
+        foreach (var root in Scenes.ActiveScene.RootList)
         {
-            foreach (var root in scene.RootList)
-            {
-                CollectIn(root, results);
-            }
+            CollectIn(root, results);
+        }
+
+        foreach (var root in _kept.RootList)
+        {
+            CollectIn(root, results);
         }
     }
 
     /// <summary>The first live, active object with the name, searched depth first from the roots.</summary>
     public GameObject? Find(string name)
     {
-        foreach (var scene in new[] { Scenes.ActiveScene, _kept })
+        return FindNamedIn(Scenes.ActiveScene, name) ?? FindNamedIn(_kept, name);
+
+        static GameObject? FindNamedIn(Scene scene, string name)
         {
             foreach (var root in scene.RootList)
             {
@@ -293,9 +297,9 @@ public sealed class GameHost : IDisposable
                     return found;
                 }
             }
-        }
 
-        return null;
+            return null;
+        }
     }
 
     /// <summary>Flushes the preferences and ends the run.</summary>
