@@ -15,6 +15,12 @@ public static class InputBindings
     /// <summary>Climb and dive: mouse motion, Q/E, the right stick's vertical axis.</summary>
     public const string MouseY = "Mouse Y";
 
+    /// <summary>Take off (Space, pad Y).</summary>
+    public const string Soar = "Soar";
+
+    /// <summary>Fast flight on and off (P, pad X).</summary>
+    public const string Speed = "Speed";
+
     /// <summary>The default axes.</summary>
     public static VirtualAxis[] DefaultAxes() =>
     [
@@ -25,7 +31,7 @@ public static class InputBindings
     ];
 
     /// <summary>The default buttons: Fire1 (left mouse, Ctrl), Fire2 (right mouse, Alt, pad B), Fire3, Jump (Space, pad A),
-    /// DoubleTap (F, pad A), Submit (Enter, pad A), Cancel and Pause (Esc, pad Start).</summary>
+    /// DoubleTap (F, pad A), Submit (Enter, pad A), Cancel and Pause (Esc, pad Start), Soar (Space, pad Y) and Speed (P, pad X).</summary>
     public static VirtualButton[] DefaultButtons() =>
     [
         new("Fire1") { Keys = [Key.LeftControl], MouseButtons = [MouseButton.Left], GamepadButtons = [GamepadButton.RightShoulder] },
@@ -36,5 +42,25 @@ public static class InputBindings
         new("Submit") { Keys = [Key.Enter, Key.KeypadEnter], GamepadButtons = [GamepadButton.A] },
         new("Cancel") { Keys = [Key.Escape], GamepadButtons = [GamepadButton.B] },
         new("Pause") { Keys = [Key.Escape], GamepadButtons = [GamepadButton.Start] },
+        new(Soar) { Keys = [Key.Space], GamepadButtons = [GamepadButton.Y] },
+        new(Speed) { Keys = [Key.P], GamepadButtons = [GamepadButton.X] },
+    ];
+
+    /// <summary>
+    /// The actions the player can rebind, in the order the controls screen lists them, with the defaults above:
+    /// thrust, turn, climb and dive, strike (the double tap), attack, take off, fast flight, pause and, for the
+    /// menus, confirm. Esc (pause) and Enter and pad A (confirm) are fixed so the menus always answer.
+    /// </summary>
+    public static ControlAction[] DefaultControls() =>
+    [
+        ControlAction.Axis(Vertical, "Thrust", "faster", "slower", (Key.W, Key.UpArrow), (Key.S, Key.DownArrow), MouseMotion.None, GamepadAxis.LeftY),
+        ControlAction.Axis(MouseX, "Turn", "right", "left", (Key.D, Key.None), (Key.A, Key.None), MouseMotion.X, GamepadAxis.LeftX),
+        ControlAction.Axis(MouseY, "Climb and dive", "climb", "dive", (Key.Q, Key.None), (Key.E, Key.None), MouseMotion.Y, GamepadAxis.RightY),
+        ControlAction.Button("DoubleTap", "Strike", ActionContext.Flight, PhysicalInput.Of(Key.F), PhysicalInput.None, GamepadButton.A),
+        ControlAction.Button("Fire2", "Attack", ActionContext.Flight, PhysicalInput.Of(MouseButton.Right), PhysicalInput.Of(Key.LeftAlt), GamepadButton.B),
+        ControlAction.Button(Soar, "Take off", ActionContext.Flight, PhysicalInput.Of(Key.Space), PhysicalInput.None, GamepadButton.Y),
+        ControlAction.Button(Speed, "Fast flight", ActionContext.Flight, PhysicalInput.Of(Key.P), PhysicalInput.None, GamepadButton.X),
+        ControlAction.Button("Pause", "Pause", ActionContext.Always, PhysicalInput.Of(Key.Escape), PhysicalInput.None, GamepadButton.Start, lockFirst: true),
+        ControlAction.Button("Submit", "Confirm (menus)", ActionContext.Menu, PhysicalInput.Of(Key.Enter), PhysicalInput.Of(Key.KeypadEnter), GamepadButton.A, lockFirst: true, lockPad: true),
     ];
 }

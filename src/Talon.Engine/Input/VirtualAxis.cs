@@ -14,19 +14,19 @@ public sealed class VirtualAxis
     public string Name { get; }
 
     /// <summary>Keys that push toward +1.</summary>
-    public Key[] PositiveKeys { get; init; } = [];
+    public Key[] PositiveKeys { get; set; } = [];
 
     /// <summary>Keys that push toward -1.</summary>
-    public Key[] NegativeKeys { get; init; } = [];
+    public Key[] NegativeKeys { get; set; } = [];
 
     /// <summary>The gamepad axis that feeds this one, or null.</summary>
-    public GamepadAxis? Gamepad { get; init; }
+    public GamepadAxis? Gamepad { get; set; }
 
     /// <summary>Stick values below this magnitude read as 0.</summary>
     public float DeadZone { get; init; } = 0.19f;
 
     /// <summary>Mouse motion that feeds this axis.</summary>
-    public MouseMotion Mouse { get; init; }
+    public MouseMotion Mouse { get; set; }
 
     /// <summary>Axis units per pixel of mouse motion.</summary>
     public float MouseScale { get; init; } = 0.1f;

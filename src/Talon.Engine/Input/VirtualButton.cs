@@ -10,13 +10,13 @@ public sealed class VirtualButton
     public string Name { get; }
 
     /// <summary>Keys that hold the button.</summary>
-    public Key[] Keys { get; init; } = [];
+    public Key[] Keys { get; set; } = [];
 
     /// <summary>Mouse buttons that hold it.</summary>
-    public MouseButton[] MouseButtons { get; init; } = [];
+    public MouseButton[] MouseButtons { get; set; } = [];
 
     /// <summary>Gamepad buttons that hold it.</summary>
-    public GamepadButton[] GamepadButtons { get; init; } = [];
+    public GamepadButton[] GamepadButtons { get; set; } = [];
 
     internal bool Virtual;
     internal bool Held;
