@@ -4,6 +4,7 @@ using Raylib_cs;
 using Talon.Desktop.Devices;
 using Talon.Desktop.Rendering;
 using Talon.Engine.Core;
+using Talon.Engine.Input;
 using Talon.Engine.Rendering;
 using Talon.Engine.Storage;
 
@@ -119,6 +120,7 @@ internal static class WindowLoop
         finally
         {
             host.Prefs.Flush(wait: true);
+            host.GetService<ControlScheme>()?.Flush();
             Raylib.CloseWindow();
         }
     }
