@@ -1,5 +1,6 @@
 using Talon.Engine.Animation;
 using Talon.Engine.Core;
+using Talon.Engine.Input;
 using Talon.Engine.Physics;
 using Talon.Engine.Services;
 using Talon.Engine.Storage;
@@ -28,6 +29,8 @@ public static class TalonGame
         });
         // Everything the game runs on, headless: the desktop plugs its window, sound and devices into these pieces.
         EngineServices.Install(host);
+        // The player's controls are in place before the first frame reads them.
+        ControlScheme.Install(host, options.Paths.ConfigFolder);
         Physics.Install(host);
         Tweens.Install(host);
         AnimationSystem.Install(host);

@@ -357,7 +357,7 @@ public sealed class UiSystem : IFrameSystem
         }
 
         _stickWasOut = stickOut;
-        var submit = _input.GetKeyDown(Key.Enter) || _input.GetKeyDown(Key.KeypadEnter) || _input.GetGamepadButtonDown(GamepadButton.A);
+        var submit = _input.GetButtonDown("Submit");
         if (dir == Vector2.Zero && !submit)
         {
             return;

@@ -10,6 +10,7 @@ using Talon.Engine.Rendering;
 using Talon.Engine.UI;
 using Talon.Game.Animation;
 using Talon.Game.Art;
+using Talon.Game.FrontEnd;
 using Talon.Game.LevelFlow;
 using Talon.Game.Scenes;
 
@@ -209,7 +210,8 @@ public static class EagleRig
         ring.RingThickness = 8f;
         ring.Color = UiTheme.Amber;
         ring.RaycastTarget = false;
-        var markerText = UiFactory.Label(marker.Transform, "hint", "STRIKE!  F / double-click", 26f);
+        var markerText = UiFactory.Label(marker.Transform, "hint", "", 26f);
+        markerText.GameObject.AddComponent<PromptText>().template = "STRIKE!  {DoubleTap} / double-click";
         markerText.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, -34f), new Vector2(420f, 40f));
         markerText.Color = UiTheme.Amber;
         markerText.Bold = true;
@@ -221,21 +223,23 @@ public static class EagleRig
         stick.HorizontalAxis = InputBindings.MouseX;
         character.trackPadPanel = pad.GameObject;
 
-        controls.upTut = Hint(canvas, "upTut", "Press W (or push the stick up) to fly forward");
-        controls.DOwnTut = Hint(canvas, "DOwnTut", "Keep W pressed to speed up; Q climbs, E dives");
-        controls.LeftTut = Hint(canvas, "LeftTut", "Move the mouse left (or A) to turn left");
-        controls.Right = Hint(canvas, "Right", "Move the mouse right (or D) to turn right");
-        controls.SpeedTut = Hint(canvas, "SpeedTut", "Press P to fly fast");
+        // The hints name the player's own controls (see ControlPrompts for the braces).
+        controls.upTut = Hint(canvas, "upTut", "Press {Vertical+} to fly forward");
+        controls.DOwnTut = Hint(canvas, "DOwnTut", "Hold {Vertical+} to speed up; {Mouse Y+} climbs, {Mouse Y-} dives");
+        controls.LeftTut = Hint(canvas, "LeftTut", "Turn left with {Mouse X}");
+        controls.Right = Hint(canvas, "Right", "Now turn right with {Mouse X}");
+        controls.SpeedTut = Hint(canvas, "SpeedTut", "Press {Speed} to fly fast");
         controls.GroundTut = Hint(canvas, "GroundTut", "Fly low to land and eat your prey");
         controls.FeedTut = Hint(canvas, "FeedTut", "Carry the prey to the nest to feed the eaglets");
-        controls.doubleTAb = Hint(canvas, "doubleTAb", "Prey in reach! Double-click or press F to strike");
+        controls.doubleTAb = Hint(canvas, "doubleTAb", "Prey in reach! Double-click or press {DoubleTap} to strike");
     }
 
     private static GameObject Hint(Transform canvas, string name, string text)
     {
         var panel = UiFactory.Panel(canvas, name, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(760f, 76f));
-        var label = UiFactory.Label(panel.Transform, "Text", text, 30f);
+        var label = UiFactory.Label(panel.Transform, "Text", "", 30f);
         label.Color = UiTheme.Text;
+        label.GameObject.AddComponent<PromptText>().template = text;
         panel.GameObject.SetActive(false);
         return panel.GameObject;
     }

@@ -32,7 +32,7 @@ public class HarpyEagleUserControllerScript : Component
 
     private Vector3 direction;
 
-    /// <summary>Fast mode, toggled by P.</summary>
+    /// <summary>Fast mode, toggled by the "Speed" button (P).</summary>
     public bool Speed;
 
     /// <summary>Where the current swipe started (pixels).</summary>
@@ -252,12 +252,12 @@ public class HarpyEagleUserControllerScript : Component
 
     private void Keys(InputState input, HarpyEagleCharacterScript eagle, float dt)
     {
-        if (input.GetKeyDown(Key.Space))
+        if (input.GetButtonDown(InputBindings.Soar))
         {
             eagle.Soar();
         }
 
-        if (input.GetKeyDown(Key.P))
+        if (input.GetButtonDown(InputBindings.Speed))
         {
             SpeedTut?.SetActive(false);
             if (Speed)
@@ -346,7 +346,8 @@ public class HarpyEagleUserControllerScript : Component
             eagle.runSpeed = 1f;
         }
 
-        if (input.GetMouseButtonUp(MouseButton.Right) && target != null && InRange())
+        // Letting go of the attack (the right mouse button unless rebound) launches at a target in reach.
+        if (input.GetButtonUp("Fire2") && target != null && InRange())
         {
             Launch();
         }

@@ -4,7 +4,7 @@ using Talon.Engine.Input;
 
 namespace Talon.Game.LevelFlow;
 
-/// <summary>Esc and the gamepad's Start pause the level and, pressed again, resume it. A window that loses the focus
+/// <summary>The "Pause" button (Esc, the gamepad's Start, or what the player bound) pauses the level and, pressed again, resume it. A window that loses the focus
 /// (another program in front, minimised) pauses the level too; the player resumes it.</summary>
 public class PauseKeys : Component
 {
@@ -25,7 +25,7 @@ public class PauseKeys : Component
 
         var focusLost = hadFocus && !input.HasFocus;
         hadFocus = input.HasFocus;
-        var key = input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.Start);
+        var key = input.GetButtonDown("Pause");
         // Behind a full-screen advert the game is held; pausing under it would be undone when it closes.
         if (!(focusLost || key) || Host.GetService<HouseAdNetwork>()?.ShowingFormat != null)
         {

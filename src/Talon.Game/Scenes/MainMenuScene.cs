@@ -138,6 +138,9 @@ public static class MainMenuScene
         parts.QualityButtons = buttons.ToArray();
         parts.SettingScript = script;
         parts.SettingsBack = UiFactory.Button(card.Transform, "Back", "Back", BottomCentre, new Vector2(0f, 28f), new Vector2(260f, 64f));
+        parts.ControlsPanel = ControlsPanel.Build(canvas.GameObject.Scene, screen);
+        parts.Controls = UiFactory.Button(card.Transform, "Controls", "Controls", BottomRight, new Vector2(-28f, 28f), new Vector2(180f, 64f), accent: false);
+        parts.Controls.OnClick.AddListener(parts.ControlsPanel.Open);
         parts.SettingsBack.OnClick.AddListener(() =>
         {
             screen.SetActive(false);

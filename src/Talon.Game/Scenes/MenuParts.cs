@@ -23,6 +23,8 @@ internal sealed class MenuParts
     public SettingScript SettingScript = null!;
     public Button[] QualityButtons = [];
     public Button SettingsBack = null!;
+    public Button Controls = null!;
+    public ControlsPanel ControlsPanel = null!;
     public PlayerSelection Characters = null!;
     public Button[] CharacterCards = [];
     public Button RightArrow = null!;

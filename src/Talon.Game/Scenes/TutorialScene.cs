@@ -104,10 +104,10 @@ public static class TutorialScene
             new CutsceneData(6f, new MapPoint(-90f, -110f, 55f), new MapPoint(-10f, -80f, 40f), new MapPoint(-40f, -60f, 18f), "The eaglets are waiting. Time to learn the valley."),
             null,
             [
-                Rings("Fly forward: W speeds up, S slows down. Fly through the rings", new(10f, -60f, 28f), new(35f, -60f, 28f), new(60f, -60f, 28f)),
-                Rings("Turn with the mouse or A and D. Follow the rings round the bend", new(85f, -55f, 28f), new(100f, -35f, 28f), new(100f, -10f, 28f)),
-                Rings("Climb with Q, dive with E. Rise through the high rings", new(90f, 15f, 36f), new(75f, 30f, 46f), new(55f, 35f, 56f)),
-                new ObjectiveSpec(ObjectiveType.kill, "Hunt: get close to a rabbit and press F to dive on it", false, AnimalType.rabbit, 1, [rabbits], [], null),
+                Rings("Fly forward: {Vertical+} speeds up, {Vertical-} slows down. Fly through the rings", new(10f, -60f, 28f), new(35f, -60f, 28f), new(60f, -60f, 28f)),
+                Rings("Turn with {Mouse X}. Follow the rings round the bend", new(85f, -55f, 28f), new(100f, -35f, 28f), new(100f, -10f, 28f)),
+                Rings("Climb with {Mouse Y+}, dive with {Mouse Y-}. Rise through the high rings", new(90f, 15f, 36f), new(75f, 30f, 46f), new(55f, 35f, 56f)),
+                new ObjectiveSpec(ObjectiveType.kill, "Hunt: get close to a rabbit and press {DoubleTap} to dive on it", false, AnimalType.rabbit, 1, [rabbits], [], null),
                 new ObjectiveSpec(ObjectiveType.feed, "Deliver: catch a rabbit and carry it to the nest", false, AnimalType.rabbit, 1, [rabbits with { Count = 3 }], [], null),
             ]);
     }

@@ -1,5 +1,6 @@
 using Talon.Engine.Core;
 using Talon.Engine.UI;
+using Talon.Game.FrontEnd;
 
 namespace Talon.Game.Tutorial;
 
@@ -28,6 +29,9 @@ public class TutorialHint : Component
         }
 
         _shown = current;
-        text.Text = objectives[current].missionStatement;
+        // The lesson names the player's own controls, and follows them if they change.
+        var prompt = text.GetComponent<PromptText>() ?? text.GameObject.AddComponent<PromptText>();
+        prompt.label = text;
+        prompt.Show(objectives[current].missionStatement);
     }
 }

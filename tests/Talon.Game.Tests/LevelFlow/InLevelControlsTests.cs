@@ -79,6 +79,7 @@ public class InLevelControlsTests
         c.Step();
         Press(c, Key.Escape);
         Assert.True(c.Gm.gamePaused);
+        c.Input.SetGamepadConnected(true);
         c.Input.SetGamepadButton(GamepadButton.Start, true);
         c.Step();
         c.Input.SetGamepadButton(GamepadButton.Start, false);

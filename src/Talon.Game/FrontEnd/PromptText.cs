@@ -1,0 +1,54 @@
+using Talon.Engine.Core;
+using Talon.Engine.Input;
+using Talon.Engine.UI;
+
+namespace Talon.Game.FrontEnd;
+
+/// <summary>
+/// Keeps a hint label naming the player's current controls: the label shows <see cref="template"/> through
+/// <see cref="ControlPrompts"/>, written again whenever the controls change or the player moves between keyboard and
+/// gamepad.
+/// </summary>
+public class PromptText : Component
+{
+    /// <summary>The hint with actions in braces ("Press {Speed} to fly fast").</summary>
+    public string template = "";
+
+    /// <summary>The label that shows it; the one on this object when not set.</summary>
+    public Label? label;
+
+    private int _version = -1;
+    private bool _pad;
+    private string? _written;
+
+    /// <summary>Sets the template and shows it at once.</summary>
+    public void Show(string text)
+    {
+        template = text;
+        Refresh(force: true);
+    }
+
+    /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        label ??= GetComponent<Label>();
+        Refresh(force: true);
+    }
+
+    /// <inheritdoc />
+    protected override void Update() => Refresh(force: false);
+
+    private void Refresh(bool force)
+    {
+        var scheme = Host.GetService<ControlScheme>() ?? ControlPrompts.Defaults;
+        if (label == null || (!force && scheme.Version == _version && scheme.UsingGamepad == _pad && ReferenceEquals(_written, template)))
+        {
+            return;
+        }
+
+        _version = scheme.Version;
+        _pad = scheme.UsingGamepad;
+        _written = template;
+        label.Text = ControlPrompts.Format(scheme, template);
+    }
+}

@@ -1,0 +1,173 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Talon.Engine.Core;
+using Talon.Engine.Input;
+using Talon.Engine.Services;
+using Talon.Engine.Storage;
+using Talon.Engine.UI;
+using Talon.Game;
+using Talon.Game.Progress;
+using Talon.Game.Scenes;
+
+namespace Talon.Desktop.Tests;
+
+public sealed class ControlsWindowTests
+{
+    /// <summary>
+    /// In the real window: settings, Controls, a click on the fast-flight key, Space pressed on the real keyboard,
+    /// the conflict dialog naming "Take off", Swap. The swap is saved to bindings.json in the config folder. Each step
+    /// is saved as a picture (into $TALON_MENU_SHOTS when set).
+    /// </summary>
+    [UiWindowFact(needsXdotool: true)]
+    public void RebindingAKeyInTheWindow_AsksAboutTheClash_AndSavesTheSwap()
+    {
+        var sink = new MemoryLogSink();
+        var log = new DebugLog();
+        log.AddSink(sink);
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.Ftm, 1);
+        var folder = Path.Combine(Path.GetTempPath(), "talon-controls-" + Guid.NewGuid().ToString("N"));
+        var paths = DataPaths.Under(folder);
+        using var host = TalonGame.CreateHost(new GameStartOptions { Paths = paths, Log = log, Preferences = prefs, Seed = 5 });
+        Talon.Engine.Ads.HouseAdNetwork.Install(host, new Talon.Engine.Ads.HouseAdSettings { FailureRate = 1f });
+        var probe = new Probe();
+        host.AddSystem(FramePhase.Input, probe);
+        var shots = Environment.GetEnvironmentVariable("TALON_MENU_SHOTS") is { Length: > 0 } s ? s : folder;
+        Directory.CreateDirectory(shots);
+        var walker = Task.Run(() => Walk(probe, shots));
+
+        Assert.True(DesktopOptions.TryParse(["--frames", "20000", "--data-dir", paths.DataFolder], out var options, out var error), error);
+        var code = WindowLoop.Run(host, options, GameScenes.MainMenu, paths);
+
+        Assert.Equal(0, code);
+        Assert.True(walker.Wait(TimeSpan.FromSeconds(10)), "the walk did not finish");
+        Assert.True(walker.Result.Length == 0, walker.Result);
+        var scheme = host.RequireService<ControlScheme>();
+        Assert.Equal(("Key.Space", "Key.P"), (scheme.FindSlot("Speed/key1")!.Current.Token, scheme.FindSlot("Soar/key1")!.Current.Token));
+        var saved = File.ReadAllText(Path.Combine(paths.ConfigFolder, ControlScheme.FileName));
+        Assert.Contains("\"Speed/key1\": \"Key.Space\"", saved, StringComparison.Ordinal);
+        Assert.Empty(sink.Errors);
+    }
+
+    private static string Walk(Probe probe, string shots)
+    {
+        try
+        {
+            var (code, window) = XdotoolRunner.Run("search", "--sync", "--onlyvisible", "--name", "^Talon$");
+            if (code != 0 || string.IsNullOrWhiteSpace(window))
+            {
+                return $"no window found ({code})";
+            }
+
+            var id = window.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            const string Settings = "MenuCanvas/SettingsPanel/Card/";
+            const string Controls = "ControlsCanvas/ControlsPanel/";
+            const string Card = Controls + "Card/";
+            Thread.Sleep(1500);
+            Click(id, probe, "MenuCanvas/MainMenuPanel/Column/Settings");
+            WaitFor(probe, Settings + "Controls");
+            Thread.Sleep(300);
+            Shot(id, shots, "settings-controls");
+            Click(id, probe, Settings + "Controls");
+            WaitFor(probe, Card + "Row Fast flight/Speed key1");
+            Thread.Sleep(400);
+            Shot(id, shots, "controls");
+            Click(id, probe, Card + "Row Fast flight/Speed key1");
+            WaitFor(probe, Controls + "CaptureDialog/Card");
+            Thread.Sleep(300);
+            Shot(id, shots, "controls-listening");
+            XdotoolRunner.Run("windowfocus", id, "sleep", "0.2", "keydown", "space", "sleep", "0.2", "keyup", "space");
+            WaitFor(probe, Controls + "ConflictDialog/Card/Swap");
+            Thread.Sleep(300);
+            Shot(id, shots, "controls-conflict");
+            Click(id, probe, Controls + "ConflictDialog/Card/Swap");
+            Thread.Sleep(500);
+            Shot(id, shots, "controls-swapped");
+            Click(id, probe, Card + "Back");
+            WaitFor(probe, Settings + "Back");
+            return "";
+        }
+        catch (Exception e)
+        {
+            return e.Message;
+        }
+        finally
+        {
+            probe.Post(h => h.Quit());
+        }
+    }
+
+    private static void Click(string window, Probe probe, string path)
+    {
+        var at = WaitFor(probe, path);
+        var (code, _) = XdotoolRunner.Run("mousemove", "--window", window, ((int)at.X).ToString(CultureInfo.InvariantCulture),
+            ((int)at.Y).ToString(CultureInfo.InvariantCulture), "sleep", "0.2", "mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.2");
+        if (code != 0)
+        {
+            throw new InvalidOperationException($"xdotool failed clicking {path}");
+        }
+    }
+
+    /// <summary>Waits until the object at <paramref name="path"/> is on screen; returns its centre in window pixels.</summary>
+    private static Vector2 WaitFor(Probe probe, string path)
+    {
+        for (var i = 0; i < 100; i++)
+        {
+            if (probe.Ask(path) is { } p)
+            {
+                return p;
+            }
+
+            Thread.Sleep(100);
+        }
+
+        throw new InvalidOperationException($"{path} never showed");
+    }
+
+    private static void Shot(string window, string folder, string name)
+    {
+        var start = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in new[] { "-window", window, Path.Combine(folder, $"menu-{name}.png") })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(start)!;
+        p.WaitForExit(20000);
+    }
+
+    /// <summary>Answers the walker's questions on the game's own thread, once per frame.</summary>
+    private sealed class Probe : IFrameSystem
+    {
+        private readonly ConcurrentQueue<Action<GameHost>> _work = new();
+
+        public void Post(Action<GameHost> action) => _work.Enqueue(action);
+
+        public Vector2? Ask(string path)
+        {
+            var answer = new TaskCompletionSource<Vector2?>();
+            Post(host =>
+            {
+                var slash = path.IndexOf('/', StringComparison.Ordinal);
+                var target = host.Scenes.ActiveScene.FindRoot(path[..slash])?.Transform.Find(path[(slash + 1)..]);
+                var rect = target?.GameObject.GetComponent<RectTransform>();
+                var button = target?.GameObject.GetComponent<Selectable>();
+                var ready = target != null && target.GameObject.ActiveInHierarchy && rect != null && rect.ScreenRect.Width > 0 && (button == null || button.Interactable);
+                // The UI lays out from the bottom-left corner; the window counts from the top.
+                var centre = ready ? rect!.ScreenRect.Center : Vector2.Zero;
+                answer.SetResult(ready ? new Vector2(centre.X, host.RequireService<InputState>().ScreenSize.Y - centre.Y) : null);
+            });
+            return answer.Task.Wait(TimeSpan.FromSeconds(10)) ? answer.Task.Result : null;
+        }
+
+        public void Run(GameHost host, FramePhase phase)
+        {
+            while (_work.TryDequeue(out var action))
+            {
+                action(host);
+            }
+        }
+    }
+}
