@@ -17,6 +17,7 @@ public class PromptText : Component
     /// <summary>The label that shows it; the one on this object when not set.</summary>
     public Label? label;
 
+    private ControlScheme? _scheme;
     private int _version = -1;
     private bool _pad;
     private string? _written;
@@ -41,11 +42,12 @@ public class PromptText : Component
     private void Refresh(bool force)
     {
         var scheme = Host.GetService<ControlScheme>() ?? ControlPrompts.Defaults;
-        if (label == null || (!force && scheme.Version == _version && scheme.UsingGamepad == _pad && ReferenceEquals(_written, template)))
+        if (label == null || (!force && ReferenceEquals(scheme, _scheme) && scheme.Version == _version && scheme.UsingGamepad == _pad && ReferenceEquals(_written, template)))
         {
             return;
         }
 
+        _scheme = scheme;
         _version = scheme.Version;
         _pad = scheme.UsingGamepad;
         _written = template;

@@ -11,7 +11,9 @@ internal sealed class MenuFixture : IDisposable
     public const float Dt = 0.02f;
     public const string SceneName = "menu-under-test";
 
-    public MenuFixture(Action<MemoryPreferenceStore>? prefs = null)
+    /// <param name="prefs">Sets up the store before the menu starts.</param>
+    /// <param name="folder">The game's folders; the shared temp folder when null (a test that saves controls passes its own).</param>
+    public MenuFixture(Action<MemoryPreferenceStore>? prefs = null, string? folder = null)
     {
         Log = new MemoryLogSink();
         var log = new DebugLog();
@@ -20,7 +22,7 @@ internal sealed class MenuFixture : IDisposable
         prefs?.Invoke(Prefs);
         Host = TalonGame.CreateHost(new GameStartOptions
         {
-            Paths = DataPaths.Under(Path.GetTempPath()),
+            Paths = DataPaths.Under(folder ?? Path.GetTempPath()),
             Log = log,
             Preferences = Prefs,
             Seed = 3,
