@@ -220,6 +220,10 @@ public class ControlsPanel : Component
             _status.Text = !done ? $"Kept {first.Slot.Action.Label} on {Said(before)}."
                 : choice == ConflictChoice.Swap ? $"{first.Slot.Action.Label} is on {Said(_pendingInput)}; {others[0].Label} took {Said(others[0].Input)}."
                 : $"{first.Slot.Action.Label} is on {Said(_pendingInput)}; {Join(others)} left unbound.";
+            if (done)
+            {
+                _status.Text += AlsoDoes(first.Slot, _pendingInput);
+            }
         }
 
         Focus(first.Slot);
@@ -273,6 +277,14 @@ public class ControlsPanel : Component
         }
     }
 
+    // The eagle's gesture keys are read as they are (HarpyEagleUserControllerScript), not rebindable: a flight
+    // action bound to one of them does both, and the screen says so.
+    private static readonly (Key Key, string Does)[] FixedFlightKeys =
+    [
+        (Key.J, "jump"), (Key.H, "hit"), (Key.N, "sit down and dive"), (Key.U, "stand up and climb"), (Key.K, "lie down"),
+        (Key.R, "rise again and run"), (Key.G, "groom"), (Key.V, "call"), (Key.E, "eat"), (Key.C, "crouch"), (Key.T, "level off"),
+    ];
+
     private const float KeysX = 290f;
     private const float PadX = 904f;
     private const float RowTop = -146f;
@@ -283,6 +295,24 @@ public class ControlsPanel : Component
         var label = Text(card, name, text, TopLeft, new Vector2(x, -110f), new Vector2(width, 30f), 22f, TextAnchor.MiddleLeft);
         label.Color = UiTheme.Muted;
         label.Bold = true;
+    }
+
+    private static string AlsoDoes(ControlSlot slot, PhysicalInput input)
+    {
+        if (input.Kind != InputKind.Key || slot.Action.Context == ActionContext.Menu)
+        {
+            return "";
+        }
+
+        foreach (var (key, does) in FixedFlightKeys)
+        {
+            if (key == input.Key)
+            {
+                return $" In flight {input.DisplayName} also makes the eagle {does} (a fixed key).";
+            }
+        }
+
+        return "";
     }
 
     private static string Said(PhysicalInput input) => input.IsNone ? "nothing" : input.DisplayName;
@@ -343,7 +373,7 @@ public class ControlsPanel : Component
             }
 
             Scheme.Assign(slot, input);
-            Say($"{slot.Action.Label} {slot.Caption}".TrimEnd() + $" is on {input.DisplayName}.", UiTheme.Muted);
+            Say($"{slot.Action.Label} {slot.Caption}".TrimEnd() + $" is on {input.DisplayName}." + AlsoDoes(slot, input), UiTheme.Muted);
         }
 
         Refresh();

@@ -129,7 +129,11 @@ public sealed class ControlsPanelTests : IDisposable
 
         Tap(menu, Key.Enter);
         Tap(menu, Key.I);
-        Assert.Equal("I", panel.SlotText("Vertical/positive1"));
+        Assert.Equal(("I", "Thrust faster is on I."), (panel.SlotText("Vertical/positive1"), panel.StatusText));
+        // A key the eagle's gestures also read is taken, and the screen says what else it does.
+        Tap(menu, Key.Enter);
+        Tap(menu, Key.K);
+        Assert.Equal("Thrust faster is on K. In flight K also makes the eagle lie down (a fixed key).", panel.StatusText);
         Tap(menu, Key.Enter);
         Tap(menu, Key.Backspace);
         Assert.Equal("Unbound", panel.SlotText("Vertical/positive1"));
