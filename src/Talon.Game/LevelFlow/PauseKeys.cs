@@ -4,8 +4,9 @@ using Talon.Engine.Input;
 
 namespace Talon.Game.LevelFlow;
 
-/// <summary>The "Pause" button (Esc, the gamepad's Start, or what the player bound) pauses the level and, pressed again, resume it. A window that loses the focus
-/// (another program in front, minimised) pauses the level too; the player resumes it.</summary>
+/// <summary>The "Pause" button (Esc, the gamepad's Start, or what the player bound to it) pauses the level and, pressed
+/// again, resumes it. A window that loses the focus (another program in front, minimised) pauses the level too; the
+/// player resumes it.</summary>
 public class PauseKeys : Component
 {
     private bool hadFocus = true;
