@@ -43,6 +43,8 @@ public class ControlsPanel : Component
     private List<BindingConflict> _pending = new();
     private PhysicalInput _pendingInput;
     private int _shownVersion = -1;
+    private RectTransform? _card;
+    private Canvas? _canvas;
 
     /// <summary>What the conflict dialog is asking about (empty when it is closed).</summary>
     public IReadOnlyList<BindingConflict> PendingConflicts => _pending;
@@ -94,12 +96,14 @@ public class ControlsPanel : Component
         shade.RaycastTarget = true;
         var panel = screen.AddComponent<ControlsPanel>();
         panel.returnTo = returnTo;
-        var card = UiFactory.Panel(screen.Transform, "Card", Centre, Vector2.Zero, new Vector2(1160f, 704f)).Transform;
+        var card = UiFactory.Panel(screen.Transform, "Card", Centre, Vector2.Zero, CardSize).Transform;
+        panel._card = card.GameObject.GetComponent<RectTransform>();
+        panel._canvas = canvas.GameObject.GetComponent<Canvas>();
         Text(card, "Title", "Controls", TopLeft, new Vector2(40f, -18f), new Vector2(500f, 60f), 48f, TextAnchor.MiddleLeft).Bold = true;
-        Text(card, "Help", "Choose a slot, then press the new key, button or stick.", TopLeft, new Vector2(40f, -76f), new Vector2(1080f, 30f), 24f, TextAnchor.MiddleLeft).Color = UiTheme.Muted;
+        Text(card, "Help", "Choose a slot, then press the new key, button or stick.", TopLeft, new Vector2(40f, -76f), new Vector2(1010f, 30f), 24f, TextAnchor.MiddleLeft).Color = UiTheme.Muted;
         Header(card, "ActionHeader", "Action", 40f, 240f);
-        Header(card, "KeyboardHeader", "Keyboard and mouse", KeysX, 600f);
-        Header(card, "GamepadHeader", "Gamepad", PadX, 200f);
+        Header(card, "KeyboardHeader", "Keyboard and mouse", KeysX, 560f);
+        Header(card, "GamepadHeader", "Gamepad", PadX, 190f);
 
         var actions = panel.Scheme.Actions;
         for (var row = 0; row < actions.Count; row++)
@@ -107,7 +111,7 @@ public class ControlsPanel : Component
             panel.BuildRow(card, row, actions[row]);
         }
 
-        panel._status = Text(card, "Status", "", BottomLeft, new Vector2(40f, 84f), new Vector2(1080f, 30f), 24f, TextAnchor.MiddleLeft);
+        panel._status = Text(card, "Status", "", BottomLeft, new Vector2(40f, 84f), new Vector2(1010f, 30f), 24f, TextAnchor.MiddleLeft);
         panel.resetButton = UiFactory.Button(card, "Reset", "Reset to defaults", BottomLeft, new Vector2(30f, 20f), new Vector2(300f, 58f), accent: false);
         panel.resetButton.OnClick.AddListener(panel.ResetToDefaults);
         panel.backButton = UiFactory.Button(card, "Back", "Back", BottomRight, new Vector2(-30f, 20f), new Vector2(220f, 58f));
@@ -141,6 +145,7 @@ public class ControlsPanel : Component
         returnTo?.SetActive(false);
         GameObject.SetActive(true);
         Refresh();
+        FitCard();
         var ui = Host.GetService<UiSystem>();
         if (ui is { ShowFocus: true } && _views.Count > 0)
         {
@@ -275,6 +280,8 @@ public class ControlsPanel : Component
         {
             Refresh();
         }
+
+        FitCard();
     }
 
     // The eagle's gesture keys are read as they are (HarpyEagleUserControllerScript), not rebindable: a flight
@@ -285,8 +292,9 @@ public class ControlsPanel : Component
         (Key.R, "rise again and run"), (Key.G, "groom"), (Key.V, "call"), (Key.E, "eat"), (Key.C, "crouch"), (Key.T, "level off"),
     ];
 
-    private const float KeysX = 290f;
-    private const float PadX = 904f;
+    private static readonly Vector2 CardSize = new(1090f, 704f);
+    private const float KeysX = 272f;
+    private const float PadX = 864f;
     private const float RowTop = -146f;
     private const float RowStep = 50f;
 
@@ -331,7 +339,7 @@ public class ControlsPanel : Component
     private void BuildRow(Transform card, int row, ControlAction action)
     {
         var y = RowTop - row * RowStep;
-        var stripe = Shape(card, "Row " + action.Label, ImageShape.RoundedRectangle, TopLeft, new Vector2(24f, y), new Vector2(1112f, 46f),
+        var stripe = Shape(card, "Row " + action.Label, ImageShape.RoundedRectangle, TopLeft, new Vector2(24f, y), new Vector2(1042f, 46f),
             row % 2 == 0 ? new Color(1f, 1f, 1f, 0.04f) : new Color(0f, 0f, 0f, 0f), 12f);
         Text(stripe.Transform, "Label", action.Label, Left, new Vector2(16f, 0f), new Vector2(250f, 40f), 26f, TextAnchor.MiddleLeft).Bold = true;
         var keys = 0;
@@ -340,12 +348,12 @@ public class ControlsPanel : Component
             float x, width;
             if (slot.IsGamepad)
             {
-                (x, width) = (PadX - 24f, 200f);
+                (x, width) = (PadX - 24f, 190f);
             }
             else
             {
                 // Axis rows hold five slots, button rows two of the same overall width.
-                (x, width) = action.IsAxis ? (KeysX - 24f + keys * 120f, 112f) : (KeysX - 24f + keys * 300f, 292f);
+                (x, width) = action.IsAxis ? (KeysX - 24f + keys * 116f, 108f) : (KeysX - 24f + keys * 290f, 282f);
                 keys++;
             }
 
@@ -410,6 +418,18 @@ public class ControlsPanel : Component
         Say($"{input.DisplayName} for {wanted}?", UiTheme.Amber);
         var ui = Host.GetService<UiSystem>();
         ui?.SetFocus(canSwap ? swapButton : canReplace ? replaceButton : cancelButton);
+    }
+
+    /// <summary>Shrinks the card on a window much wider or narrower than 16:9, where the canvas is shorter or narrower than it.</summary>
+    private void FitCard()
+    {
+        if (_card == null || _canvas == null || _canvas.Size.X <= 0f)
+        {
+            return;
+        }
+
+        var room = _canvas.Size - new Vector2(16f, 16f);
+        _card.Scale = MathF.Min(1f, MathF.Min(room.X / CardSize.X, room.Y / CardSize.Y));
     }
 
     private void Refresh()
