@@ -15,6 +15,9 @@ public static class InputBindings
     /// <summary>Climb and dive: mouse motion, Q/E, the right stick's vertical axis.</summary>
     public const string MouseY = "Mouse Y";
 
+    /// <summary>Photo mode, in and out: F10, the pad's Back.</summary>
+    public const string Photo = "Photo";
+
     /// <summary>The default axes.</summary>
     public static VirtualAxis[] DefaultAxes() =>
     [
@@ -25,7 +28,7 @@ public static class InputBindings
     ];
 
     /// <summary>The default buttons: Fire1 (left mouse, Ctrl), Fire2 (right mouse, Alt, pad B), Fire3, Jump (Space, pad A),
-    /// DoubleTap (F, pad A), Submit (Enter, pad A), Cancel and Pause (Esc, pad Start).</summary>
+    /// DoubleTap (F, pad A), Submit (Enter, pad A), Cancel and Pause (Esc, pad Start), Photo (F10, pad Back).</summary>
     public static VirtualButton[] DefaultButtons() =>
     [
         new("Fire1") { Keys = [Key.LeftControl], MouseButtons = [MouseButton.Left], GamepadButtons = [GamepadButton.RightShoulder] },
@@ -36,5 +39,6 @@ public static class InputBindings
         new("Submit") { Keys = [Key.Enter, Key.KeypadEnter], GamepadButtons = [GamepadButton.A] },
         new("Cancel") { Keys = [Key.Escape], GamepadButtons = [GamepadButton.B] },
         new("Pause") { Keys = [Key.Escape], GamepadButtons = [GamepadButton.Start] },
+        new(Photo) { Keys = [Key.F10], GamepadButtons = [GamepadButton.Back] },
     ];
 }
