@@ -34,7 +34,7 @@ public class PhotoMode : Component
     /// <summary>The free camera (its object stays off outside photo mode).</summary>
     public PhotoCamera? photoCamera;
 
-    /// <summary>Objects hidden while photo mode is on (the HUD canvases, the pause panel); each gets back its own state.</summary>
+    /// <summary>Objects hidden while photo mode is on (the HUD canvases), besides the pause panel; each gets back its own state.</summary>
     public GameObject?[] hideWhileOn = [];
 
     /// <summary>The photo-mode overlay (controls, filter, notices); never in the photo itself.</summary>
@@ -128,6 +128,8 @@ public class PhotoMode : Component
             go?.SetActive(false);
         }
 
+        // The pause panel comes back on leaving whenever the game is still paused then.
+        gm.pausePanel?.SetActive(false);
         HideBanner();
         var live = Camera.Live(Host);
         var cam = photoCamera!;

@@ -51,7 +51,7 @@ public static class PhotoModeRig
         var photo = scene.CreateObject("PhotoMode").AddComponent<PhotoMode>();
         photo.gameManager = gm;
         photo.photoCamera = free;
-        photo.hideWhileOn = [hud.GameCanvas, hud.HudNavCanvas, hud.PausePanel];
+        photo.hideWhileOn = [hud.GameCanvas, hud.HudNavCanvas];
         BuildOverlay(scene, photo);
         hud.PausePhotoButton?.OnClick.AddListener(() => photo.TryEnter());
         return photo;
