@@ -203,18 +203,7 @@ public static class EagleRig
         lines.GameObject.SetActive(false);
         character.speedParticles = lines.GameObject;
 
-        var marker = UiFactory.Rect(canvas, "targetImg", new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(120f, 120f));
-        var ring = marker.GameObject.AddComponent<Image>();
-        ring.Shape = ImageShape.Ring;
-        ring.RingThickness = 8f;
-        ring.Color = UiTheme.Amber;
-        ring.RaycastTarget = false;
-        var markerText = UiFactory.Label(marker.Transform, "hint", "STRIKE!  F / double-click", 26f);
-        markerText.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, -34f), new Vector2(420f, 40f));
-        markerText.Color = UiTheme.Amber;
-        markerText.Bold = true;
-        marker.GameObject.SetActive(false);
-        controls.targetImg = marker.GameObject;
+        BuildPreyMarker(hud, character, controls);
 
         var pad = UiFactory.Rect(canvas, "trackPadPanel", new Vector2(0f, 0f), new Vector2(150f, 150f), new Vector2(220f, 220f));
         var stick = UiFactory.Stick(pad.Transform, "Stick", new Vector2(0.5f, 0.5f), Vector2.Zero, 200f);
@@ -229,6 +218,44 @@ public static class EagleRig
         controls.GroundTut = Hint(canvas, "GroundTut", "Fly low to land and eat your prey");
         controls.FeedTut = Hint(canvas, "FeedTut", "Carry the prey to the nest to feed the eaglets");
         controls.doubleTAb = Hint(canvas, "doubleTAb", "Prey in reach! Double-click or press F to strike");
+    }
+
+    // The marker over the target prey, on the navigation canvas; its hint is the controls' targetImg.
+    private static void BuildPreyMarker(GamePlayHud hud, HarpyEagleCharacterScript character, HarpyEagleUserControllerScript controls)
+    {
+        var canvas = (hud.HudNavCanvas ?? hud.GameCanvas).Transform;
+        var root = UiFactory.Rect(canvas, "PreyMarker", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(112f, 112f));
+        var marker = controls.GameObject.AddComponent<PreyMarker>();
+        marker.controls = controls;
+        marker.character = character;
+        marker.health = controls.GetComponent<PlayerHealth>();
+        marker.canvas = canvas.GameObject.GetComponent<Canvas>();
+        marker.root = root;
+        Image Icon(string name, UiSprite sprite, Color color, float size)
+        {
+            var image = UiFactory.Rect(root.Transform, name, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size)).GameObject.AddComponent<Image>();
+            image.Shape = ImageShape.Sprite;
+            image.Sprite = sprite;
+            image.Color = color;
+            image.RaycastTarget = false;
+            image.GameObject.SetActive(false);
+            return image;
+        }
+
+        marker.pulse = Icon("Pulse", MarkerIcons.Reticle, UiTheme.Amber, 100f);
+        marker.pulse.Shape = ImageShape.Ring;
+        marker.pulse.RingThickness = 5f;
+        marker.seenIcon = Icon("Seen", MarkerIcons.Brackets, new Color(1f, 1f, 1f, 0.85f), 96f);
+        marker.catchIcon = Icon("Catchable", MarkerIcons.Reticle, UiTheme.Amber, 112f);
+        marker.strikeIcon = Icon("Striking", MarkerIcons.Talons, UiTheme.Amber, 84f);
+        var hint = UiFactory.Label(root.Transform, "targetImg", "STRIKE!  F / double-click", 26f);
+        hint.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, -40f), new Vector2(420f, 40f));
+        hint.Color = UiTheme.Amber;
+        hint.Bold = true;
+        hint.GameObject.SetActive(false);
+        marker.hint = hint;
+        controls.targetImg = hint.GameObject;
+        root.GameObject.SetActive(false);
     }
 
     private static GameObject Hint(Transform canvas, string name, string text)
