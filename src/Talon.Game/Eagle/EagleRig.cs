@@ -225,7 +225,8 @@ public static class EagleRig
     {
         var canvas = (hud.HudNavCanvas ?? hud.GameCanvas).Transform;
         var root = UiFactory.Rect(canvas, "PreyMarker", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(112f, 112f));
-        var marker = controls.GameObject.AddComponent<PreyMarker>();
+        // On an object of its own made after the cameras, so it places the marker after the camera has moved.
+        var marker = controls.GameObject.Scene.CreateObject("PreyMarkerDriver").AddComponent<PreyMarker>();
         marker.controls = controls;
         marker.character = character;
         marker.health = controls.GetComponent<PlayerHealth>();

@@ -33,7 +33,7 @@ public sealed class PreyMarkerTests
         f.Character.Body!.Velocity = Vector3.Zero;
     }
 
-    private static PreyMarker Marker(EagleFixture f) => f.Eagle.GetComponent<PreyMarker>()!;
+    private static PreyMarker Marker(EagleFixture f) => f.Host.FindObjectOfType<PreyMarker>()!;
 
     public static TheoryData<string, PreyMarkerState, string> States => new()
     {
