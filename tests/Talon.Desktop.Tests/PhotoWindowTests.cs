@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Globalization;
 using Talon.Engine.Core;
 using Talon.Engine.Rendering;
 using Talon.Engine.Services;
@@ -14,9 +15,10 @@ namespace Talon.Desktop.Tests;
 public sealed class PhotoWindowTests
 {
     /// <summary>
-    /// In a real level, F10 opens photo mode, a number key picks a filter, the camera moves, Space saves a photo as a
-    /// PNG in the pictures folder and Esc goes back to play with the clock running again. The screens and the photo
-    /// are copied to $TALON_PHOTO_SHOTS when set.
+    /// In a real level, the pause panel's Photo button opens photo mode and Esc goes back to the pause panel; in play,
+    /// F10 opens it, a number key picks a filter, the camera moves, Space saves a photo as a PNG in the pictures folder
+    /// and Esc goes back to play with the clock running again. The screens (every filter too) and the photo are
+    /// copied to $TALON_PHOTO_SHOTS when set.
     /// </summary>
     [UiWindowFact(needsXdotool: true)]
     public void F10_then_space_saves_a_filtered_png_in_the_pictures_folder()
@@ -85,6 +87,53 @@ public sealed class PhotoWindowTests
 
             Thread.Sleep(1500);
             Shot(id, shots, "photo-play");
+
+            // From the pause panel's Photo button and back to the pause panel with Esc.
+            Key(id, "Escape");
+            if (!WaitUntil(probe, _ => Talon.Game.LevelFlow.GameManager.instance!.gamePaused, 50))
+            {
+                outcome.Problem = "Esc did not pause";
+                return outcome;
+            }
+
+            Thread.Sleep(400);
+            Shot(id, shots, "photo-pause-menu");
+            var button = probe.Ask(h =>
+            {
+                var rect = h.Scenes.ActiveScene.FindRoot("Panels")?.Transform.Find("PausePanel/Card/Photo")?.GameObject.GetComponent<Talon.Engine.UI.RectTransform>();
+                var screen = h.RequireService<Talon.Engine.Input.InputState>().ScreenSize;
+                return rect == null ? (System.Numerics.Vector2?)null : new System.Numerics.Vector2(rect.ScreenRect.Center.X, screen.Y - rect.ScreenRect.Center.Y);
+            });
+            if (button is not { } at)
+            {
+                outcome.Problem = "the pause panel has no Photo button";
+                return outcome;
+            }
+
+            XdotoolRunner.Run("mousemove", "--window", id, ((int)at.X).ToString(CultureInfo.InvariantCulture), ((int)at.Y).ToString(CultureInfo.InvariantCulture),
+                "sleep", "0.2", "mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.2");
+            if (!WaitUntil(probe, _ => PhotoMode.instance!.IsActive && PhotoMode.instance.EnteredFromPause, 50))
+            {
+                outcome.Problem = "the Photo button did not open photo mode";
+                return outcome;
+            }
+
+            Key(id, "Escape");
+            if (!WaitUntil(probe, _ => !PhotoMode.instance!.IsActive, 50)
+                || !probe.Ask(_ => Talon.Game.LevelFlow.GameManager.instance!.gamePaused && Talon.Game.LevelFlow.GameManager.instance.pausePanel!.ActiveSelf))
+            {
+                outcome.Problem = "Esc in photo mode did not go back to the pause panel";
+                return outcome;
+            }
+
+            Key(id, "Escape");
+            if (!WaitUntil(probe, _ => !Talon.Game.LevelFlow.GameManager.instance!.gamePaused, 50))
+            {
+                outcome.Problem = "Esc did not resume";
+                return outcome;
+            }
+
+            Thread.Sleep(300);
             outcome.ScaleBefore = probe.Ask(h => h.Time.TimeScale);
             Key(id, "F10");
             if (!WaitUntil(probe, _ => PhotoMode.instance!.IsActive, 50))
@@ -114,6 +163,17 @@ public sealed class PhotoWindowTests
             outcome.Photo = probe.Ask(_ => PhotoMode.instance!.LastSavedPath);
             Thread.Sleep(400);
             Shot(id, shots, "photo-toast");
+            if (shots != null)
+            {
+                Key(id, "h");
+                for (var k = 1; k <= 7; k++)
+                {
+                    Key(id, k.ToString(CultureInfo.InvariantCulture));
+                    Thread.Sleep(300);
+                    Shot(id, shots, "photo-filter-" + k.ToString(CultureInfo.InvariantCulture));
+                }
+            }
+
             Key(id, "Escape");
             if (!WaitUntil(probe, _ => !PhotoMode.instance!.IsActive, 50))
             {
