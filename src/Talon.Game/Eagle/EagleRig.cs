@@ -249,13 +249,17 @@ public static class EagleRig
         marker.seenIcon = Icon("Seen", MarkerIcons.Brackets, new Color(1f, 1f, 1f, 0.85f), 96f);
         marker.catchIcon = Icon("Catchable", MarkerIcons.Reticle, UiTheme.Amber, 112f);
         marker.strikeIcon = Icon("Striking", MarkerIcons.Talons, UiTheme.Amber, 84f);
-        var hint = UiFactory.Label(root.Transform, "targetImg", "STRIKE!  F / double-click", 26f);
-        hint.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, -40f), new Vector2(420f, 40f));
+        // A dark pill under the text, so it reads over sand and snow as well as over grass.
+        var pill = UiFactory.Panel(root.Transform, "targetImg", new Vector2(0.5f, 0f), new Vector2(0f, -46f), new Vector2(330f, 40f));
+        pill.Color = UiTheme.Panel with { A = 0.7f };
+        pill.CornerRadius = 20f;
+        pill.RaycastTarget = false;
+        var hint = UiFactory.Label(pill.Transform, "Text", "STRIKE!  F / double-click", 23f);
         hint.Color = UiTheme.Amber;
         hint.Bold = true;
-        hint.GameObject.SetActive(false);
+        pill.GameObject.SetActive(false);
         marker.hint = hint;
-        controls.targetImg = hint.GameObject;
+        controls.targetImg = pill.GameObject;
         root.GameObject.SetActive(false);
     }
 

@@ -189,7 +189,7 @@ public class PreyMarker : Component
 
         var ndc = new Vector2(clip.X / clip.W, clip.Y / clip.W);
         var half = size * 0.5f;
-        var margin = new Vector2(70f, 90f);
+        var margin = new Vector2(90f, 140f);
         var at = new Vector2(
             Math.Clamp(ndc.X * half.X, -half.X + margin.X, half.X - margin.X),
             Math.Clamp(ndc.Y * half.Y, -half.Y + margin.Y, half.Y - margin.Y));
