@@ -257,8 +257,12 @@ public static class EagleRig
         var hint = UiFactory.Label(pill.Transform, "Text", "STRIKE!  F / double-click", 23f);
         hint.Color = UiTheme.Amber;
         hint.Bold = true;
+        var status = UiFactory.Label(pill.Transform, "Status", "", 23f);
+        status.Bold = true;
+        status.GameObject.SetActive(false);
         pill.GameObject.SetActive(false);
         marker.hint = hint;
+        marker.status = status;
         controls.targetImg = pill.GameObject;
         root.GameObject.SetActive(false);
     }

@@ -23,7 +23,6 @@ public class PreyMarker : Component
     /// <summary>Seconds the pulse of the cue lasts.</summary>
     public const float PulseSeconds = 0.55f;
 
-    private const string StrikeText = "STRIKE!  F / double-click";
     private const string StrikingText = "Talons out!";
     private const string FullText = "Talons full";
 
@@ -54,8 +53,11 @@ public class PreyMarker : Component
     /// <summary>The ring that swells and fades when a catch becomes possible.</summary>
     public Image? pulse;
 
-    /// <summary>The hint under the marker (the controls show it while the prey is in range).</summary>
+    /// <summary>The strike prompt under the marker, shown when a strike would catch.</summary>
     public Label? hint;
+
+    /// <summary>Says instead of the prompt why a strike would not catch now (striking already, talons full).</summary>
+    public Label? status;
 
     private GameObject? diveTarget;
     private float sinceChance = RearmSeconds;
@@ -157,11 +159,14 @@ public class PreyMarker : Component
         seenIcon?.GameObject.SetActive(state == PreyMarkerState.Seen);
         catchIcon?.GameObject.SetActive(state == PreyMarkerState.Catchable);
         strikeIcon?.GameObject.SetActive(state == PreyMarkerState.Striking);
-        if (hint != null)
+        var full = health != null && health.picked;
+        var note = state == PreyMarkerState.Striking ? StrikingText : full ? FullText : null;
+        hint?.GameObject.SetActive(note == null);
+        if (status != null)
         {
-            var full = health != null && health.picked;
-            hint.Text = state == PreyMarkerState.Striking ? StrikingText : full ? FullText : StrikeText;
-            hint.Color = full ? UiTheme.Muted : UiTheme.Amber;
+            status.GameObject.SetActive(note != null);
+            status.Text = note ?? "";
+            status.Color = full ? UiTheme.Muted : UiTheme.Amber;
         }
     }
 

@@ -35,17 +35,18 @@ public sealed class PreyMarkerTests
 
     private static PreyMarker Marker(EagleFixture f) => f.Host.FindObjectOfType<PreyMarker>()!;
 
-    public static TheoryData<string, PreyMarkerState, string> States => new()
+    // The last column: what the line under the marker says when the controls show it (null: the strike prompt).
+    public static TheoryData<string, PreyMarkerState, string, string?> States => new()
     {
-        { "out of reach", PreyMarkerState.Seen, "MarkerBrackets" },
-        { "in reach", PreyMarkerState.Catchable, "MarkerReticle" },
-        { "striking", PreyMarkerState.Striking, "MarkerTalons" },
-        { "talons full", PreyMarkerState.Seen, "MarkerBrackets" },
+        { "out of reach", PreyMarkerState.Seen, "MarkerBrackets", null },
+        { "in reach", PreyMarkerState.Catchable, "MarkerReticle", null },
+        { "striking", PreyMarkerState.Striking, "MarkerTalons", "Talons out!" },
+        { "talons full", PreyMarkerState.Seen, "MarkerBrackets", "Talons full" },
     };
 
     [Theory]
     [MemberData(nameof(States))]
-    public void Each_hunting_state_has_its_own_shape_over_the_prey(string situation, PreyMarkerState expected, string sprite)
+    public void Each_hunting_state_has_its_own_shape_over_the_prey(string situation, PreyMarkerState expected, string sprite, string? note)
     {
         var (f, goat) = Hunt();
         using var _ = f;
@@ -72,6 +73,12 @@ public sealed class PreyMarkerTests
         var icon = Assert.Single(shown);
         Assert.Equal(sprite, icon.Sprite!.Name);
         Assert.Equal(expected == PreyMarkerState.Seen ? 0 : 1, marker.CueCount);
+        Assert.Equal(note == null, marker.hint!.GameObject.ActiveSelf);
+        Assert.Equal(note != null, marker.status!.GameObject.ActiveSelf);
+        if (note != null)
+        {
+            Assert.Equal(note, marker.status.Text);
+        }
     }
 
     [Fact]
