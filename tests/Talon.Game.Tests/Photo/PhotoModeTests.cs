@@ -237,4 +237,28 @@ public sealed class PhotoModeTests
             }
         }
     }
+
+    [Fact]
+    public void A_hunting_frame_with_its_marker_and_a_photo_mode_frame_allocate_nothing_once_warm()
+    {
+        using var f = PhotoFixture.Create(new Vector3(0f, 2f, -30f),
+            (scene, _) => EagleFixture.Prey(scene, AnimalType.goat, new Vector3(0f, 0f, 2.5f), ai: false));
+        f.FlyUp();
+        f.Health.notDecreasing = true;
+        f.Eagle.Transform.SetPositionAndRotation(new Vector3(0f, 2.2f, 0f), Quaternion.Identity);
+        f.Character.forwardSpeed = f.Character.meanForwardSpeed = 0f;
+        f.Step(120);
+        Assert.Equal(Talon.Game.Eagle.PreyMarkerState.Catchable, f.Host.FindObjectOfType<Talon.Game.Eagle.PreyMarker>()!.State);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        f.Step(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.True(PhotoFixture.Photo.TryEnter());
+        f.Input.SetKey(Key.W, true);
+        f.Input.SetKey(Key.Q, true);
+        f.Step(120);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        f.Step(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
