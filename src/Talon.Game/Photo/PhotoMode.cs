@@ -11,7 +11,7 @@ namespace Talon.Game.Photo;
 
 /// <summary>
 /// Photo mode: F10 (the pad's Back) in play, or the pause panel's Photo button, stops game time, hides the HUD and any
-/// banner, and hands the view to a free camera around the eagle; filters colour the picture and Space (the pad's A)
+/// advert banner or medium rectangle, and hands the view to a free camera around the eagle; filters colour the picture and Space (the pad's A)
 /// saves it as a PNG in the pictures folder. F10, Esc, Backspace or the pad's B leave it, back to play (or the pause
 /// panel) with the time scale the game had. It is not offered in cutscenes, behind the loading bar, over the results,
 /// the failure or the revive offer, or while a full-screen advert shows.
@@ -63,6 +63,7 @@ public class PhotoMode : Component
 
     private bool[] _wasActive = [];
     private GameObject? _hiddenBanner;
+    private GameObject? _hiddenMRec;
     private long _changedOnFrame = -1;
     private float _toastLeft;
     private float _flashLeft;
@@ -130,7 +131,7 @@ public class PhotoMode : Component
 
         // The pause panel comes back on leaving whenever the game is still paused then.
         gm.pausePanel?.SetActive(false);
-        HideBanner();
+        HideAds();
         var live = Camera.Live(Host);
         var cam = photoCamera!;
         cam.GameObject.SetActive(true);
@@ -180,12 +181,20 @@ public class PhotoMode : Component
             }
         }
 
-        if (_hiddenBanner != null && Host.GetService<HouseAdNetwork>()?.BannerVisible == true)
+        // An advert view comes back only if the game still wants it shown.
+        var ads = Host.GetService<HouseAdNetwork>();
+        if (_hiddenBanner != null && ads?.BannerVisible == true)
         {
             _hiddenBanner.SetActive(true);
         }
 
+        if (_hiddenMRec != null && ads?.MRecVisible == true)
+        {
+            _hiddenMRec.SetActive(true);
+        }
+
         _hiddenBanner = null;
+        _hiddenMRec = null;
         var gm = gameManager;
         if (gm != null && gm.gamePaused)
         {
@@ -299,7 +308,7 @@ public class PhotoMode : Component
 
         FinishShot();
         RunNotices(Time.UnscaledDeltaTime);
-        HideBanner();
+        HideAds();
         // Behind a full-screen advert the keys belong to the advert; the clock stays held.
         if (input == null || _changedOnFrame == Time.FrameCount || AdShowing())
         {
@@ -430,13 +439,25 @@ public class PhotoMode : Component
         }
     }
 
-    private void HideBanner()
+    // The banner and the medium rectangle stay out of the picture, also when one loads meanwhile.
+    private void HideAds()
     {
-        var banner = Host.GetService<HouseAdNetwork>()?.BannerObject;
-        if (banner != null && banner.ActiveSelf)
+        var ads = Host.GetService<HouseAdNetwork>();
+        if (ads == null)
+        {
+            return;
+        }
+
+        if (ads.BannerObject is { ActiveSelf: true } banner)
         {
             banner.SetActive(false);
             _hiddenBanner = banner;
+        }
+
+        if (ads.MRecObject is { ActiveSelf: true } mrec)
+        {
+            mrec.SetActive(false);
+            _hiddenMRec = mrec;
         }
     }
 

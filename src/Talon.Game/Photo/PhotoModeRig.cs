@@ -51,7 +51,7 @@ public static class PhotoModeRig
         var photo = scene.CreateObject("PhotoMode").AddComponent<PhotoMode>();
         photo.gameManager = gm;
         photo.photoCamera = free;
-        photo.hideWhileOn = [hud.GameCanvas, hud.HudNavCanvas];
+        photo.hideWhileOn = [hud.GameCanvas, hud.HudNavCanvas, hud.Fade?.GameObject];
         BuildOverlay(scene, photo);
         hud.PausePhotoButton?.OnClick.AddListener(() => photo.TryEnter());
         return photo;

@@ -261,4 +261,30 @@ public sealed class PhotoModeTests
         f.Step(100);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void The_hud_and_a_showing_banner_leave_the_picture_and_come_back_after()
+    {
+        using var f = PhotoFixture.Create(new Vector3(0f, 2f, -30f));
+        var ads = HouseAdNetwork.Install(f.Host, new HouseAdSettings { LoadLatencySeconds = 0.1f, FailureRate = 0 });
+        ads.SetSdkKey("key");
+        ads.Initialize();
+        f.Step(10);
+        ads.CreateBanner("0123456789abcdef", BannerPosition.BottomCenter);
+        ads.ShowBanner("0123456789abcdef");
+        f.FlyUp();
+        Assert.True(ads.BannerObject!.ActiveSelf);
+
+        PhotoFixture.Press(f, Key.F10);
+        Assert.True(PhotoFixture.Photo.overlay!.ActiveSelf);
+        Assert.False(f.Hud.GameCanvas.ActiveSelf);
+        Assert.False(ads.BannerObject.ActiveSelf);
+        f.Step(30);
+        Assert.False(ads.BannerObject.ActiveSelf);
+
+        PhotoFixture.Press(f, Key.F10);
+        Assert.False(PhotoFixture.Photo.overlay.ActiveSelf);
+        Assert.True(f.Hud.GameCanvas.ActiveSelf);
+        Assert.True(ads.BannerObject.ActiveSelf);
+    }
 }
