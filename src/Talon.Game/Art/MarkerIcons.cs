@@ -32,16 +32,12 @@ public static class MarkerIcons
 
     private static readonly Lazy<UiSprite> _talons = new(() => Paint("MarkerTalons", p =>
     {
-        var foot = Box(p - new Vector2(0f, 0.26f), new Vector2(0.3f, 0.09f), 0.08f);
-        var claws = float.MaxValue;
-        for (var i = -1; i <= 1; i++)
-        {
-            var x = i * 0.2f;
-            var tip = new Vector2(x * 0.55f, -0.42f + MathF.Abs(i) * 0.06f);
-            claws = MathF.Min(claws, Triangle(p, new Vector2(x - 0.085f, 0.22f), new Vector2(x + 0.085f, 0.22f), tip) - 0.015f);
-        }
-
-        return MathF.Min(foot, claws);
+        // A foot with three hooked claws curling in towards the middle, thick at the toe and sharp at the tip.
+        var foot = Box(p - new Vector2(0f, 0.28f), new Vector2(0.3f, 0.085f), 0.08f);
+        var left = Claw(p, new Vector2(-0.27f, 0.24f), 0.85f, 37f, 1f);
+        var middle = Claw(p, new Vector2(0f, 0.24f), 6f, 5.6f, 1f);
+        var right = Claw(p, new Vector2(0.27f, 0.24f), 0.85f, 37f, -1f);
+        return MathF.Min(foot, MathF.Min(left, MathF.Min(middle, right)));
     }));
 
     private static readonly Lazy<UiSprite> _camera = new(() => Paint("Camera", p =>
@@ -108,6 +104,26 @@ public static class MarkerIcons
         var s3 = Cross(a - c, p - c);
         var inside = (s1 >= 0f && s2 >= 0f && s3 >= 0f) || (s1 <= 0f && s2 <= 0f && s3 <= 0f);
         return inside ? -d : d;
+    }
+
+    // A tapered arc hanging from top, curling towards the side given by side (+1 right, -1 left).
+    private static float Claw(Vector2 p, Vector2 top, float radius, float sweepDegrees, float side)
+    {
+        var centre = top + new Vector2(side * radius, 0f);
+        var sweep = sweepDegrees * MathF.PI / 180f;
+        var start = side > 0f ? MathF.PI : 0f;
+        var end = start + (side > 0f ? sweep : -sweep);
+        var v = p - centre;
+        var angle = MathF.Atan2(v.Y, v.X);
+        if (side > 0f && angle < 0f)
+        {
+            angle += 2f * MathF.PI;
+        }
+
+        var along = Math.Clamp(angle, MathF.Min(start, end), MathF.Max(start, end));
+        var u = MathF.Abs(along - start) / sweep;
+        var nearest = centre + radius * new Vector2(MathF.Cos(along), MathF.Sin(along));
+        return (p - nearest).Length() - (0.075f + (0.012f - 0.075f) * u);
     }
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
