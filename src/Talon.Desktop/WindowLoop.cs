@@ -53,6 +53,7 @@ internal static class WindowLoop
             // The 3D scene draws first, the interface over it.
             using var renderer = new SceneRenderer();
             host.AddSystem(FramePhase.Draw, renderer);
+            host.SetService(renderer.Photo);
             using var devices = DesktopDevices.Install(host);
             var focused = true;
             host.Start(scene);

@@ -34,6 +34,7 @@ public static class TalonGame
         Physics.Install(host);
         Tweens.Install(host);
         AnimationSystem.Install(host);
+        host.SetService(options.Paths);
         host.SetService(AdsConfig.Load(options.Paths.ConfigFolder, log));
         GameScenes.Register(host, options.Testing);
         return host;

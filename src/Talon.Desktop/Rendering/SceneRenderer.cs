@@ -13,11 +13,13 @@ namespace Talon.Desktop.Rendering;
 /// <summary>
 /// Draws the active scene from its live camera in the Draw phase: the sky, then every active renderer that passes
 /// the culling (frustum, draw distance, vegetation tier) with the one lit shader, then water, blob shadows and labels.
-/// Meshes and textures are uploaded on first sight and kept.
+/// Meshes and textures are uploaded on first sight and kept. In photo mode the picture goes through the
+/// <see cref="Photo"/> pass (filter, photo files) and the labels are left out.
 /// </summary>
 public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
 {
     private readonly GpuCache _cache = new();
+    private readonly PhotoPass _photo = new();
     private readonly List<MeshRenderer> _transparent = new(16);
     private readonly List<MeshRenderer> _blobs = new(512);
     private readonly RenderEnvironment _defaultEnvironment = new() { DrawSky = false, FogStart = 1e6f, FogEnd = 2e6f };
@@ -45,6 +47,9 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
 
     /// <summary>The lit shader's material, for replaying recorded draws.</summary>
     internal RlMaterial LitMaterial => _material;
+
+    /// <summary>Photo mode's filter and photo files (the host's <see cref="IPhotoCapture"/>).</summary>
+    public IPhotoCapture Photo => _photo;
 
     /// <summary>Draw calls issued in the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -78,7 +83,8 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
         var cameraPos = camera.Transform.Position;
         var sunDir = sun?.Direction ?? Vector3.Normalize(new Vector3(0.3f, -0.8f, 0.5f));
         var sunColor = sun == null ? new Vector3(1f) : ToVec3(sun.Color) * sun.Intensity;
-        var time = (float)Raylib.GetTime();
+        var time = _photo.ShaderTime((float)Raylib.GetTime());
+        var photo = _photo.Active;
 
         if (camera.ClearColor is { } clear)
         {
@@ -94,6 +100,14 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
         if (shadowsOn)
         {
             RenderShadowMap(registry, quality, camera, sunDir, maxTier: quality.MaxDetailTier);
+        }
+
+        // The screen's size for the interface; the picture's own size (larger in photo mode) for the sky.
+        var screenWidth = width;
+        var screenHeight = height;
+        if (photo)
+        {
+            (width, height) = _photo.Begin(screenWidth, screenHeight, ToRl(camera.ClearColor ?? host.Scenes.ActiveScene.ClearColor));
         }
 
         SetInt(_lit, _at.ShadowOn, shadowsOn ? 1 : 0);
@@ -187,12 +201,20 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
-        DrawLabels(host, viewProj, cameraPos, width, height);
+        if (photo)
+        {
+            _photo.End(screenWidth, screenHeight);
+        }
+        else
+        {
+            DrawLabels(host, viewProj, cameraPos, width, height);
+        }
     }
 
     /// <summary>Frees everything uploaded (call before the window closes).</summary>
     public void Dispose()
     {
+        _photo.Dispose();
         _cache.Dispose();
         if (_loaded)
         {

@@ -1,6 +1,6 @@
 namespace Talon.Desktop.Rendering;
 
-/// <summary>The GLSL 330 sources: the one lit shader everything in the world is drawn with, and the sky.</summary>
+/// <summary>The GLSL 330 sources: the one lit shader everything in the world is drawn with, the sky, and photo mode's filters.</summary>
 internal static class ShaderSources
 {
     public const string LitVertex = """
@@ -215,6 +215,69 @@ internal static class ShaderSources
                 color = mix(color, cloud, cover * smoothstep(0.01, 0.2, up) * 0.9);
             }
             finalColor = vec4(color, 1.0);
+        }
+        """;
+
+    // Photo mode draws the finished 3D picture through this once more; the filter numbers follow PhotoFilter.
+    public const string PhotoVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string PhotoFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform int filterKind;
+        uniform vec2 targetSize;
+        out vec4 finalColor;
+        vec3 contrast(vec3 c, float k) { return (c - 0.5) * k + 0.5; }
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
+            vec2 q = fragTexCoord - 0.5;
+            q.x *= targetSize.x / targetSize.y;
+            float edge = smoothstep(0.3, 1.05, length(q) * 1.25);
+            if (filterKind == 1)
+            {
+                c = c * vec3(1.09, 1.01, 0.82) + vec3(0.04, 0.015, 0.0);
+                c = contrast(c, 1.05);
+            }
+            else if (filterKind == 2)
+            {
+                c = c * vec3(0.86, 0.97, 1.1) + vec3(0.0, 0.012, 0.035);
+                c = mix(vec3(luma), c, 0.85);
+            }
+            else if (filterKind == 3)
+            {
+                c = contrast(mix(vec3(luma), c, 1.4), 1.08);
+            }
+            else if (filterKind == 4)
+            {
+                c = vec3(contrast(vec3(luma), 1.2));
+                c *= 1.0 - 0.25 * edge;
+            }
+            else if (filterKind == 5)
+            {
+                vec3 s = vec3(dot(c, vec3(0.393, 0.769, 0.189)), dot(c, vec3(0.349, 0.686, 0.168)), dot(c, vec3(0.272, 0.534, 0.131)));
+                c = mix(c, s * 0.92 + vec3(0.03, 0.015, 0.0), 0.92);
+                c *= 1.0 - 0.3 * edge;
+            }
+            else if (filterKind == 6)
+            {
+                c *= 1.0 - 0.7 * edge * edge;
+            }
+            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
         }
         """;
 }

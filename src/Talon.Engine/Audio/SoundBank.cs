@@ -17,6 +17,8 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> _fastWind = new(() => Make("FastWind", () => WindSamples(fast: true)));
     private static readonly Lazy<AudioClip> _wingBeats = new(() => Make("WingBeats", WingBeatSamples));
     private static readonly Lazy<AudioClip> _ambient = new(() => Make("Ambient", AmbientSamples));
+    private static readonly Lazy<AudioClip> _catchReady = new(() => Make("CatchReady", CatchReadySamples));
+    private static readonly Lazy<AudioClip> _shutter = new(() => Make("Shutter", ShutterSamples));
 
     /// <summary>A short soft tock for buttons.</summary>
     public static AudioClip ButtonClick => _buttonClick.Value;
@@ -51,11 +53,17 @@ public static class SoundBank
     /// <summary>A bed of gentle wind and distant birdsong (a loop).</summary>
     public static AudioClip AmbientBed => _ambient.Value;
 
+    /// <summary>Prey within the talons' reach: two quick rising plucked notes, clear over the wind.</summary>
+    public static AudioClip CatchReady => _catchReady.Value;
+
+    /// <summary>A camera shutter: a soft double click.</summary>
+    public static AudioClip Shutter => _shutter.Value;
+
     /// <summary>Every clip of the bank, by name.</summary>
     public static IReadOnlyList<AudioClip> All =>
     [
         ButtonClick, LevelComplete, LevelFailed, Checkpoint, Trigger, EagleCall, EagleAttack, WindLoop, FastWindLoop,
-        WingBeats, AmbientBed,
+        WingBeats, AmbientBed, CatchReady, Shutter,
     ];
 
     private static AudioClip Make(string name, Func<float[]> build) => new(name, build());
@@ -102,6 +110,23 @@ public static class SoundBank
         Synth.Tone(b, 0f, 0.3f, 1318.5f, 1318.5f, 0.3f, attack: 0.004f, decay: 0.1f);
         Synth.Tone(b, 0.09f, 0.5f, 1760f, 1760f, 0.3f, attack: 0.004f, decay: 0.16f);
         return Synth.Normalize(b, 0.45f);
+    }
+
+    private static float[] CatchReadySamples()
+    {
+        var b = Synth.Buffer(0.35f);
+        Synth.Tone(b, 0f, 0.16f, 880f, 900f, 0.35f, attack: 0.003f, decay: 0.06f, harmonic: 0.35f);
+        Synth.Tone(b, 0.07f, 0.28f, 1320f, 1350f, 0.35f, attack: 0.003f, decay: 0.1f, harmonic: 0.3f);
+        return Synth.Normalize(b, 0.5f);
+    }
+
+    private static float[] ShutterSamples()
+    {
+        var b = Synth.Buffer(0.16f);
+        Synth.Noise(b, 0f, 0.03f, 5000f, 0.5f, 61u, attack: 0.001f, decay: 0.01f);
+        Synth.Noise(b, 0.07f, 0.05f, 3500f, 0.4f, 67u, attack: 0.001f, decay: 0.018f);
+        Synth.Tone(b, 0.07f, 0.05f, 220f, 160f, 0.2f, attack: 0.002f, decay: 0.015f, harmonic: 0f);
+        return Synth.Normalize(b, 0.4f);
     }
 
     private static float[] TriggerSamples()

@@ -21,6 +21,9 @@ public static class InputBindings
     /// <summary>Fast flight on and off (P, pad X).</summary>
     public const string Speed = "Speed";
 
+    /// <summary>Photo mode, in and out: F10, the pad's Back.</summary>
+    public const string Photo = "Photo";
+
     /// <summary>The default axes.</summary>
     public static VirtualAxis[] DefaultAxes() =>
     [
@@ -31,7 +34,8 @@ public static class InputBindings
     ];
 
     /// <summary>The default buttons: Fire1 (left mouse, Ctrl), Fire2 (right mouse, Alt, pad B), Fire3, Jump (Space, pad A),
-    /// DoubleTap (F, pad A), Submit (Enter, pad A), Cancel and Pause (Esc, pad Start), Soar (Space, pad Y) and Speed (P, pad X).</summary>
+    /// DoubleTap (F, pad A), Submit (Enter, pad A), Cancel and Pause (Esc, pad Start), Soar (Space, pad Y), Speed (P, pad X)
+    /// and Photo (F10, pad Back).</summary>
     public static VirtualButton[] DefaultButtons() =>
     [
         new("Fire1") { Keys = [Key.LeftControl], MouseButtons = [MouseButton.Left], GamepadButtons = [GamepadButton.RightShoulder] },
@@ -44,11 +48,12 @@ public static class InputBindings
         new("Pause") { Keys = [Key.Escape], GamepadButtons = [GamepadButton.Start] },
         new(Soar) { Keys = [Key.Space], GamepadButtons = [GamepadButton.Y] },
         new(Speed) { Keys = [Key.P], GamepadButtons = [GamepadButton.X] },
+        new(Photo) { Keys = [Key.F10], GamepadButtons = [GamepadButton.Back] },
     ];
 
     /// <summary>
     /// The actions the player can rebind, in the order the controls screen lists them, with the defaults above:
-    /// thrust, turn, climb and dive, strike (the double tap), attack, take off, fast flight, pause and, for the
+    /// thrust, turn, climb and dive, strike (the double tap), attack, take off, fast flight, photo mode, pause and, for the
     /// menus, confirm. Esc (pause) and Enter and pad A (confirm) are fixed so the menus always answer.
     /// </summary>
     public static ControlAction[] DefaultControls() =>
@@ -60,6 +65,7 @@ public static class InputBindings
         ControlAction.Button("Fire2", "Attack", ActionContext.Flight, PhysicalInput.Of(MouseButton.Right), PhysicalInput.Of(Key.LeftAlt), GamepadButton.B),
         ControlAction.Button(Soar, "Take off", ActionContext.Flight, PhysicalInput.Of(Key.Space), PhysicalInput.None, GamepadButton.Y),
         ControlAction.Button(Speed, "Fast flight", ActionContext.Flight, PhysicalInput.Of(Key.P), PhysicalInput.None, GamepadButton.X),
+        ControlAction.Button(Photo, "Photo mode", ActionContext.Flight, PhysicalInput.Of(Key.F10), PhysicalInput.None, GamepadButton.Back),
         ControlAction.Button("Pause", "Pause", ActionContext.Always, PhysicalInput.Of(Key.Escape), PhysicalInput.None, GamepadButton.Start, lockFirst: true),
         ControlAction.Button("Submit", "Confirm (menus)", ActionContext.Menu, PhysicalInput.Of(Key.Enter), PhysicalInput.Of(Key.KeypadEnter), GamepadButton.A, lockFirst: true, lockPad: true),
     ];

@@ -31,10 +31,13 @@ public sealed class DataPaths
     /// <summary>The debug log file.</summary>
     public string LogFile => Path.Combine(StateFolder, "talon.log");
 
-    /// <summary>The folders of this user, with the data folder replaced by <paramref name="dataDirOverride"/> when given.</summary>
-    public static DataPaths ForCurrentUser(string? dataDirOverride = null, Func<string, string?>? environment = null)
+    /// <summary>The folders of this user, with the data folder replaced by <paramref name="dataDirOverride"/> when given.
+    /// <paramref name="environment"/> and <paramref name="readFile"/> (a file's text, or null) stand in for the real
+    /// ones in tests.</summary>
+    public static DataPaths ForCurrentUser(string? dataDirOverride = null, Func<string, string?>? environment = null, Func<string, string?>? readFile = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
+        readFile ??= ReadSmallFile;
         var home = environment("HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         string data, state, config, pictures;
         if (OperatingSystem.IsWindows())
@@ -58,10 +61,16 @@ public sealed class DataPaths
             data = Path.Combine(Xdg(environment, "XDG_DATA_HOME", home, ".local/share"), AppFolder);
             state = Path.Combine(Xdg(environment, "XDG_STATE_HOME", home, ".local/state"), AppFolder);
             config = Path.Combine(Xdg(environment, "XDG_CONFIG_HOME", home, ".config"), AppFolder);
+            // The variable first (a player's own override), then the desktop's user-dirs file, then ~/Pictures.
             var picturesRoot = environment("XDG_PICTURES_DIR");
-            pictures = Path.Combine(string.IsNullOrEmpty(picturesRoot) || !Path.IsPathRooted(picturesRoot)
-                ? Path.Combine(home, "Pictures")
-                : picturesRoot, "Talon");
+            if (string.IsNullOrEmpty(picturesRoot) || !Path.IsPathRooted(picturesRoot))
+            {
+                var configHome = Xdg(environment, "XDG_CONFIG_HOME", home, ".config");
+                picturesRoot = UserDirs.Find(readFile(Path.Combine(configHome, UserDirs.FileName)), "XDG_PICTURES_DIR", home)
+                    ?? Path.Combine(home, "Pictures");
+            }
+
+            pictures = Path.Combine(picturesRoot, "Talon");
         }
 
         if (!string.IsNullOrEmpty(dataDirOverride))
@@ -75,6 +84,18 @@ public sealed class DataPaths
     /// <summary>Every folder under one root (tests and tools).</summary>
     public static DataPaths Under(string root) =>
         new(Path.Combine(root, "data"), Path.Combine(root, "state"), Path.Combine(root, "config"), Path.Combine(root, "pictures"));
+
+    private static string? ReadSmallFile(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? File.ReadAllText(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 
     private static string Xdg(Func<string, string?> environment, string variable, string home, string fallback)
     {

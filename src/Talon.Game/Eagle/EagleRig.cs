@@ -204,19 +204,7 @@ public static class EagleRig
         lines.GameObject.SetActive(false);
         character.speedParticles = lines.GameObject;
 
-        var marker = UiFactory.Rect(canvas, "targetImg", new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(120f, 120f));
-        var ring = marker.GameObject.AddComponent<Image>();
-        ring.Shape = ImageShape.Ring;
-        ring.RingThickness = 8f;
-        ring.Color = UiTheme.Amber;
-        ring.RaycastTarget = false;
-        var markerText = UiFactory.Label(marker.Transform, "hint", "", 26f);
-        markerText.GameObject.AddComponent<PromptText>().template = "STRIKE!  {DoubleTap} / double-click";
-        markerText.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, -34f), new Vector2(420f, 40f));
-        markerText.Color = UiTheme.Amber;
-        markerText.Bold = true;
-        marker.GameObject.SetActive(false);
-        controls.targetImg = marker.GameObject;
+        BuildPreyMarker(hud, character, controls);
 
         var pad = UiFactory.Rect(canvas, "trackPadPanel", new Vector2(0f, 0f), new Vector2(150f, 150f), new Vector2(220f, 220f));
         var stick = UiFactory.Stick(pad.Transform, "Stick", new Vector2(0.5f, 0.5f), Vector2.Zero, 200f);
@@ -232,6 +220,54 @@ public static class EagleRig
         controls.GroundTut = Hint(canvas, "GroundTut", "Fly low to land and eat your prey");
         controls.FeedTut = Hint(canvas, "FeedTut", "Carry the prey to the nest to feed the eaglets");
         controls.doubleTAb = Hint(canvas, "doubleTAb", "Prey in reach! Double-click or press {DoubleTap} to strike");
+    }
+
+    // The marker over the target prey, on the navigation canvas; its hint is the controls' targetImg.
+    private static void BuildPreyMarker(GamePlayHud hud, HarpyEagleCharacterScript character, HarpyEagleUserControllerScript controls)
+    {
+        var canvas = (hud.HudNavCanvas ?? hud.GameCanvas).Transform;
+        var root = UiFactory.Rect(canvas, "PreyMarker", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(112f, 112f));
+        // On an object of its own made after the cameras, so it places the marker after the camera has moved.
+        var marker = controls.GameObject.Scene.CreateObject("PreyMarkerDriver").AddComponent<PreyMarker>();
+        marker.controls = controls;
+        marker.character = character;
+        marker.health = controls.GetComponent<PlayerHealth>();
+        marker.canvas = canvas.GameObject.GetComponent<Canvas>();
+        marker.root = root;
+        Image Icon(string name, UiSprite sprite, Color color, float size)
+        {
+            var image = UiFactory.Rect(root.Transform, name, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size)).GameObject.AddComponent<Image>();
+            image.Shape = ImageShape.Sprite;
+            image.Sprite = sprite;
+            image.Color = color;
+            image.RaycastTarget = false;
+            image.GameObject.SetActive(false);
+            return image;
+        }
+
+        marker.pulse = Icon("Pulse", MarkerIcons.Reticle, UiTheme.Amber, 100f);
+        marker.pulse.Shape = ImageShape.Ring;
+        marker.pulse.RingThickness = 5f;
+        marker.seenIcon = Icon("Seen", MarkerIcons.Brackets, new Color(1f, 1f, 1f, 0.85f), 96f);
+        marker.catchIcon = Icon("Catchable", MarkerIcons.Reticle, UiTheme.Amber, 112f);
+        marker.strikeIcon = Icon("Striking", MarkerIcons.Talons, UiTheme.Amber, 84f);
+        // A dark pill under the text, so it reads over sand and snow as well as over grass.
+        var pill = UiFactory.Panel(root.Transform, "targetImg", new Vector2(0.5f, 0f), new Vector2(0f, -46f), new Vector2(330f, 40f));
+        pill.Color = UiTheme.Panel with { A = 0.7f };
+        pill.CornerRadius = 20f;
+        pill.RaycastTarget = false;
+        var hint = UiFactory.Label(pill.Transform, "Text", "STRIKE!  F / double-click", 23f);
+        hint.GameObject.AddComponent<PromptText>().template = "STRIKE!  {DoubleTap} / double-click";
+        hint.Color = UiTheme.Amber;
+        hint.Bold = true;
+        var status = UiFactory.Label(pill.Transform, "Status", "", 23f);
+        status.Bold = true;
+        status.GameObject.SetActive(false);
+        pill.GameObject.SetActive(false);
+        marker.hint = hint;
+        marker.status = status;
+        controls.targetImg = pill.GameObject;
+        root.GameObject.SetActive(false);
     }
 
     private static GameObject Hint(Transform canvas, string name, string text)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Talon.Engine.Core;
 using Talon.Engine.Input;
 using Talon.Game.LevelFlow;
+using Talon.Game.Photo;
 
 namespace Talon.Game.Eagle;
 
@@ -129,7 +130,8 @@ public class HarpyEagleUserControllerScript : Component
     protected override void Update()
     {
         var eagle = harpyEagleCharacter;
-        if (eagle == null)
+        // In photo mode the keys steer the photo camera, and the clock is photo mode's to hold.
+        if (eagle == null || PhotoMode.Holds(Host))
         {
             return;
         }

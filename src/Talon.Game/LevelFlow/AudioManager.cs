@@ -32,6 +32,12 @@ public class AudioManager : Component
     /// <summary>The eagle's attack dive.</summary>
     public AudioClip? eagleAttack;
 
+    /// <summary>Prey within the talons' reach (the catchable-now cue).</summary>
+    public AudioClip? catchReady;
+
+    /// <summary>A photo taken in photo mode.</summary>
+    public AudioClip? shutter;
+
     /// <inheritdoc />
     protected override void OnCreate()
     {
@@ -60,6 +66,12 @@ public class AudioManager : Component
     /// <summary>The attack dive cue.</summary>
     public void EagleAttack() => PlayAudio(eagleAttack);
 
+    /// <summary>The catchable-now cue.</summary>
+    public void CatchReady() => PlayAudio(catchReady);
+
+    /// <summary>The camera shutter.</summary>
+    public void Shutter() => PlayAudio(shutter);
+
     /// <summary>Plays any clip once.</summary>
     public void PlayAudio(AudioClip? aud) => gameAudio?.PlayOneShot(aud);
 
@@ -76,5 +88,7 @@ public class AudioManager : Component
         trigger = SoundBank.Trigger;
         eagleCall = SoundBank.EagleCall;
         eagleAttack = SoundBank.EagleAttack;
+        catchReady = SoundBank.CatchReady;
+        shutter = SoundBank.Shutter;
     }
 }

@@ -26,6 +26,12 @@ public class PauseKeys : Component
 
         var focusLost = hadFocus && !input.HasFocus;
         hadFocus = input.HasFocus;
+        // Photo mode holds the clock and takes Esc (to leave it) for itself.
+        if (Photo.PhotoMode.Holds(Host))
+        {
+            return;
+        }
+
         var key = input.GetButtonDown("Pause");
         // Behind a full-screen advert the game is held; pausing under it would be undone when it closes.
         if (!(focusLost || key) || Host.GetService<HouseAdNetwork>()?.ShowingFormat != null)

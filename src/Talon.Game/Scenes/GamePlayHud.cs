@@ -72,6 +72,9 @@ public sealed class GamePlayHud
     /// <summary>Pause panel: home.</summary>
     public Button PauseHomeButton = null!;
 
+    /// <summary>Pause panel: photo mode.</summary>
+    public Button? PausePhotoButton;
+
     /// <summary>The results panel.</summary>
     public GameObject ResultsPanel = null!;
 

@@ -94,7 +94,8 @@ public static class GamePlayHudBuilder
         var panels = UiFactory.Canvas(scene, "Panels", sortingOrder: 10).Transform;
         hud.PausePanel = Dialog(panels, "PausePanel", "Paused", new Vector2(520f, 420f), out var pause);
         hud.ResumeButton = UiFactory.Button(pause, "Resume", "Resume", Centre, new Vector2(0f, 40f), new Vector2(320f, 72f));
-        hud.PauseRestartButton = UiFactory.Button(pause, "Restart", "Restart", Centre, new Vector2(0f, -50f), new Vector2(320f, 64f), accent: false);
+        hud.PauseRestartButton = UiFactory.Button(pause, "Restart", "Restart", Centre, new Vector2(-82f, -50f), new Vector2(156f, 64f), accent: false);
+        hud.PausePhotoButton = UiFactory.Button(pause, "Photo", "Photo", Centre, new Vector2(82f, -50f), new Vector2(156f, 64f), accent: false);
         hud.PauseHomeButton = UiFactory.Button(pause, "Home", "Main menu", Centre, new Vector2(0f, -130f), new Vector2(320f, 64f), accent: false);
 
         hud.ResultsPanel = Dialog(panels, "LevelCompPanel", "Level complete", new Vector2(600f, 520f), out var results);

@@ -12,6 +12,7 @@ using Talon.Game.Eagle;
 using Talon.Game.FrontEnd;
 using Talon.Game.LevelFlow;
 using Talon.Game.Levels;
+using Talon.Game.Photo;
 
 namespace Talon.Game.Scenes;
 
@@ -62,6 +63,7 @@ public static class GamePlayScene
 
         var eagle = BuildEagle(scene, hud, gm);
         gm.player = eagle;
+        PhotoModeRig.Build(scene, gm, hud, eagle, ground.Height);
         yield return 0.65f;
 
         var builder = new MissionBuilder(scene, ground, nest.Transform);

@@ -19,9 +19,16 @@ public sealed class PromptTests
         using var f = EagleFixture.Create(new Vector3(0f, 20f, 0f));
         var scheme = ControlScheme.Install(f.Host, null);
         var speed = f.Controls.SpeedTut!;
-        var strike = f.Controls.targetImg!.Transform.Find("hint")!.GameObject.GetComponent<Label>()!;
+        var strike = f.Controls.targetImg!.Transform.Find("Text")!.GameObject.GetComponent<Label>()!;
+        // The strike prompt sits in the prey marker, which shows itself only over a target; here it is shown by hand.
+        void ShowMarker()
+        {
+            f.Controls.targetImg.Transform.Parent!.GameObject.SetActive(true);
+            f.Controls.targetImg.SetActive(true);
+        }
+
         speed.SetActive(true);
-        f.Controls.targetImg.SetActive(true);
+        ShowMarker();
         f.Host.Step();
         Assert.Equal(("Press P to fly fast", "STRIKE!  F / double-click"), (HintText(speed), strike.Text));
 
@@ -29,7 +36,7 @@ public sealed class PromptTests
         scheme.Assign(scheme.FindSlot("DoubleTap/key1")!, PhysicalInput.Of(MouseButton.Middle));
         f.Host.Step();
         // The marker hides with no prey in reach; it is right again the moment it shows.
-        f.Controls.targetImg.SetActive(true);
+        ShowMarker();
         Assert.Equal(("Press K to fly fast", "STRIKE!  Middle Mouse / double-click"), (HintText(speed), strike.Text));
 
         // The new key does the job the hint names.
@@ -44,7 +51,7 @@ public sealed class PromptTests
         f.Input.SetGamepadConnected(true);
         f.Input.SetGamepadButton(GamepadButton.B, true);
         f.Host.Step(2);
-        f.Controls.targetImg.SetActive(true);
+        ShowMarker();
         Assert.Equal(("Press Pad X to fly fast", "STRIKE!  Pad A / double-click"), (HintText(speed), strike.Text));
         f.Input.SetGamepadButton(GamepadButton.B, false);
         f.Input.SetKey(Key.J, true);
