@@ -7,6 +7,7 @@ using Talon.Engine.Tweening;
 using Talon.Game.Ads;
 using Talon.Game.Progress;
 using Talon.Game.Scenes;
+using Talon.Game.Settings;
 
 namespace Talon.Game;
 
@@ -32,6 +33,10 @@ public static class TalonGame
         Tweens.Install(host);
         AnimationSystem.Install(host);
         host.SetService(AdsConfig.Load(options.Paths.ConfigFolder, log));
+        // Read before the first frame: the window opens with them and every scene starts with them applied.
+        // A run on a test's own preference store keeps its settings in memory as well.
+        var settingsFile = options.Settings == null && options.Preferences == null ? new SettingsFile(options.Paths.SettingsFolder, log) : null;
+        SettingsSystem.Install(host, settingsFile, options.Settings);
         GameScenes.Register(host, options.Testing);
         return host;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Talon.Engine.Core;
 using Talon.Engine.Input;
 using Talon.Game.LevelFlow;
+using Talon.Game.Settings;
 
 namespace Talon.Game.Eagle;
 
@@ -148,7 +149,8 @@ public class HarpyEagleUserControllerScript : Component
             }
             else
             {
-                wanted = 0.5f;
+                // The player's slow-motion strength; 0.5 as the game is made, 1 when it is turned off.
+                wanted = Host.GetService<GameSettings>()?.SlowMotion ?? GameSettings.DefaultSlowMotion;
             }
 
             targetImg?.SetActive(true);

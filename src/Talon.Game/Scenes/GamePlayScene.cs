@@ -111,6 +111,7 @@ public static class GamePlayScene
         var bed = scene.CreateObject("BgSound");
         var source = bed.AddComponent<AudioSource>();
         source.Clip = SoundBank.AmbientBed;
+        source.Bus = AudioBus.Ambience;
         source.Loop = true;
         source.Volume = 0.6f;
         source.PlayOnAwake = true;
