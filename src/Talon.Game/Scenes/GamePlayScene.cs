@@ -47,6 +47,7 @@ public static class GamePlayScene
 
         Wire(gm, hud);
         InLevelControls.Wire(gm, hud);
+        gmObject.AddComponent<Talon.Game.Settings.FlightCursor>().gameManager = gm;
         Talon.Game.Ads.AdsPluginScript.CreateIn(scene, host);
         var audio = scene.CreateObject("AudioManager");
         audio.AddComponent<AudioSource>();
