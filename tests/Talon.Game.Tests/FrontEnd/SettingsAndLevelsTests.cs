@@ -48,6 +48,7 @@ public class SettingsAndLevelsTests
     {
         using var menu = new MenuFixture();
         OpenSettings(menu);
+        menu.Parts.SettingsTabs[1].Click();
         menu.Parts.QualityButtons[2].Click();
         Assert.Equal(3, QualitySettings.Of(menu.Host).Index);
         Assert.Equal(3, menu.Prefs.GetInt(PrefKeys.Quality));
