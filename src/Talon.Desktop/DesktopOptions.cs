@@ -16,7 +16,7 @@ public sealed class DesktopOptions
           --verbose           also print the debug log to the console
           --width N           window width in pixels (default 1280)
           --height N          window height in pixels (default 720)
-          --fullscreen        start in borderless full screen (the saved settings choose otherwise)
+          --fullscreen        start in borderless full screen (without it, the saved window mode)
           --headless          run without a window; frames advance by 1/60 s as fast as possible
           --frames N          stop after N frames
           --screenshot PATH   save the last frame as a PNG before stopping
