@@ -47,6 +47,32 @@ public sealed class SettingsWindowTests
         }
     }
 
+    [UiWindowFact]
+    public void A_new_resolution_resizes_the_open_window_at_once()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "talon-settings-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var settings = new GameSettings();
+        using var host = TalonGame.CreateHost(new GameStartOptions { Paths = DataPaths.Under(folder), Preferences = new MemoryPreferenceStore(), Settings = settings, Seed = 3 });
+        host.AddSystem(FramePhase.Input, new AtFrame(10, () => settings.SetResolution(1024, 576)));
+        var shot = Path.Combine(folder, "resized.png");
+        Assert.True(DesktopOptions.TryParse(["--frames", "40", "--screenshot", shot], out var options, out var error), error);
+
+        Assert.Equal(0, WindowLoop.Run(host, options, GameScenes.MainMenu, DataPaths.Under(folder)));
+        Assert.Equal((1024, 576), GameProcess.PngSize(shot));
+    }
+
+    private sealed class AtFrame(long frame, Action action) : IFrameSystem
+    {
+        public void Run(GameHost host, FramePhase phase)
+        {
+            if (host.Time.FrameCount == frame)
+            {
+                action();
+            }
+        }
+    }
+
     private sealed class OpenSettings(int tab) : IFrameSystem
     {
         public void Run(GameHost host, FramePhase phase)

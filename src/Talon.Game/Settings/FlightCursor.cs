@@ -83,7 +83,9 @@ public class FlightCursor : Component
         wasFlying = false;
     }
 
-    private bool CutscenePlaying() => FindObjectOfType<CutscenePlayer>() is { IsPlaying: true };
+    // A cutscene's own shot (or the tutorial's opening view) holds the screen whenever the live camera is not one
+    // that rides with the eagle.
+    private bool CutscenePlaying() => VirtualCameraRegistry.Of(Host).Live() is not { UsesViewSettings: true };
 
     private static bool IsUp(GameObject? panel) => panel != null && panel.ActiveInHierarchy;
 }
