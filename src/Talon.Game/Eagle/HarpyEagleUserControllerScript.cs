@@ -215,6 +215,11 @@ public class HarpyEagleUserControllerScript : Component
                     break;
                 case TouchPhase.Moved:
                     direction2 = touch.Position - startPos;
+                    // A mouse drag is the desktop's swipe: the player's invert-Y turns it over like mouse motion.
+                    if (input.InvertMouseY)
+                    {
+                        direction2.Y = -direction2.Y;
+                    }
                     break;
                 case TouchPhase.Stationary:
                     direction2 = Vector2.Zero;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Talon.Engine.Input;
 using Talon.Game.LevelFlow;
 using Talon.Game.Settings;
 using Talon.Game.Tests.Eagle;
@@ -6,7 +7,7 @@ using Talon.Game.Tests.Eagle;
 namespace Talon.Game.Tests.Settings;
 
 [Collection("Run state")]
-public sealed class SlowMotionTests
+public sealed class EagleSettingsTests
 {
     [Theory]
     [InlineData(1f, 1f)]
@@ -27,5 +28,27 @@ public sealed class SlowMotionTests
 
         Assert.NotNull(f.Controls.target);
         Assert.Equal(timeScale, f.Host.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, -1f)]
+    public void A_mouse_drag_upward_climbs_unless_the_mouse_is_inverted(bool invert, float sign)
+    {
+        using var f = EagleFixture.Create(new Vector3(0f, 20f, 0f));
+        f.FlyUp();
+        f.Character.upDown = 0f;
+        f.Input.InvertMouseY = invert;
+        f.Input.SetMousePosition(new Vector2(300f, 300f));
+        f.Step();
+        f.Input.SetMouseButton(MouseButton.Left, true);
+        f.Step();
+        for (var i = 1; i <= 5; i++)
+        {
+            f.Input.SetMousePosition(new Vector2(300f, 300f + 12f * i));
+            f.Step();
+        }
+
+        Assert.Equal(sign, MathF.Sign(f.Character.upDown));
     }
 }
