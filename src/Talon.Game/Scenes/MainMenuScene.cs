@@ -111,7 +111,13 @@ public static class MainMenuScene
     {
         var screen = Screen(canvas, "SettingsPanel");
         parts.SettingsPanel = screen;
-        SettingsScreen.Build(screen, parts);
+        var settings = SettingsScreen.Build(screen);
+        parts.SettingScript = settings.Script;
+        parts.SettingsPanelScript = settings.Panel;
+        parts.SettingsTabs = settings.Tabs;
+        parts.QualityButtons = settings.QualityButtons;
+        parts.ControlsButton = settings.ControlsButton;
+        parts.SettingsBack = settings.Back;
         parts.SettingsBack.OnClick.AddListener(() =>
         {
             screen.SetActive(false);

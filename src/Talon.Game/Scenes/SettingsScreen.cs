@@ -28,9 +28,11 @@ internal static class SettingsScreen
     private static readonly (string Name, float Scale)[] SlowMotions = [("Off", 1f), ("Light", 0.75f), ("Normal", 0.5f), ("Strong", 0.3f)];
     private static readonly (int Width, int Height)[] Resolutions = [(1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160)];
 
-    /// <summary>Builds the screen into <paramref name="screen"/> and fills the settings parts of <paramref name="parts"/>.</summary>
-    public static void Build(GameObject screen, MenuParts parts)
+    /// <summary>Builds the screen into <paramref name="screen"/> (an object stretched over a canvas) and returns its
+    /// parts; a scene other than the menu (a pause menu) can build its own copy the same way.</summary>
+    public static SettingsScreenParts Build(GameObject screen)
     {
+        var parts = new SettingsScreenParts();
         var card = UiFactory.Panel(screen.Transform, "Card", Centre, Vector2.Zero, new Vector2(CardWidth, CardHeight));
         Text(card.Transform, "Title", "Settings", TopCentre, new Vector2(0f, -22f), new Vector2(600f, 64f), 50f).Bold = true;
 
@@ -56,10 +58,11 @@ internal static class SettingsScreen
         BuildCamera(pages[2].Transform, panel);
         BuildControls(pages[3].Transform, panel, parts);
 
-        parts.SettingScript = script;
-        parts.SettingsPanelScript = panel;
-        parts.SettingsTabs = tabs;
-        parts.SettingsBack = UiFactory.Button(card.Transform, "Back", "Back", BottomCentre, new Vector2(0f, 24f), new Vector2(260f, 60f));
+        parts.Script = script;
+        parts.Panel = panel;
+        parts.Tabs = tabs;
+        parts.Back = UiFactory.Button(card.Transform, "Back", "Back", BottomCentre, new Vector2(0f, 24f), new Vector2(260f, 60f));
+        return parts;
     }
 
     private static void BuildAudio(Transform page, SettingsPanel panel, SettingScript script)
@@ -80,7 +83,7 @@ internal static class SettingsScreen
         StepperRow(page, panel, "MuteInBackground", "Mute in the background", 4, OffOn, s => s.MuteInBackground ? 1 : 0, (s, i) => s.MuteInBackground = i == 1);
     }
 
-    private static void BuildDisplay(Transform page, SettingsPanel panel, SettingScript script, MenuParts parts)
+    private static void BuildDisplay(Transform page, SettingsPanel panel, SettingScript script, SettingsScreenParts parts)
     {
         StepperRow(page, panel, "WindowMode", "Window", 0, ["Windowed", "Borderless full screen"],
             s => s.WindowMode == WindowMode.Borderless ? 1 : 0, (s, i) => s.WindowMode = i == 1 ? WindowMode.Borderless : WindowMode.Windowed);
@@ -142,7 +145,7 @@ internal static class SettingsScreen
         StepperRow(page, panel, "SlowMotion", "Slow motion near prey", 3, names, s => NearestSlowMotion(s.SlowMotion), (s, i) => s.SlowMotion = SlowMotions[i].Scale);
     }
 
-    private static void BuildControls(Transform page, SettingsPanel panel, MenuParts parts)
+    private static void BuildControls(Transform page, SettingsPanel panel, SettingsScreenParts parts)
     {
         SliderRow(page, panel, "MouseSensitivity", "Mouse sensitivity", 0, GameSettings.MinSensitivity, GameSettings.MaxSensitivity, Times,
             s => s.MouseSensitivity, (s, v) => s.MouseSensitivity = MathF.Round(v * 10f) / 10f);
