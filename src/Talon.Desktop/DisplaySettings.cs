@@ -16,6 +16,8 @@ internal sealed class DisplaySettings
     private bool _dirty;
     private bool _capChosenHere;
     private (int Width, int Height) _size;
+    private WindowMode _mode;
+    private bool _vSync;
     private int _cap;
 
     public DisplaySettings(GameSettings settings, DesktopOptions options)
@@ -26,6 +28,8 @@ internal sealed class DisplaySettings
         StartHeight = options.SizeGiven ? options.Height : settings.Height;
         StartBorderless = options.Fullscreen || settings.WindowMode == WindowMode.Borderless;
         _size = (settings.Width, settings.Height);
+        _mode = settings.WindowMode;
+        _vSync = settings.VSync;
         _cap = settings.FrameRateCap;
         settings.Changed += _ => _dirty = true;
     }
@@ -51,21 +55,27 @@ internal sealed class DisplaySettings
         var wantBorderless = _settings.WindowMode == WindowMode.Borderless;
         var size = (_settings.Width, _settings.Height);
         var resize = size != _size;
-        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != wantBorderless)
+        if (_settings.WindowMode != _mode)
         {
-            Raylib.ToggleBorderlessWindowed();
+            _mode = _settings.WindowMode;
+            if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != wantBorderless)
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+
             // Back to a window: the size chosen while borderless (if any) is the one it opens at.
             resize |= !wantBorderless;
         }
 
         _size = size;
-        if (resize && !wantBorderless)
+        if (resize && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
         {
             Raylib.SetWindowSize(size.Width, size.Height);
         }
 
-        if (Raylib.IsWindowState(ConfigFlags.VSyncHint) != _settings.VSync)
+        if (_settings.VSync != _vSync)
         {
+            _vSync = _settings.VSync;
             if (_settings.VSync)
             {
                 Raylib.SetWindowState(ConfigFlags.VSyncHint);

@@ -120,8 +120,17 @@ internal static class WindowLoop
                 var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
                 if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
                 {
-                    // The keys flip the saved window mode, so the settings screen shows what the window is.
-                    settings.WindowMode = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? WindowMode.Windowed : WindowMode.Borderless;
+                    // The keys flip the saved window mode, so the settings screen shows what the window is; after
+                    // --fullscreen the window may already differ from the saved mode, and then it just flips.
+                    var target = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? WindowMode.Windowed : WindowMode.Borderless;
+                    if (settings.WindowMode == target)
+                    {
+                        Raylib.ToggleBorderlessWindowed();
+                    }
+                    else
+                    {
+                        settings.WindowMode = target;
+                    }
                 }
 
                 display.ApplyChanges(focused);
