@@ -132,6 +132,32 @@ public sealed class SettingsEffectTests : IDisposable
     }
 
     [Fact]
+    public void A_warm_frame_with_the_settings_at_work_allocates_nothing()
+    {
+        var eagle = _scene.CreateObject("Eagle").Transform;
+        var cam = _scene.CreateObject("follow").AddComponent<VirtualCamera>();
+        cam.Follow = eagle;
+        cam.UsesViewSettings = true;
+        cam.Noise.Profile = NoiseProfile.Handheld();
+        var input = _host.RequireService<InputState>();
+        input.SetGamepadConnected(true);
+        input.SetGamepadAxis(GamepadAxis.RightY, 0.5f);
+        _settings.InvertGamepadY = true;
+        _settings.CameraShake = 0.5f;
+        _host.Step(30);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++)
+        {
+            input.SetMousePosition(new Vector2(i, i));
+            _host.Step();
+            cam.UpdateState(1f / 60f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void The_interface_scale_multiplies_every_canvas_scale()
     {
         var canvas = UiFactory.Canvas(_scene, "Canvas");
