@@ -32,6 +32,8 @@ public sealed class SettingsWindowTests
             prefs.SetInt(PrefKeys.Ftm, 1);
             var settings = new GameSettings();
             settings.SetResolution(1152, 648);
+            // The tallest page at the largest interface size must still fit a window of the layout's own size.
+            settings.UiScale = tab == 1 ? GameSettings.MaxUiScale : 1f;
             using var host = TalonGame.CreateHost(new GameStartOptions { Paths = DataPaths.Under(folder), Log = log, Preferences = prefs, Settings = settings, Seed = 3 });
             Talon.Engine.Ads.HouseAdNetwork.Install(host, new Talon.Engine.Ads.HouseAdSettings { FailureRate = 1f });
             host.AddSystem(FramePhase.Input, new OpenSettings(tab));
@@ -43,6 +45,8 @@ public sealed class SettingsWindowTests
 
             Assert.Equal(0, code);
             Assert.Equal(tab == 0 ? (1152, 648) : (1280, 720), GameProcess.PngSize(shot));
+            var card = host.Scenes.ActiveScene.FindRoot("MenuCanvas")!.Transform.Find("SettingsPanel/Card")!.GameObject.GetComponent<Talon.Engine.UI.RectTransform>()!.ScreenRect;
+            Assert.True(card.Y >= 0f && card.Y + card.Height <= (tab == 0 ? 648f : 720f), $"the card {card} leaves the window");
             Assert.Empty(sink.Errors);
         }
     }

@@ -24,8 +24,9 @@ public sealed class GameSettings
     /// <summary>The time scale near prey as the game is made.</summary>
     public const float DefaultSlowMotion = 0.5f;
 
-    /// <summary>Range of <see cref="UiScale"/>.</summary>
-    public const float MinUiScale = 0.8f, MaxUiScale = 1.25f;
+    /// <summary>Range of <see cref="UiScale"/>. The menus fill most of a 16:9 screen, so the top is kept where the
+    /// tallest screen (settings) still fits a window of the layout's own size.</summary>
+    public const float MinUiScale = 0.8f, MaxUiScale = 1.1f;
 
     /// <summary>Range of the windowed resolution's sides in pixels.</summary>
     public const int MinWidth = 640, MaxWidth = 7680, MinHeight = 360, MaxHeight = 4320;

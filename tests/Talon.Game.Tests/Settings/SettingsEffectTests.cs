@@ -163,8 +163,8 @@ public sealed class SettingsEffectTests : IDisposable
         var canvas = UiFactory.Canvas(_scene, "Canvas");
         _host.Step();
         var made = canvas.ScaleFactor;
-        _settings.UiScale = 1.2f;
+        _settings.UiScale = 1.1f;
         _host.Step();
-        Assert.Equal(made * 1.2f, canvas.ScaleFactor, 4);
+        Assert.Equal(made * 1.1f, canvas.ScaleFactor, 4);
     }
 }

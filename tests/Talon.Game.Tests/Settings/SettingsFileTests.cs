@@ -47,7 +47,7 @@ public sealed class SettingsFileTests : IDisposable
         s.SetResolution(1920, 1080);
         s.VSync = false;
         s.FrameRateCap = 120;
-        s.UiScale = 1.2f;
+        s.UiScale = 0.85f;
         Assert.True(file.Save());
         Assert.False(file.HasPendingChanges);
         var text = File.ReadAllText(FilePath).Replace("}", ",\n  \"fromANewerGame\": {\"x\": [1, 2]}\n}", StringComparison.Ordinal);
