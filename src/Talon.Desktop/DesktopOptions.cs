@@ -16,7 +16,7 @@ public sealed class DesktopOptions
           --verbose           also print the debug log to the console
           --width N           window width in pixels (default 1280)
           --height N          window height in pixels (default 720)
-          --fullscreen        start in borderless full screen
+          --fullscreen        start in borderless full screen (without it, the saved window mode)
           --headless          run without a window; frames advance by 1/60 s as fast as possible
           --frames N          stop after N frames
           --screenshot PATH   save the last frame as a PNG before stopping
@@ -41,6 +41,9 @@ public sealed class DesktopOptions
 
     /// <summary>--width.</summary>
     public int Width { get; private set; } = 1280;
+
+    /// <summary>True when --width or --height was given (they then win over the saved resolution).</summary>
+    public bool SizeGiven { get; private set; }
 
     /// <summary>--height.</summary>
     public int Height { get; private set; } = 720;
@@ -176,6 +179,7 @@ public sealed class DesktopOptions
                         return false;
                     }
 
+                    options.SizeGiven = true;
                     if (name == "--width")
                     {
                         options.Width = size;

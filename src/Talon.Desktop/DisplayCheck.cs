@@ -8,7 +8,19 @@ namespace Talon.Desktop;
 /// </summary>
 internal static partial class DisplayCheck
 {
+    // Xlib is not thread-safe unless told so: checks asked from several threads at once (test discovery builds the
+    // window tests' attributes in parallel) could fail or crash, so they take turns.
+    private static readonly object Gate = new();
+
     public static bool CanOpenWindow(out string reason)
+    {
+        lock (Gate)
+        {
+            return CanOpenWindowNow(out reason);
+        }
+    }
+
+    private static bool CanOpenWindowNow(out string reason)
     {
         reason = "";
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())

@@ -35,6 +35,7 @@ internal static class HeadlessLoop
         finally
         {
             Console.CancelKeyPress -= onCancel;
+            host.GetService<Talon.Game.Settings.SettingsSystem>()?.Flush();
         }
 
         host.Log.Info($"Stopped after {host.Time.FrameCount} frames.");

@@ -7,6 +7,7 @@ using Talon.Engine.Core;
 using Talon.Engine.Input;
 using Talon.Engine.Rendering;
 using Talon.Engine.Storage;
+using Talon.Game.Settings;
 
 namespace Talon.Desktop;
 
@@ -22,15 +23,24 @@ internal static class WindowLoop
             quality.Index = QualitySettings.IndexOf(options.Quality);
         }
 
+        // The saved settings choose the window; what the command line says wins over them.
+        var settings = host.GetService<GameSettings>() ?? new GameSettings();
+        var display = new DisplaySettings(settings, options);
+
         // Multisampling is chosen when the window opens.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (settings.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
         if (quality.Current.Msaa > 0)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
 
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Talon");
+        Raylib.InitWindow(display.StartWidth, display.StartHeight, "Talon");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Talon cannot open a window: the graphics driver refused it. Use --headless to run without one.");
@@ -42,9 +52,8 @@ internal static class WindowLoop
             // Esc belongs to the game (pause), not to closing the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 240);
-            var fpsCap = options.FpsCap ?? 0;
-            Raylib.SetTargetFPS(fpsCap);
-            if (options.Fullscreen)
+            Raylib.SetTargetFPS(display.FrameRateCap);
+            if (display.StartBorderless)
             {
                 Raylib.ToggleBorderlessWindowed();
             }
@@ -55,6 +64,13 @@ internal static class WindowLoop
             host.AddSystem(FramePhase.Draw, renderer);
             host.SetService(renderer.Photo);
             using var devices = DesktopDevices.Install(host);
+            // A real window: flying may capture the pointer.
+            var input = host.GetService<Talon.Engine.Input.InputState>();
+            if (input != null)
+            {
+                input.CanCapturePointer = true;
+            }
+
             var focused = true;
             host.Start(scene);
             host.Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} opened.");
@@ -74,7 +90,7 @@ internal static class WindowLoop
                 if (Raylib.IsWindowFocused() != focused)
                 {
                     focused = !focused;
-                    Raylib.SetTargetFPS(focused ? fpsCap : 15);
+                    Raylib.SetTargetFPS(focused ? display.FrameRateCap : 15);
                 }
 
                 var now = clock.Elapsed;
@@ -106,8 +122,20 @@ internal static class WindowLoop
                 var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
                 if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
                 {
-                    Raylib.ToggleBorderlessWindowed();
+                    // The keys flip the saved window mode, so the settings screen shows what the window is; after
+                    // --fullscreen the window may already differ from the saved mode, and then it just flips.
+                    var target = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? WindowMode.Windowed : WindowMode.Borderless;
+                    if (settings.WindowMode == target)
+                    {
+                        Raylib.ToggleBorderlessWindowed();
+                    }
+                    else
+                    {
+                        settings.WindowMode = target;
+                    }
                 }
+
+                display.ApplyChanges(focused);
 
                 if (lastFrame)
                 {
@@ -120,6 +148,7 @@ internal static class WindowLoop
         }
         finally
         {
+            host.GetService<SettingsSystem>()?.Flush();
             host.Prefs.Flush(wait: true);
             host.GetService<ControlScheme>()?.Flush();
             Raylib.CloseWindow();

@@ -15,6 +15,10 @@ public sealed class GameStartOptions
     /// <summary>A preference store to use instead of the file in the data folder (tests).</summary>
     public IPreferenceStore? Preferences { get; init; }
 
+    /// <summary>Settings to use instead of <c>settings.json</c> in the settings folder (tests); kept in memory only.
+    /// With <see cref="Preferences"/> given and no settings, the defaults are kept in memory.</summary>
+    public Settings.GameSettings? Settings { get; init; }
+
     /// <summary>Seed of the run's random generator.</summary>
     public int Seed { get; init; } = Environment.TickCount;
 

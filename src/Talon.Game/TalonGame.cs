@@ -8,6 +8,7 @@ using Talon.Engine.Tweening;
 using Talon.Game.Ads;
 using Talon.Game.Progress;
 using Talon.Game.Scenes;
+using Talon.Game.Settings;
 
 namespace Talon.Game;
 
@@ -30,12 +31,16 @@ public static class TalonGame
         // Everything the game runs on, headless: the desktop plugs its window, sound and devices into these pieces.
         EngineServices.Install(host);
         // The player's controls are in place before the first frame reads them.
-        ControlScheme.Install(host, options.Paths.ConfigFolder);
+        ControlScheme.Install(host, options.Paths.SettingsFolder);
         Physics.Install(host);
         Tweens.Install(host);
         AnimationSystem.Install(host);
         host.SetService(options.Paths);
         host.SetService(AdsConfig.Load(options.Paths.ConfigFolder, log));
+        // Read before the first frame: the window opens with them and every scene starts with them applied.
+        // A run on a test's own preference store keeps its settings in memory as well.
+        var settingsFile = options.Settings == null && options.Preferences == null ? new SettingsFile(options.Paths.SettingsFolder, log) : null;
+        SettingsSystem.Install(host, settingsFile, options.Settings);
         GameScenes.Register(host, options.Testing);
         return host;
     }

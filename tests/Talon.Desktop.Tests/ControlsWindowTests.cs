@@ -46,7 +46,7 @@ public sealed class ControlsWindowTests
         Assert.True(walker.Result.Length == 0, walker.Result);
         var scheme = host.RequireService<ControlScheme>();
         Assert.Equal(("Key.Space", "Key.P"), (scheme.FindSlot("Speed/key1")!.Current.Token, scheme.FindSlot("Soar/key1")!.Current.Token));
-        var saved = File.ReadAllText(Path.Combine(paths.ConfigFolder, ControlScheme.FileName));
+        var saved = File.ReadAllText(Path.Combine(paths.SettingsFolder, ControlScheme.FileName));
         Assert.Contains("\"Speed/key1\": \"Key.Space\"", saved, StringComparison.Ordinal);
         Assert.Empty(sink.Errors);
     }
@@ -67,10 +67,12 @@ public sealed class ControlsWindowTests
             const string Card = Controls + "Card/";
             Thread.Sleep(1500);
             Click(id, probe, "MenuCanvas/MainMenuPanel/Column/Settings");
-            WaitFor(probe, Settings + "Controls");
+            WaitFor(probe, Settings + "ControlsTab");
+            Click(id, probe, Settings + "ControlsTab");
+            WaitFor(probe, Settings + "Controls/Bindings/Controls");
             Thread.Sleep(300);
             Shot(id, shots, "settings-controls");
-            Click(id, probe, Settings + "Controls");
+            Click(id, probe, Settings + "Controls/Bindings/Controls");
             WaitFor(probe, Card + "Row Fast flight/Speed key1");
             Thread.Sleep(400);
             Shot(id, shots, "controls");

@@ -74,8 +74,9 @@ public sealed class MenuWalkTests
             Click(id, probe, Panel + "MainMenuPanel/Column/Settings");
             Thread.Sleep(600);
             Shot(id, shots, "loading");
-            WaitFor(probe, Panel + "SettingsPanel/Card/Quality3");
-            Click(id, probe, Panel + "SettingsPanel/Card/Quality3");
+            WaitFor(probe, Panel + "SettingsPanel/Card/DisplayTab");
+            Click(id, probe, Panel + "SettingsPanel/Card/DisplayTab");
+            Click(id, probe, Panel + "SettingsPanel/Card/Display/Quality3");
             Thread.Sleep(300);
             Shot(id, shots, "settings");
             Click(id, probe, Panel + "SettingsPanel/Card/Back");

@@ -4,7 +4,7 @@ namespace Talon.Engine.Audio;
 
 /// <summary>
 /// Decides what is heard: a fixed set of voices (clips playing from a position, looped or not), each scaled by
-/// its source's volume and by the global listener volume, summed and softly limited. The desktop pulls the mix
+/// its source's volume, by its bus's volume and by the global listener volume, summed and softly limited. The desktop pulls the mix
 /// for its sound device; with no device the voices advance with real time so a game runs the same, silently.
 /// </summary>
 public sealed class AudioMixer
@@ -15,6 +15,7 @@ public sealed class AudioMixer
     private readonly Voice[] _voices = new Voice[MaxVoices];
     private readonly DebugLog? _log;
     private long _started;
+    private readonly float[] _busVolumes = [1f, 1f, 1f];
     private float _listenerVolume = 1f;
     private bool _reportedSilent;
 
@@ -27,6 +28,16 @@ public sealed class AudioMixer
         get => _listenerVolume;
         set => _listenerVolume = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f);
     }
+
+    /// <summary>Silences the mix without touching any volume (the window in the background); false plays again.</summary>
+    public bool Muted { get; set; }
+
+    /// <summary>The volume of a bus from 0 to 1 (1 unless set).</summary>
+    public float BusVolume(AudioBus bus) => _busVolumes[(int)bus];
+
+    /// <summary>Sets the volume of a bus; it scales the bus's playing voices at once. Clamped to 0 to 1.</summary>
+    public void SetBusVolume(AudioBus bus, float volume) =>
+        _busVolumes[(int)bus] = Math.Clamp(float.IsFinite(volume) ? volume : 0f, 0f, 1f);
 
     /// <summary>True while a sound device pulls the mix (set by the device layer).</summary>
     public bool HasDevice { get; set; }
@@ -58,8 +69,11 @@ public sealed class AudioMixer
         _log?.Warning($"No sound device ({reason}): the game runs silently.");
     }
 
-    /// <summary>Starts a clip on a voice and returns its handle (0 when the clip is empty).</summary>
-    public int Play(AudioClip clip, float volume, bool loop, object? owner)
+    /// <summary>Starts a clip on a voice of the effects bus and returns its handle (0 when the clip is empty).</summary>
+    public int Play(AudioClip clip, float volume, bool loop, object? owner) => Play(clip, volume, loop, owner, AudioBus.Effects);
+
+    /// <summary>Starts a clip on a voice of <paramref name="bus"/> and returns its handle (0 when the clip is empty).</summary>
+    public int Play(AudioClip clip, float volume, bool loop, object? owner, AudioBus bus)
     {
         if (clip.Samples.Length == 0)
         {
@@ -92,7 +106,7 @@ public sealed class AudioMixer
             slot = oldest;
         }
 
-        _voices[slot] = new Voice { Clip = clip, Volume = volume, Loop = loop, Owner = owner, Order = ++_started };
+        _voices[slot] = new Voice { Clip = clip, Volume = volume, Loop = loop, Owner = owner, Order = ++_started, Bus = bus };
         return slot + 1 + (int)(_started << 8);
     }
 
@@ -149,7 +163,7 @@ public sealed class AudioMixer
             }
 
             var samples = voice.Clip.Samples;
-            var gain = voice.Volume * _listenerVolume;
+            var gain = Muted ? 0f : voice.Volume * _busVolumes[(int)voice.Bus] * _listenerVolume;
             var pos = voice.Position;
             for (var i = 0; i < output.Length; i++)
             {
@@ -229,5 +243,6 @@ public sealed class AudioMixer
         public bool Loop;
         public int Position;
         public long Order;
+        public AudioBus Bus;
     }
 }

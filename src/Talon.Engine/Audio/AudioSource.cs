@@ -15,6 +15,9 @@ public sealed class AudioSource : Component
     /// <summary>The main clip, played by <see cref="Play"/>.</summary>
     public AudioClip? Clip { get; set; }
 
+    /// <summary>The bus this source's sounds play on (effects unless set).</summary>
+    public AudioBus Bus { get; set; }
+
     /// <summary>Whether the main clip loops.</summary>
     public bool Loop { get; set; }
 
@@ -47,7 +50,7 @@ public sealed class AudioSource : Component
         }
 
         mixer.Stop(_main);
-        _main = mixer.Play(Clip, _volume, Loop, this);
+        _main = mixer.Play(Clip, _volume, Loop, this, Bus);
     }
 
     /// <summary>Plays <paramref name="sound"/> once over whatever the source plays.</summary>
@@ -55,7 +58,7 @@ public sealed class AudioSource : Component
     {
         if (sound != null)
         {
-            Mixer?.Play(sound, _volume * Math.Clamp(volumeScale, 0f, 1f), loop: false, this);
+            Mixer?.Play(sound, _volume * Math.Clamp(volumeScale, 0f, 1f), loop: false, this, Bus);
         }
     }
 

@@ -53,6 +53,10 @@ public sealed class VirtualCamera : Component
     /// <summary>The lens's vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 50f;
 
+    /// <summary>True for a camera that follows the player, which takes the player's <see cref="CameraViewSettings"/>
+    /// (lens, distance, shake) from the host when there is one.</summary>
+    public bool UsesViewSettings { get; set; }
+
     /// <summary>The camera's shake and its two gains.</summary>
     public CameraNoise Noise { get; } = new() { Profile = null };
 
@@ -79,6 +83,8 @@ public sealed class VirtualCamera : Component
         }
 
         UpdatedFrame = frame;
+        var view = UsesViewSettings ? Host.GetService<CameraViewSettings>() : null;
+        var distance = view?.DistanceScale ?? 1f;
         var follow = Follow != null && !Follow.GameObject.IsDestroyed ? Follow : null;
         var look = LookAt != null && !LookAt.GameObject.IsDestroyed ? LookAt : null;
         var frameRotation = Quaternion.Identity;
@@ -91,7 +97,7 @@ public sealed class VirtualCamera : Component
                 FollowSpace.World => Quaternion.Identity,
                 _ => Heading(follow.Forward),
             };
-            var desired = follow.Position + Vector3.Transform(FollowOffset, frameRotation);
+            var desired = follow.Position + Vector3.Transform(FollowOffset * distance, frameRotation);
             position = _snap ? desired : Vector3.Lerp(_position, desired, Catch(PositionDamping, deltaTime));
         }
         else
@@ -138,15 +144,16 @@ public sealed class VirtualCamera : Component
         var shakenPosition = _position;
         var shakenRotation = _rotation;
         var profile = Noise.Profile;
-        if (profile != null && Noise.AmplitudeGain > 0f)
+        var amplitude = Noise.AmplitudeGain * (view?.ShakeScale ?? 1f);
+        if (profile != null && amplitude > 0f)
         {
             _noiseTime += deltaTime * Noise.FrequencyGain;
-            profile.Sample(_noiseTime, Noise.AmplitudeGain, out var sway, out var turn);
+            profile.Sample(_noiseTime, amplitude, out var sway, out var turn);
             shakenPosition += Vector3.Transform(sway, _rotation);
             shakenRotation = Quaternion.Normalize(_rotation * EulerMath.FromEuler(turn));
         }
 
-        State = new CameraState(shakenPosition, shakenRotation, FieldOfView);
+        State = new CameraState(shakenPosition, shakenRotation, view?.Lens(FieldOfView) ?? FieldOfView);
     }
 
     /// <inheritdoc />

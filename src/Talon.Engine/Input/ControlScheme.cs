@@ -41,7 +41,7 @@ public sealed class ControlScheme : IFrameSystem, IDisposable
 
         if (folder != null)
         {
-            _file = new DurableFile(folder, FileName, files);
+            _file = new DurableFile(folder, FileName, "Controls", _log, files);
         }
     }
 
@@ -55,7 +55,7 @@ public sealed class ControlScheme : IFrameSystem, IDisposable
     public bool UsingGamepad { get; private set; }
 
     /// <summary>The bindings file, or null when the controls are not saved.</summary>
-    public string? FilePath => _file?.Path;
+    public string? FilePath => _file?.FilePath;
 
     /// <summary>
     /// Puts the controls in place for <paramref name="host"/>: reads the file in <paramref name="folder"/> (if any),
@@ -112,29 +112,29 @@ public sealed class ControlScheme : IFrameSystem, IDisposable
             return;
         }
 
-        if (TryLoad(_file.Path, out var problem))
+        if (TryLoad(_file.FilePath, out var problem))
         {
             return;
         }
 
         if (problem != null)
         {
-            try
+            var aside = _file.KeepAside(_file.FilePath, "corrupt");
+            if (aside != null)
             {
-                var aside = _file.KeepAside(_file.Path, "corrupt");
-                _log.Error($"Controls file '{_file.Path}' is corrupt ({problem}); it was kept as '{aside}'.");
+                _log.Error($"Controls file '{_file.FilePath}' is corrupt ({problem}); it was kept as '{aside}'.");
             }
-            catch (Exception e) when (DurableFile.IsDiskProblem(e))
+            else
             {
                 _readFailed = true;
-                _log.Error($"Controls file '{_file.Path}' is corrupt ({problem}) and cannot be moved aside ({e.Message}); it is left as it is and changes are not saved this run.");
+                _log.Error($"Controls file '{_file.FilePath}' is corrupt ({problem}) and cannot be moved aside; it is left as it is and changes are not saved this run.");
             }
         }
 
         if (TryLoad(_file.BackupPath, out var backupProblem))
         {
             _log.Warning($"Controls: the backup '{_file.BackupPath}' was loaded instead.");
-            _file.Adopt(null);
+            _file.OnDisk = null;
             Save();
             return;
         }
@@ -342,18 +342,7 @@ public sealed class ControlScheme : IFrameSystem, IDisposable
     private bool TryLoad(string path, out string? problem)
     {
         problem = null;
-        byte[]? bytes;
-        try
-        {
-            bytes = _file!.Read(path);
-        }
-        catch (Exception e) when (DurableFile.IsDiskProblem(e))
-        {
-            problem = "it cannot be read: " + e.Message;
-            return false;
-        }
-
-        if (bytes == null)
+        if (!_file!.TryReadBytes(path, out var bytes, out problem))
         {
             return false;
         }
@@ -397,7 +386,7 @@ public sealed class ControlScheme : IFrameSystem, IDisposable
             _log.Warning($"Controls: {c.Input.DisplayName} is bound to both {c.Slot.Action.Label} and {c.Other.Action.Label}; the controls screen shows it.");
         }
 
-        _file!.Adopt(bytes);
+        _file!.OnDisk = bytes;
         Version++;
         return true;
     }
@@ -529,13 +518,13 @@ public sealed class ControlScheme : IFrameSystem, IDisposable
 
     private void Write(DurableFile file, byte[] content)
     {
-        try
+        // A refused save is logged by the file itself; the controls stay as set for this run.
+        if (!file.TryCreateFolder(out var problem))
         {
-            file.Write(content);
+            _log.Warning($"Controls not saved to '{file.FilePath}' ({problem}); they stay as set for this run.");
+            return;
         }
-        catch (Exception e) when (DurableFile.IsDiskProblem(e))
-        {
-            _log.Warning($"Controls not saved to '{file.Path}' ({e.Message}); they stay as set for this run.");
-        }
+
+        file.Commit(content);
     }
 }

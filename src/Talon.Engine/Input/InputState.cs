@@ -95,6 +95,22 @@ public sealed class InputState
     /// Escape always frees a captured pointer, so the player is never trapped.</summary>
     public CursorLockMode CursorLock { get; set; }
 
+    /// <summary>The player's mouse sensitivity: scales the mouse's share of every axis the mouse steers (1 as made).</summary>
+    public float MouseSensitivity { get; set; } = 1f;
+
+    /// <summary>The player's gamepad sensitivity: scales the stick's share of every axis the mouse also steers
+    /// (turning, climbing); thrust and the like keep the stick as it is.</summary>
+    public float GamepadSensitivity { get; set; } = 1f;
+
+    /// <summary>Flips the mouse's vertical motion on the axes it steers.</summary>
+    public bool InvertMouseY { get; set; }
+
+    /// <summary>Flips the stick on the axes that vertical mouse motion steers (climb and dive).</summary>
+    public bool InvertGamepadY { get; set; }
+
+    /// <summary>True where the pointer may be captured at all (a real window); headless runs and tests never capture it.</summary>
+    public bool CanCapturePointer { get; set; }
+
     /// <summary>Number of touches this frame (the left mouse button counts as one).</summary>
     public int TouchCount => _touchActive ? 1 : 0;
 

@@ -3,7 +3,8 @@ namespace Talon.Engine.Input;
 /// <summary>
 /// A named axis from -1 to 1 fed by keys, a gamepad axis, mouse motion and the on-screen controls. Keys ease toward
 /// their target (<see cref="Sensitivity"/>) and back to rest (<see cref="Gravity"/>); the raw value jumps.
-/// The strongest source wins.
+/// The strongest source wins. On an axis the mouse steers, the player's sensitivity and invert-Y choices on
+/// <see cref="InputState"/> scale the mouse's and the stick's shares.
 /// </summary>
 public sealed class VirtualAxis
 {
@@ -80,17 +81,23 @@ public sealed class VirtualAxis
             KeySmooth = MoveTowards(KeySmooth, 0f, Gravity * dt);
         }
 
+        var look = Mouse != MouseMotion.None;
+        var flipY = Mouse == MouseMotion.Y;
         Pad = 0f;
         if (Gamepad is { } axis && input.GamepadConnected)
         {
             var v = input.GetGamepadAxis(axis);
             Pad = MathF.Abs(v) < DeadZone ? 0f : v;
+            if (look)
+            {
+                Pad = Math.Clamp(Pad * input.GamepadSensitivity * (flipY && input.InvertGamepadY ? -1f : 1f), -1f, 1f);
+            }
         }
 
         MouseValue = Mouse switch
         {
-            MouseMotion.X => input.MouseDelta.X * MouseScale,
-            MouseMotion.Y => input.MouseDelta.Y * MouseScale,
+            MouseMotion.X => input.MouseDelta.X * MouseScale * input.MouseSensitivity,
+            MouseMotion.Y => input.MouseDelta.Y * MouseScale * input.MouseSensitivity * (input.InvertMouseY ? -1f : 1f),
             _ => 0f,
         };
     }

@@ -8,12 +8,13 @@ public sealed class DataPaths
 {
     private const string AppFolder = "talon";
 
-    private DataPaths(string data, string state, string config, string pictures)
+    private DataPaths(string data, string state, string config, string pictures, string? settings = null)
     {
         DataFolder = data;
         StateFolder = state;
         ConfigFolder = config;
         PicturesFolder = pictures;
+        SettingsFolder = settings ?? config;
     }
 
     /// <summary>Progress (the preference file).</summary>
@@ -24,6 +25,10 @@ public sealed class DataPaths
 
     /// <summary>Configuration that is not progress (ad account identifiers, links, settings).</summary>
     public string ConfigFolder { get; }
+
+    /// <summary>The player's settings (<c>settings.json</c>, <c>bindings.json</c>): the config folder, or the data folder when that was given
+    /// on the command line, so a run with its own data folder keeps its own settings too.</summary>
+    public string SettingsFolder { get; }
 
     /// <summary>Saved screenshots and photos.</summary>
     public string PicturesFolder { get; }
@@ -73,12 +78,14 @@ public sealed class DataPaths
             pictures = Path.Combine(picturesRoot, "Talon");
         }
 
+        string? settings = null;
         if (!string.IsNullOrEmpty(dataDirOverride))
         {
             data = Path.GetFullPath(dataDirOverride);
+            settings = data;
         }
 
-        return new DataPaths(data, state, config, pictures);
+        return new DataPaths(data, state, config, pictures, settings);
     }
 
     /// <summary>Every folder under one root (tests and tools).</summary>

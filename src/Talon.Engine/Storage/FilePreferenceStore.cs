@@ -16,18 +16,16 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     public const string FileName = "prefs.json";
 
     private readonly object _gate = new();
-    private readonly IStorageFiles _files;
     private readonly DebugLog _log;
+    private readonly DurableFile _file;
     private readonly string _path;
     private readonly string _backupPath;
     private readonly PreferenceValues _values = new();
     private readonly Thread? _writer;
-    private byte[]? _onDisk;
     private long _version;
     private long _committedVersion;
     private bool _memoryOnly;
     private bool _stopping;
-    private bool _failing;
     private DateTime _retryAt = DateTime.MinValue;
     private DateTime _nextCommit = DateTime.MinValue;
     private bool _flushAsked;
@@ -39,24 +37,20 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     /// <param name="startWriter">False to commit only on <see cref="CommitOnce"/> and <see cref="Flush"/> (tests, tools).</param>
     public FilePreferenceStore(string folder, DebugLog log, IStorageFiles? files = null, bool startWriter = true)
     {
-        _files = files ?? OsStorageFiles.Instance;
         _log = log;
         Folder = folder;
-        _path = Path.Combine(folder, FileName);
-        _backupPath = _path + ".bak";
-        try
-        {
-            _files.CreateDirectory(folder);
-        }
-        catch (Exception e) when (IsDiskProblem(e))
+        _file = new DurableFile(folder, FileName, "Preferences", log, files);
+        _path = _file.FilePath;
+        _backupPath = _file.BackupPath;
+        if (!_file.TryCreateFolder(out var problem))
         {
             _memoryOnly = true;
-            _log.Error($"Preferences folder '{folder}' cannot be created ({e.Message}); preferences are kept in memory for this run.");
+            _log.Error($"Preferences folder '{folder}' cannot be created ({problem}); preferences are kept in memory for this run.");
         }
 
         if (!_memoryOnly)
         {
-            RemoveStrayTemporaries();
+            _file.RemoveStrayTemporaries();
             Load();
         }
 
@@ -202,7 +196,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             version = _version;
         }
 
-        var ok = Commit(snapshot.Serialize());
+        var ok = _file.Commit(snapshot.Serialize());
         lock (_gate)
         {
             _nextCommit = DateTime.UtcNow + CommitInterval;
@@ -277,57 +271,6 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    private bool Commit(byte[] content)
-    {
-        // Both files are written in full and flushed before either is renamed into place, so a failure at any step
-        // leaves the saved file and its backup exactly as they were.
-        var mainTemporary = _path + ".tmp";
-        var backupTemporary = _backupPath + ".tmp";
-        try
-        {
-            if (_onDisk != null)
-            {
-                WriteDurably(backupTemporary, _onDisk);
-            }
-
-            WriteDurably(mainTemporary, content);
-            if (_onDisk != null)
-            {
-                _files.Rename(backupTemporary, _backupPath);
-            }
-
-            _files.Rename(mainTemporary, _path);
-            _files.FlushDirectory(Folder);
-            _onDisk = content;
-            if (_failing)
-            {
-                _failing = false;
-                _log.Info("Preferences saved again.");
-            }
-
-            return true;
-        }
-        catch (Exception e) when (IsDiskProblem(e))
-        {
-            TryDelete(mainTemporary);
-            TryDelete(backupTemporary);
-            if (!_failing)
-            {
-                _failing = true;
-                _log.Warning($"Preferences not saved ({e.Message}); the last good file is kept, the changes stay in memory and the save is tried again.");
-            }
-
-            return false;
-        }
-    }
-
-    private void WriteDurably(string path, byte[] content)
-    {
-        using var stream = _files.Create(path);
-        stream.Write(content);
-        _files.FlushToDisk(stream);
-    }
-
     private void Load()
     {
         var kind = TryRead(_path, out var values, out var bytes, out var problem);
@@ -394,27 +337,15 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             _values.Kept[k] = v;
         }
 
-        _onDisk = bytes;
+        _file.OnDisk = bytes;
     }
 
     /// <summary>Corrupt with a null problem when the file is absent; corrupt with a problem when it is unreadable or bad.</summary>
     private PreferenceFileKind TryRead(string path, out PreferenceValues values, out byte[] bytes, out string? problem)
     {
         values = new PreferenceValues();
-        bytes = Array.Empty<byte>();
-        try
+        if (!_file.TryReadBytes(path, out bytes, out problem))
         {
-            if (!_files.Exists(path))
-            {
-                problem = null;
-                return PreferenceFileKind.Corrupt;
-            }
-
-            bytes = _files.ReadAllBytes(path);
-        }
-        catch (Exception e) when (IsDiskProblem(e))
-        {
-            problem = $"it cannot be read: {e.Message}";
             return PreferenceFileKind.Corrupt;
         }
 
@@ -425,56 +356,17 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     private string KeepAside(string path, string why)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var aside = $"{path}.{why}-{stamp}";
-        for (var n = 2; _files.Exists(aside); n++)
+        var aside = _file.KeepAside(path, why);
+        if (aside != null)
         {
-            aside = $"{path}.{why}-{stamp}-{n}";
-        }
-
-        try
-        {
-            _files.Rename(path, aside);
             return aside;
         }
-        catch (Exception e) when (IsDiskProblem(e))
-        {
-            _log.Error($"Could not move '{path}' aside ({e.Message}); preferences are kept in memory so it is not overwritten.");
-            lock (_gate)
-            {
-                _memoryOnly = true;
-            }
 
-            return path;
+        lock (_gate)
+        {
+            _memoryOnly = true;
         }
+
+        return path;
     }
-
-    private void RemoveStrayTemporaries()
-    {
-        try
-        {
-            foreach (var stray in _files.List(Folder, FileName + "*.tmp"))
-            {
-                TryDelete(stray);
-                _log.Info($"Removed an unfinished preferences write '{Path.GetFileName(stray)}'.");
-            }
-        }
-        catch (Exception e) when (IsDiskProblem(e))
-        {
-            _log.Warning($"Could not look for unfinished preference writes ({e.Message}).");
-        }
-    }
-
-    private void TryDelete(string path)
-    {
-        try
-        {
-            _files.Delete(path);
-        }
-        catch (Exception e) when (IsDiskProblem(e))
-        {
-        }
-    }
-
-    private static bool IsDiskProblem(Exception e) => e is IOException or UnauthorizedAccessException or NotSupportedException;
 }

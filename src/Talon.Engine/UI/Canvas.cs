@@ -37,9 +37,9 @@ public sealed class Canvas : Component
         return MathF.Pow(2f, w + (h - w) * m);
     }
 
-    internal void SetScreen(Vector2 screen)
+    internal void SetScreen(Vector2 screen, float userScale)
     {
-        ScaleFactor = ScaleFor(screen);
+        ScaleFactor = ScaleFor(screen) * userScale;
         Size = screen / ScaleFactor;
     }
 

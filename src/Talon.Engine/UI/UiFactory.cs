@@ -100,6 +100,34 @@ public static class UiFactory
         return slider;
     }
 
+    /// <summary>A stepper: a raised rounded box with the chosen option in the middle and a chevron at each end.</summary>
+    public static Stepper Stepper(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string[] options, int index = 0)
+    {
+        var rect = Rect(parent, name, anchor, position, size);
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Shape = ImageShape.RoundedRectangle;
+        image.CornerRadius = UiTheme.ButtonRadius;
+        image.Color = UiTheme.Raised;
+        var stepper = rect.GameObject.AddComponent<Stepper>();
+        var fontSize = MathF.Min(30f, size.Y * 0.5f);
+        var value = Label(rect.Transform, "Value", "", fontSize);
+        value.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size.X - 2f * size.Y, size.Y));
+        value.Bold = true;
+        foreach (var (side, text) in new[] { (0f, "<"), (1f, ">") })
+        {
+            var chevron = Label(rect.Transform, side == 0f ? "Back" : "On", text, fontSize);
+            chevron.GetComponent<RectTransform>()!.Place(new Vector2(side, 0.5f), new Vector2(side == 0f ? 12f : -12f, 0f), new Vector2(size.Y * 0.6f, size.Y));
+            chevron.Color = UiTheme.Amber;
+            chevron.Bold = true;
+        }
+
+        stepper.ValueLabel = value;
+        stepper.Options = options;
+        stepper.SetIndexWithoutNotify(index);
+        value.Text = stepper.Text;
+        return stepper;
+    }
+
     /// <summary>The on-screen stick: a translucent round base with a knob, feeding "Horizontal" and "Vertical".</summary>
     public static OnScreenStick Stick(Transform parent, string name, Vector2 anchor, Vector2 position, float diameter)
     {

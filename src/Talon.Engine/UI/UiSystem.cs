@@ -23,6 +23,7 @@ public sealed class UiSystem : IFrameSystem
     private IPointerTarget? _hovered;
     private int _registrations;
     private bool _stickWasOut;
+    private float _uiScale = 1f;
 
     private UiSystem(GameHost host, InputState input)
     {
@@ -50,6 +51,13 @@ public sealed class UiSystem : IFrameSystem
 
     /// <summary>Played for every button click unless the button has its own sound or is silent; null for none.</summary>
     public AudioClip? DefaultPressSound { get; set; }
+
+    /// <summary>The player's interface scale: every canvas's scale is multiplied by it (0.5 to 2; 1 as laid out).</summary>
+    public float UiScale
+    {
+        get => _uiScale;
+        set => _uiScale = Math.Clamp(float.IsFinite(value) ? value : 1f, 0.5f, 2f);
+    }
 
     /// <summary>Volume of press sounds (0 to 1).</summary>
     public float PressSoundVolume { get; set; } = 0.8f;
@@ -94,7 +102,7 @@ public sealed class UiSystem : IFrameSystem
                 continue;
             }
 
-            canvas.SetScreen(screen);
+            canvas.SetScreen(screen, _uiScale);
             Walk(canvas.GameObject, full, canvas.ScaleFactor, isRoot: true);
         }
     }
@@ -147,8 +155,16 @@ public sealed class UiSystem : IFrameSystem
 
     internal void PlayPressSound(Button button)
     {
-        var clip = button.PressSound ?? DefaultPressSound;
-        if (clip != null && !button.Silent)
+        if (!button.Silent)
+        {
+            PlayPressSound(button.PressSound);
+        }
+    }
+
+    internal void PlayPressSound(AudioClip? own)
+    {
+        var clip = own ?? DefaultPressSound;
+        if (clip != null)
         {
             _host.GetService<AudioMixer>()?.Play(clip, PressSoundVolume, loop: false, owner: null);
         }

@@ -95,6 +95,8 @@ public static class EagleCameras
         cam.Priority = Priority;
         cam.Follow = eagle;
         cam.LookAt = eagle;
+        // The player's lens, distance and shake choices apply to the cameras that ride with the eagle.
+        cam.UsesViewSettings = true;
         return cam;
     }
 }

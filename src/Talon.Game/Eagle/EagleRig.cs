@@ -176,9 +176,9 @@ public static class EagleRig
 
     private static void WireEffects(Scene scene, GameObject root, HarpyEagleCharacterScript character)
     {
-        character.windsound = Loop(scene, root, "windsound", SoundBank.FastWindLoop, 0.6f);
-        character.windsoundnormal = Loop(scene, root, "windsoundnormal", SoundBank.WindLoop, 0.4f);
-        character.wingsAudio = Loop(scene, root, "wingsAudio", SoundBank.WingBeats, 0.5f);
+        character.windsound = Loop(scene, root, "windsound", SoundBank.FastWindLoop, 0.6f, AudioBus.Ambience);
+        character.windsoundnormal = Loop(scene, root, "windsoundnormal", SoundBank.WindLoop, 0.4f, AudioBus.Ambience);
+        character.wingsAudio = Loop(scene, root, "wingsAudio", SoundBank.WingBeats, 0.5f, AudioBus.Effects);
         character.HealParticles = Sparkles(scene, root, "HealParticles", new Color(0.5f, 1f, 0.55f), new Vector3(0f, 0.5f, 0.5f), 0.5f);
         character.waterParticles = Sparkles(scene, root, "waterParticles", new Color(0.85f, 0.95f, 1f), new Vector3(0f, -0.6f, -0.3f), 0.9f);
     }
@@ -280,10 +280,11 @@ public static class EagleRig
         return panel.GameObject;
     }
 
-    private static GameObject Loop(Scene scene, GameObject root, string name, AudioClip clip, float volume)
+    private static GameObject Loop(Scene scene, GameObject root, string name, AudioClip clip, float volume, AudioBus bus)
     {
         var go = scene.CreateObject(name, root.Transform);
         var source = go.AddComponent<AudioSource>();
+        source.Bus = bus;
         source.Clip = clip;
         source.Loop = true;
         source.PlayOnAwake = true;

@@ -3,6 +3,7 @@ using Talon.Engine.Core;
 using Talon.Engine.Input;
 using Talon.Game.LevelFlow;
 using Talon.Game.Photo;
+using Talon.Game.Settings;
 
 namespace Talon.Game.Eagle;
 
@@ -150,7 +151,8 @@ public class HarpyEagleUserControllerScript : Component
             }
             else
             {
-                wanted = 0.5f;
+                // The player's slow-motion strength; 0.5 as the game is made, 1 when it is turned off.
+                wanted = Host.GetService<GameSettings>()?.SlowMotion ?? GameSettings.DefaultSlowMotion;
             }
 
             targetImg?.SetActive(true);
@@ -215,6 +217,11 @@ public class HarpyEagleUserControllerScript : Component
                     break;
                 case TouchPhase.Moved:
                     direction2 = touch.Position - startPos;
+                    // A mouse drag is the desktop's swipe: the player's invert-Y turns it over like mouse motion.
+                    if (input.InvertMouseY)
+                    {
+                        direction2.Y = -direction2.Y;
+                    }
                     break;
                 case TouchPhase.Stationary:
                     direction2 = Vector2.Zero;

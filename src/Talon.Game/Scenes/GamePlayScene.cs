@@ -48,6 +48,7 @@ public static class GamePlayScene
 
         Wire(gm, hud);
         InLevelControls.Wire(gm, hud);
+        gmObject.AddComponent<Talon.Game.Settings.FlightCursor>().gameManager = gm;
         Talon.Game.Ads.AdsPluginScript.CreateIn(scene, host);
         var audio = scene.CreateObject("AudioManager");
         audio.AddComponent<AudioSource>();
@@ -113,6 +114,7 @@ public static class GamePlayScene
         var bed = scene.CreateObject("BgSound");
         var source = bed.AddComponent<AudioSource>();
         source.Clip = SoundBank.AmbientBed;
+        source.Bus = AudioBus.Ambience;
         source.Loop = true;
         source.Volume = 0.6f;
         source.PlayOnAwake = true;

@@ -111,36 +111,15 @@ public static class MainMenuScene
     {
         var screen = Screen(canvas, "SettingsPanel");
         parts.SettingsPanel = screen;
-        var card = UiFactory.Panel(screen.Transform, "Card", Centre, Vector2.Zero, new Vector2(720f, 500f));
-        Text(card.Transform, "Title", "Settings", TopCentre, new Vector2(0f, -24f), new Vector2(600f, 64f), 52f).Bold = true;
-        Text(card.Transform, "VolumeLabel", "Volume", TopCentre, new Vector2(0f, -108f), new Vector2(600f, 40f), 30f).Color = UiTheme.Muted;
-        var slider = UiFactory.Slider(card.Transform, "Volume", TopCentre, new Vector2(20f, -176f), new Vector2(520f, 18f), 0f, 1f, 1f);
-        Text(card.Transform, "QualityLabel", "Graphics quality", TopCentre, new Vector2(0f, -228f), new Vector2(600f, 40f), 30f).Color = UiTheme.Muted;
-
-        var script = screen.AddComponent<SettingScript>();
-        script.audioSlider = slider;
-        slider.OnValueChanged.AddListener(script.ChangeSound);
-        var levels = QualitySettings.Levels;
-        var buttons = new List<Button>();
-        var markers = new List<GameObject>();
-        for (var level = 1; level < levels.Count; level++)
-        {
-            var x = (level - 2) * 200f;
-            var button = UiFactory.Button(card.Transform, "Quality" + level, levels[level].Name, TopCentre, new Vector2(x, -290f), new Vector2(180f, 64f), accent: false);
-            var marker = Shape(card.Transform, "Marker" + level, ImageShape.RoundedRectangle, TopCentre, new Vector2(x, -362f), new Vector2(120f, 6f), UiTheme.Amber, 3f);
-            markers.Add(marker.GameObject);
-            var chosen = level;
-            button.OnClick.AddListener(() => script.SetQuality(chosen));
-            buttons.Add(button);
-        }
-
-        script.outlinesQuality = markers.ToArray();
-        parts.QualityButtons = buttons.ToArray();
-        parts.SettingScript = script;
-        parts.SettingsBack = UiFactory.Button(card.Transform, "Back", "Back", BottomCentre, new Vector2(0f, 28f), new Vector2(260f, 64f));
+        var settings = SettingsScreen.Build(screen);
+        parts.SettingScript = settings.Script;
+        parts.SettingsPanelScript = settings.Panel;
+        parts.SettingsTabs = settings.Tabs;
+        parts.QualityButtons = settings.QualityButtons;
+        parts.ControlsButton = settings.ControlsButton;
+        parts.SettingsBack = settings.Back;
         parts.ControlsPanel = ControlsPanel.Build(canvas.GameObject.Scene, screen);
-        parts.Controls = UiFactory.Button(card.Transform, "Controls", "Controls", BottomRight, new Vector2(-28f, 28f), new Vector2(180f, 64f), accent: false);
-        parts.Controls.OnClick.AddListener(parts.ControlsPanel.Open);
+        settings.Panel.OpenControls = parts.ControlsPanel.Open;
         parts.SettingsBack.OnClick.AddListener(() =>
         {
             screen.SetActive(false);

@@ -23,7 +23,9 @@ internal sealed class MenuParts
     public SettingScript SettingScript = null!;
     public Button[] QualityButtons = [];
     public Button SettingsBack = null!;
-    public Button Controls = null!;
+    public SettingsPanel SettingsPanelScript = null!;
+    public Button[] SettingsTabs = [];
+    public Button ControlsButton = null!;
     public ControlsPanel ControlsPanel = null!;
     public PlayerSelection Characters = null!;
     public Button[] CharacterCards = [];

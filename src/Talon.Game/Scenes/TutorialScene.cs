@@ -73,6 +73,7 @@ public static class TutorialScene
         manager.playercanvas = hud.GameCanvas;
         manager.idleCam = idle.GameObject;
         manager.followcam = follow;
+        manager.GameObject.AddComponent<Talon.Game.Settings.FlightCursor>().tutorial = manager;
         BuildPanels(scene, manager);
         yield return 1f;
     }

@@ -26,7 +26,8 @@ public sealed class ControlsPanelTests : IDisposable
         var menu = new MenuFixture(p => p.SetInt(PrefKeys.Ftm, 1), _folder);
         menu.Parts.Settings.Click();
         menu.Seconds(2.1f);
-        menu.Parts.Controls.Click();
+        menu.Parts.SettingsTabs[3].Click();
+        menu.Parts.ControlsButton.Click();
         menu.Host.Step(1, MenuFixture.Dt);
         Assert.True(menu.Parts.ControlsPanel.GameObject.ActiveSelf);
         Assert.False(menu.Parts.SettingsPanel.ActiveSelf);

@@ -46,6 +46,7 @@ public class KeyboardTests
         Press(menu, menu.Parts.Settings);
         menu.Seconds(2.1f);
         Assert.True(menu.Parts.SettingsPanel.ActiveSelf);
+        Press(menu, menu.Parts.SettingsTabs[1]);
         Press(menu, menu.Parts.QualityButtons[0]);
         Assert.Equal(1, menu.Prefs.GetInt(PrefKeys.Quality));
         Press(menu, menu.Parts.SettingsBack);

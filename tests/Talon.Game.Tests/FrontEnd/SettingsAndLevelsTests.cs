@@ -20,12 +20,15 @@ public class SettingsAndLevelsTests
     {
         using var menu = new MenuFixture();
         QualitySettings.Of(menu.Host).Index = 0;
+        var before = menu.Parts.SettingScript.outlinesQuality.Select(m => m.ActiveSelf).ToArray();
         OpenSettings(menu);
         Assert.Equal(1, menu.Prefs.GetInt(PrefKeys.FirstTimeQuality));
         Assert.Equal(2, menu.Prefs.GetInt(PrefKeys.Quality));
         Assert.Equal(0, QualitySettings.Of(menu.Host).Index);
         Assert.Equal(2, menu.Parts.SettingScript.CurrentLevel);
-        Assert.All(menu.Parts.SettingScript.outlinesQuality, m => Assert.True(m.ActiveSelf));
+        // The markers stay as the scene data shows them (the level about to be stored) until a button is pressed.
+        Assert.Equal(before, menu.Parts.SettingScript.outlinesQuality.Select(m => m.ActiveSelf));
+        Assert.Equal([false, true, false], before);
     }
 
     [Fact]
@@ -45,6 +48,7 @@ public class SettingsAndLevelsTests
     {
         using var menu = new MenuFixture();
         OpenSettings(menu);
+        menu.Parts.SettingsTabs[1].Click();
         menu.Parts.QualityButtons[2].Click();
         Assert.Equal(3, QualitySettings.Of(menu.Host).Index);
         Assert.Equal(3, menu.Prefs.GetInt(PrefKeys.Quality));
