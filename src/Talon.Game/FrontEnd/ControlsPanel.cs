@@ -295,8 +295,8 @@ public class ControlsPanel : Component
     private static readonly Vector2 CardSize = new(1090f, 704f);
     private const float KeysX = 272f;
     private const float PadX = 864f;
-    private const float RowTop = -146f;
-    private const float RowStep = 50f;
+    private const float RowTop = -144f;
+    private const float RowStep = 44f;
 
     private static void Header(Transform card, string name, string text, float x, float width)
     {
@@ -339,7 +339,7 @@ public class ControlsPanel : Component
     private void BuildRow(Transform card, int row, ControlAction action)
     {
         var y = RowTop - row * RowStep;
-        var stripe = Shape(card, "Row " + action.Label, ImageShape.RoundedRectangle, TopLeft, new Vector2(24f, y), new Vector2(1042f, 46f),
+        var stripe = Shape(card, "Row " + action.Label, ImageShape.RoundedRectangle, TopLeft, new Vector2(24f, y), new Vector2(1042f, 42f),
             row % 2 == 0 ? new Color(1f, 1f, 1f, 0.04f) : new Color(0f, 0f, 0f, 0f), 12f);
         Text(stripe.Transform, "Label", action.Label, Left, new Vector2(16f, 0f), new Vector2(250f, 40f), 26f, TextAnchor.MiddleLeft).Bold = true;
         var keys = 0;
@@ -491,7 +491,7 @@ public class ControlsPanel : Component
 
         public static SlotView Build(ControlsPanel panel, Transform row, ControlSlot slot, Vector2 at, float width)
         {
-            var button = UiFactory.Button(row, slot.Id.Replace('/', ' '), "", Left, at, new Vector2(width, 42f), accent: false);
+            var button = UiFactory.Button(row, slot.Id.Replace('/', ' '), "", Left, at, new Vector2(width, 40f), accent: false);
             var view = new SlotView { Slot = slot, Button = button, Face = button.GetComponent<Image>()! };
             view.Name = button.GetComponentInChildren<Label>()!;
             view.Name.FontSize = 22f;
