@@ -3,6 +3,7 @@ using Talon.Engine.Core;
 using Talon.Engine.Rendering;
 using Talon.Engine.UI;
 using Talon.Game.Art;
+using Talon.Game.FrontEnd;
 using Talon.Game.LevelFlow;
 using Talon.Game.Scenes;
 using static Talon.Game.Scenes.FrontEndUi;
@@ -26,7 +27,7 @@ public static class PhotoModeRig
         ("Faster", "Shift  ·  L3"),
         ("Zoom", "Wheel  ·  triggers"),
         ("Take photo", "Space  ·  A"),
-        ("Leave", "Esc  ·  F10  ·  B"),
+        ("Leave", "Esc  ·  {Photo}  ·  B"),
         ("Hide help", "H"),
     ];
 
@@ -84,7 +85,12 @@ public static class PhotoModeRig
             var y = -12f - i * 28f;
             var action = Text(help.Transform, "Action " + i, Controls[i].Action, TopLeft, new Vector2(20f, y), new Vector2(130f, 28f), 19f, TextAnchor.MiddleLeft);
             action.Color = UiTheme.Muted;
-            Text(help.Transform, "Keys " + i, Controls[i].Keys, TopLeft, new Vector2(150f, y), new Vector2(236f, 28f), 19f, TextAnchor.MiddleLeft);
+            var keys = Text(help.Transform, "Keys " + i, Controls[i].Keys, TopLeft, new Vector2(150f, y), new Vector2(236f, 28f), 19f, TextAnchor.MiddleLeft);
+            if (Controls[i].Keys.Contains('{', StringComparison.Ordinal))
+            {
+                // Names the player's own photo key.
+                keys.GameObject.AddComponent<PromptText>().template = Controls[i].Keys;
+            }
         }
 
         photo.controlsPanel = help.GameObject;
