@@ -11,13 +11,15 @@ IScenario[] scenarios =
     new RenderScenario(),
     new SaveScenario(),
     new SensorScenario(),
+    new LevelScenario(),
 ];
 
 var json = args.Contains("--json");
+LevelScenario.ShowAllocationTypes = args.Contains("--alloc-types");
 var names = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList();
 if (names.Count == 0 || args.Contains("--help"))
 {
-    Console.WriteLine("Usage: dotnet run -c Release --project bench/Talon.Bench -- <scenario>... [--json]");
+    Console.WriteLine("Usage: dotnet run -c Release --project bench/Talon.Bench -- <scenario>... [--json] [--alloc-types]");
     Console.WriteLine("       (\"all\" runs every scenario)");
     foreach (var s in scenarios)
     {
