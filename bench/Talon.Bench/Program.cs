@@ -16,10 +16,11 @@ IScenario[] scenarios =
 
 var json = args.Contains("--json");
 LevelScenario.ShowAllocationTypes = args.Contains("--alloc-types");
+RenderScenario.ScreenshotPath = args.FirstOrDefault(a => a.StartsWith("--screenshot=", StringComparison.Ordinal))?["--screenshot=".Length..];
 var names = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList();
 if (names.Count == 0 || args.Contains("--help"))
 {
-    Console.WriteLine("Usage: dotnet run -c Release --project bench/Talon.Bench -- <scenario>... [--json] [--alloc-types]");
+    Console.WriteLine("Usage: dotnet run -c Release --project bench/Talon.Bench -- <scenario>... [--json] [--alloc-types] [--screenshot=PATH]");
     Console.WriteLine("       (\"all\" runs every scenario)");
     foreach (var s in scenarios)
     {

@@ -7,11 +7,16 @@ namespace Talon.Game.Art;
 
 /// <summary>
 /// Builds the landscape into a scene: sun, sky and fog, the ground in chunks, the water, and the vegetation and
-/// rocks merged into one mesh per patch of ground and density tier (a few hundred draws for thousands of plants).
+/// rocks merged into one mesh per patch of ground, its density tiers as sub-meshes in order so that a quality's
+/// tiers draw at once (about a hundred draws for thousands of plants).
 /// </summary>
 public static class WorldBuilder
 {
     private const float PatchSize = 64f;
+    private const int Tiers = 4;
+
+    // Ground chunks of 32 × 32 cells: about 6,000 vertices each, a handful of draws for the whole valley.
+    private const int ChunkCells = 32;
 
     /// <summary>Builds the world; returns its height grid (also set as the environment's ground).</summary>
     public static HeightGrid Build(Scene scene, int seed = 1, int trees = 2000, int grassTufts = 5000, int bushes = 600, int rocks = 300)
@@ -26,7 +31,7 @@ public static class WorldBuilder
         sun.Aim(32f, 235f);
 
         var world = scene.CreateObject("World");
-        foreach (var chunk in TerrainMeshBuilder.Build(grid, 16, WorldArt.GroundColor))
+        foreach (var chunk in TerrainMeshBuilder.Build(grid, ChunkCells, WorldArt.GroundColor))
         {
             var part = scene.CreateObject(chunk.Name, world.Transform);
             var renderer = part.AddComponent<MeshRenderer>();
@@ -62,7 +67,7 @@ public static class WorldBuilder
         waterRenderer.CastShadows = false;
 
         var random = new Random(seed);
-        var patches = new Dictionary<(int, int, int, int), (MeshBuilder Near, MeshBuilder Far)>();
+        var patches = new Dictionary<(int, int, int), (MeshBuilder[] Near, MeshBuilder[] Far)>();
         void Scatter(int count, Func<int, Mesh> meshOf, Func<int, Mesh?> farOf, Func<Vector3, Vector3, bool> fits, float minScale, float maxScale, int group)
         {
             var placed = 0;
@@ -79,19 +84,19 @@ public static class WorldBuilder
 
                 var tier = (int)(random.NextDouble() * 4);
                 var scale = minScale + (float)random.NextDouble() * (maxScale - minScale);
-                var key = ((int)MathF.Floor(x / PatchSize), (int)MathF.Floor(z / PatchSize), tier, group);
+                var key = ((int)MathF.Floor(x / PatchSize), (int)MathF.Floor(z / PatchSize), group);
                 if (!patches.TryGetValue(key, out var builders))
                 {
-                    builders = (new MeshBuilder(), new MeshBuilder());
+                    builders = (NewTiers(), NewTiers());
                     patches[key] = builders;
                 }
 
                 var yaw = (float)random.NextDouble() * MathF.PI * 2;
                 var placement = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(p);
-                builders.Near.AddMesh(meshOf(placed), placement);
+                builders.Near[tier].AddMesh(meshOf(placed), placement);
                 if (farOf(placed) is { } far)
                 {
-                    builders.Far.AddMesh(far, placement);
+                    builders.Far[tier].AddMesh(far, placement);
                 }
 
                 placed++;
@@ -106,12 +111,12 @@ public static class WorldBuilder
 
         foreach (var pair in patches)
         {
-            var (px, pz, tier, group) = pair.Key;
-            var patch = scene.CreateObject($"plants {px},{pz} tier {tier}" + (group == 1 ? " grass" : ""), world.Transform);
+            var (px, pz, group) = pair.Key;
+            var patch = scene.CreateObject($"plants {px},{pz}" + (group == 1 ? " grass" : ""), world.Transform);
             var renderer = patch.AddComponent<MeshRenderer>();
-            renderer.Mesh = pair.Value.Near.Build(patch.Name);
+            renderer.Mesh = Tiered(patch.Name, pair.Value.Near);
             renderer.Material = ModelKit.VertexColored;
-            renderer.DetailTier = tier;
+            renderer.SubMeshesAreTiers = true;
             if (group == 1)
             {
                 renderer.DistanceScale = 0.16f;
@@ -121,7 +126,7 @@ public static class WorldBuilder
             {
                 // Beyond this the patch is drawn with single-piece trees and no bushes.
                 renderer.FarDistance = 130f;
-                renderer.FarMesh = pair.Value.Far.VertexCount > 0 ? pair.Value.Far.Build(patch.Name + " far") : null;
+                renderer.FarMesh = HasVertices(pair.Value.Far) ? Tiered(patch.Name + " far", pair.Value.Far) : null;
                 renderer.ShadowMesh = renderer.FarMesh;
             }
         }
@@ -141,6 +146,69 @@ public static class WorldBuilder
     }
 
     private static int TreeKind(int i) => i % 5 == 0 ? 2 : i % 2;
+
+    private static MeshBuilder[] NewTiers()
+    {
+        var tiers = new MeshBuilder[Tiers];
+        for (var i = 0; i < Tiers; i++)
+        {
+            tiers[i] = new MeshBuilder();
+        }
+
+        return tiers;
+    }
+
+    private static bool HasVertices(MeshBuilder[] tiers)
+    {
+        foreach (var tier in tiers)
+        {
+            if (tier.VertexCount > 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // One mesh with tier i as sub-mesh i, in order, so tiers 0 to n are one run of triangles.
+    private static Mesh Tiered(string name, MeshBuilder[] tiers)
+    {
+        var parts = new Mesh[tiers.Length];
+        int vertices = 0, indices = 0;
+        for (var i = 0; i < tiers.Length; i++)
+        {
+            parts[i] = tiers[i].Build(name);
+            vertices += parts[i].VertexCount;
+            indices += parts[i].Indices.Length;
+        }
+
+        var positions = new Vector3[vertices];
+        var normals = new Vector3[vertices];
+        var colors = new Color[vertices];
+        var uvs = new Vector2[vertices];
+        var all = new int[indices];
+        var starts = new int[tiers.Length];
+        int v = 0, n = 0;
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var part = parts[i];
+            starts[i] = n;
+            part.Positions.CopyTo(positions, v);
+            part.Normals.CopyTo(normals, v);
+            part.Colors.CopyTo(colors, v);
+            part.Uvs.CopyTo(uvs, v);
+            for (var k = 0; k < part.Indices.Length; k++)
+            {
+                all[n + k] = part.Indices[k] + v;
+            }
+
+            v += part.VertexCount;
+            n += part.Indices.Length;
+        }
+
+        return new Mesh(name, positions, normals, colors, uvs, all, starts);
+    }
 
     private static Material CloudMaterial { get; } = new("cloud", Color.White) { Emission = new Color(0.35f, 0.35f, 0.38f) };
 }
