@@ -1,6 +1,11 @@
 using Talon.Bench;
 using Talon.Bench.Scenarios;
 
+if (args.Length == 2 && args[0] == LoadScenario.ChildCommand)
+{
+    return LoadScenario.Child(args[1]);
+}
+
 // Scenarios are listed here; each lives in its own file under Scenarios/.
 IScenario[] scenarios =
 [
@@ -12,6 +17,7 @@ IScenario[] scenarios =
     new SaveScenario(),
     new SensorScenario(),
     new LevelScenario(),
+    new LoadScenario(),
 ];
 
 var json = args.Contains("--json");

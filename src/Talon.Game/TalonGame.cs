@@ -5,6 +5,7 @@ using Talon.Engine.Services;
 using Talon.Engine.Storage;
 using Talon.Engine.Tweening;
 using Talon.Game.Ads;
+using Talon.Game.Art;
 using Talon.Game.Progress;
 using Talon.Game.Scenes;
 
@@ -33,6 +34,8 @@ public static class TalonGame
         AnimationSystem.Install(host);
         host.SetService(AdsConfig.Load(options.Paths.ConfigFolder, log));
         GameScenes.Register(host, options.Testing);
+        // The valley takes the longest to make of anything: it is made on a worker while the splash and the menu run.
+        WorldBuilder.Prepare(GamePlayScene.WorldSeed);
         return host;
     }
 }
