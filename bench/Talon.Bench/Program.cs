@@ -18,6 +18,7 @@ IScenario[] scenarios =
     new SensorScenario(),
     new LevelScenario(),
     new LoadScenario(),
+    new MemoryScenario(),
 ];
 
 var json = args.Contains("--json");
