@@ -139,6 +139,16 @@ internal sealed unsafe class MeshBatcher : IDisposable
         mesh.AllocTexCoords();
         mesh.AllocIndices();
         Raylib.UploadMesh(ref mesh, true);
+        // Only the GPU copy is ever written again: the CPU arrays go, but the indices, whose presence tells raylib to
+        // draw indexed.
+        Raylib.MemFree(mesh.Vertices);
+        Raylib.MemFree(mesh.Normals);
+        Raylib.MemFree(mesh.Colors);
+        Raylib.MemFree(mesh.TexCoords);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.Colors = null;
+        mesh.TexCoords = null;
         return mesh;
     }
 
