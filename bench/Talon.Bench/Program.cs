@@ -1,6 +1,11 @@
 using Talon.Bench;
 using Talon.Bench.Scenarios;
 
+if (args.Length == 2 && args[0] == LoadScenario.ChildCommand)
+{
+    return LoadScenario.Child(args[1]);
+}
+
 // Scenarios are listed here; each lives in its own file under Scenarios/.
 IScenario[] scenarios =
 [
@@ -11,13 +16,18 @@ IScenario[] scenarios =
     new RenderScenario(),
     new SaveScenario(),
     new SensorScenario(),
+    new LevelScenario(),
+    new LoadScenario(),
+    new MemoryScenario(),
 ];
 
 var json = args.Contains("--json");
+LevelScenario.ShowAllocationTypes = args.Contains("--alloc-types");
+RenderScenario.ScreenshotPath = args.FirstOrDefault(a => a.StartsWith("--screenshot=", StringComparison.Ordinal))?["--screenshot=".Length..];
 var names = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList();
 if (names.Count == 0 || args.Contains("--help"))
 {
-    Console.WriteLine("Usage: dotnet run -c Release --project bench/Talon.Bench -- <scenario>... [--json]");
+    Console.WriteLine("Usage: dotnet run -c Release --project bench/Talon.Bench -- <scenario>... [--json] [--alloc-types] [--screenshot=PATH]");
     Console.WriteLine("       (\"all\" runs every scenario)");
     foreach (var s in scenarios)
     {

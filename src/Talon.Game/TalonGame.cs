@@ -6,6 +6,7 @@ using Talon.Engine.Services;
 using Talon.Engine.Storage;
 using Talon.Engine.Tweening;
 using Talon.Game.Ads;
+using Talon.Game.Art;
 using Talon.Game.Progress;
 using Talon.Game.Scenes;
 using Talon.Game.Settings;
@@ -42,6 +43,8 @@ public static class TalonGame
         var settingsFile = options.Settings == null && options.Preferences == null ? new SettingsFile(options.Paths.SettingsFolder, log) : null;
         SettingsSystem.Install(host, settingsFile, options.Settings);
         GameScenes.Register(host, options.Testing);
+        // The valley takes the longest to make of anything: it is made on a worker while the splash and the menu run.
+        WorldBuilder.Prepare(GamePlayScene.WorldSeed);
         return host;
     }
 }

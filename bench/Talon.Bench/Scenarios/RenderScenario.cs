@@ -3,22 +3,35 @@ using System.Numerics;
 using Raylib_cs;
 using Talon.Desktop;
 using Talon.Desktop.Rendering;
+using Talon.Desktop.Ui;
 using Talon.Engine.Core;
 using Talon.Engine.Rendering;
+using Talon.Engine.Storage;
+using Talon.Game;
 using Talon.Game.Art;
+using Talon.Game.Autopilot;
 using Talon.Game.LevelFlow;
+using Talon.Game.Scenes;
 
 namespace Talon.Bench.Scenarios;
 
 /// <summary>
 /// The world view of a level in a real window (run under Xvfb): terrain, 2,000 trees, 5,000 grass tufts, 300 animals
 /// and the eagle, drawn by the engine; then the same draws (meshes, matrices, textures, shader) replayed by a bare
-/// raylib loop with no engine, which is the limit.
+/// raylib loop with no engine, which is the limit. Blocks of the two take turns. Last, the game's first level with
+/// its interface, for its draw count and (with --screenshot=PATH) a picture. TALON_BENCH_QUICK=1 runs one block only.
 /// </summary>
 public sealed class RenderScenario : IScenario
 {
     private const int WarmUpFrames = 90;
     private const int Frames = 300;
+    private static int Blocks => Environment.GetEnvironmentVariable("TALON_BENCH_QUICK") == "1" ? 1 : 6;
+    private const int BlockFrames = 100;
+    private const int HitchWindow = 60;
+    private const int GameplayFrames = 420;
+
+    /// <summary>When set (--screenshot=PATH), the view is saved there once warm, to compare the picture before and after a change.</summary>
+    public static string? ScreenshotPath { get; set; }
 
     /// <inheritdoc />
     public string Name => "render";
@@ -53,14 +66,12 @@ public sealed class RenderScenario : IScenario
                 EngineFrame(host);
             }
 
-            var engine = new double[Frames];
-            var before = Measure.AllocatedBytes();
-            for (var i = 0; i < Frames; i++)
+            if (ScreenshotPath != null)
             {
-                engine[i] = EngineFrame(host);
+                host.RunFrame(1f / 60f);
+                SaveScreen(ScreenshotPath);
+                Raylib.EndDrawing();
             }
-
-            var bytesPerFrame = (double)(Measure.AllocatedBytes() - before) / Frames;
 
             var draws = new List<SceneRenderer.RecordedDraw>(4096);
             renderer.Recording = draws;
@@ -78,26 +89,51 @@ public sealed class RenderScenario : IScenario
                 BareFrame(renderer, draws);
             }
 
-            var bare = new double[Frames];
-            for (var i = 0; i < Frames; i++)
+            // Blocks of the game's frames and of the bare loop's take turns, so a noisy spell of the machine falls on both.
+            var engine = new double[Blocks * BlockFrames];
+            var bare = new double[Blocks * BlockFrames];
+            long bytes = 0;
+            for (var b = 0; b < Blocks; b++)
             {
-                bare[i] = BareFrame(renderer, draws);
+                var before = Measure.AllocatedBytes();
+                for (var i = 0; i < BlockFrames; i++)
+                {
+                    engine[b * BlockFrames + i] = EngineFrame(host);
+                }
+
+                bytes += Measure.AllocatedBytes() - before;
+                for (var i = 0; i < BlockFrames; i++)
+                {
+                    bare[b * BlockFrames + i] = BareFrame(renderer, draws);
+                }
             }
 
+            var bytesPerFrame = (double)bytes / engine.Length;
             var median = Measure.Median(engine);
             var p99 = Measure.Percentile(engine, 99);
             var bareMedian = Measure.Median(bare);
+            var blockRatios = new double[Blocks];
+            for (var b = 0; b < Blocks; b++)
+            {
+                blockRatios[b] = Measure.Median(engine[(b * BlockFrames)..((b + 1) * BlockFrames)]) / Measure.Median(bare[(b * BlockFrames)..((b + 1) * BlockFrames)]);
+            }
+
             var over = engine.Count(ms => ms > 33.0);
+            var hitches = Hitches(engine) * 10_000.0 / engine.Length;
+            var bareHitches = Hitches(bare) * 10_000.0 / bare.Length;
+            var uploaded = renderer.Uploaded;
             report.Add(Name, "frame_ms_median", Math.Round(median, 2), "ms");
             report.Add(Name, "frame_ms_p99", Math.Round(p99, 2), "ms");
             report.Add(Name, "bare_ms_median", Math.Round(bareMedian, 2), "ms", "same draws, no engine");
             report.Add(Name, "bare_ms_p99", Math.Round(Measure.Percentile(bare, 99), 2), "ms");
-            report.Add(Name, "frame_ratio_vs_bare", Math.Round(median / bareMedian, 3), "x", "target at most 1.15");
+            report.Add(Name, "frame_ratio_vs_bare", Math.Round(median / bareMedian, 3), "x", $"target at most 1.15; per block {Measure.Median(blockRatios):0.000} median, spread {Measure.Spread(blockRatios):P0} over {Blocks} blocks of {BlockFrames} frames");
             report.Add(Name, "p99_over_median", Math.Round(p99 / median, 3), "x");
-            report.Add(Name, "draw_calls", drawCalls, "draws", $"{renderer.Culled} renderers culled of {RenderRegistry.Of(host).Renderers.Count}");
+            report.Add(Name, "hitches_per_10k", Math.Round(hitches, 1), "frames", $"over 4 x the running median of the last {HitchWindow}; the bare loop's: {bareHitches:0.#}");
+            report.Add(Name, "bare_hitches_per_10k", Math.Round(bareHitches, 1), "frames");
+            report.Add(Name, "draw_calls", drawCalls, "draws", $"{renderer.Culled} renderers culled of {RenderRegistry.Of(host).Renderers.Count}; {uploaded.Meshes} meshes uploaded, {uploaded.BatchMeshes} batch meshes");
             report.Add(Name, "bytes_per_frame", Math.Round(bytesPerFrame, 1), "B", "managed allocations of an engine frame");
             report.Add(Name, "triangles", triangles, "triangles", "drawn per frame");
-            report.Add(Name, "frames_over_33ms", over, "frames", $"of {Frames} after warm-up");
+            report.Add(Name, "frames_over_33ms", over, "frames", $"of {engine.Length} after warm-up");
 
             // The same view at the other quality levels (the figures above are at the default, High).
             var quality = QualitySettings.Of(host);
@@ -117,11 +153,81 @@ public sealed class RenderScenario : IScenario
 
                 report.Add(Name, "frame_ms_median_" + level.ToLowerInvariant(), Math.Round(Measure.Median(times), 2), "ms", $"p99 {Measure.Percentile(times, 99):0.#} ms, {renderer.DrawCalls} draws");
             }
+
+            GameplayView(report);
         }
         finally
         {
             Raylib.CloseWindow();
         }
+    }
+
+    // The first level of the game as it is built, with its interface, flown by the autopilot a few seconds in: its
+    // draws, and a picture.
+    private void GameplayView(BenchReport report)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "talon-bench-render-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            var prefs = new MemoryPreferenceStore();
+            LevelScenario.ReturningPlayer(prefs);
+            using var host = TalonGame.CreateHost(new GameStartOptions { Paths = DataPaths.Under(root), Preferences = prefs, Seed = 1, Testing = (0, 1) });
+            host.AddSystem(FramePhase.Draw, new SceneClear());
+            using var renderer = new SceneRenderer();
+            host.AddSystem(FramePhase.Draw, renderer);
+            using var ui = UiDrawer.Install(host);
+            // The pilot closes the welcome-back ad and flies, on the fixed step, so the picture repeats.
+            AutoPilot.Install(host);
+            host.Start(GameScenes.GamePlay);
+            for (var i = 0; i < GameplayFrames; i++)
+            {
+                EngineFrame(host);
+            }
+
+            host.RunFrame(1f / 60f);
+            if (ScreenshotPath != null)
+            {
+                SaveScreen(Path.ChangeExtension(ScreenshotPath, null) + "-gameplay.png");
+            }
+
+            Raylib.EndDrawing();
+            report.Add(Name, "gameplay_draw_calls", renderer.DrawCalls, "draws", $"hunger level 1, {GameplayFrames / 60} s in; {renderer.Culled} renderers culled of {RenderRegistry.Of(host).Renderers.Count}");
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(root, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    // Frames longer than 4 × the median of the frames before them (a window of HitchWindow; none counted until it fills).
+    private static int Hitches(double[] frames)
+    {
+        var window = new double[HitchWindow];
+        var count = 0;
+        for (var i = HitchWindow; i < frames.Length; i++)
+        {
+            Array.Copy(frames, i - HitchWindow, window, 0, HitchWindow);
+            if (frames[i] > 4 * Measure.Median(window))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    private static void SaveScreen(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, Path.GetFullPath(path));
+        Raylib.UnloadImage(image);
     }
 
     private static double EngineFrame(GameHost host)
@@ -202,6 +308,16 @@ public sealed class RenderScenario : IScenario
         cam.Transform.LocalPosition = eye;
         cam.Transform.LocalEulerAngles = new Vector3(14f, 0, 0);
         cam.AddComponent<Talon.Engine.Rendering.Camera>().FarClip = 900f;
+    }
+
+    private sealed class SceneClear : IFrameSystem
+    {
+        public void Run(GameHost host, FramePhase phase)
+        {
+            Raylib.BeginDrawing();
+            var c = host.Scenes.ActiveScene.ClearColor;
+            Raylib.ClearBackground(new Raylib_cs.Color(c.R, c.G, c.B, c.A));
+        }
     }
 
     private sealed class FrameOpen : IFrameSystem

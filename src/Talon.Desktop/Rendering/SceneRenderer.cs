@@ -13,8 +13,9 @@ namespace Talon.Desktop.Rendering;
 /// <summary>
 /// Draws the active scene from its live camera in the Draw phase: the sky, then every active renderer that passes
 /// the culling (frustum, draw distance, vegetation tier) with the one lit shader, then water, blob shadows and labels.
-/// Meshes and textures are uploaded on first sight and kept. In photo mode the picture goes through the
-/// <see cref="Photo"/> pass (filter, photo files) and the labels are left out.
+/// Meshes and textures are uploaded on first sight and kept. Small meshes that share a material are joined into a
+/// few draws (<see cref="MeshBatcher"/>), and a tiered vegetation patch draws its quality's tiers at once. In photo
+/// mode the picture goes through the <see cref="Photo"/> pass (filter, photo files) and the labels are left out.
 /// </summary>
 public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
 {
@@ -22,6 +23,9 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
     private readonly PhotoPass _photo = new();
     private readonly List<MeshRenderer> _transparent = new(16);
     private readonly List<MeshRenderer> _blobs = new(512);
+    private readonly List<Pending> _batched = new(1024);
+    private readonly List<EngineMaterial> _batchMaterials = new(16);
+    private readonly MeshBatcher _batcher = new();
     private readonly RenderEnvironment _defaultEnvironment = new() { DrawSky = false, FogStart = 1e6f, FogEnd = 2e6f };
     private readonly Vector4[] _planes = new Vector4[6];
     private Shader _lit;
@@ -57,6 +61,9 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
     /// <summary>Renderers skipped by culling in the last frame.</summary>
     public int Culled { get; private set; }
 
+    /// <summary>Meshes and textures uploaded and kept, and the GPU meshes that batches are copied into.</summary>
+    public (int Meshes, int Textures, int BatchMeshes) Uploaded => (_cache.MeshCount, _cache.TextureCount, _batcher.PoolSize);
+
     /// <inheritdoc />
     public void Run(GameHost host, FramePhase phase)
     {
@@ -69,6 +76,7 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
         }
 
         EnsureLoaded();
+        _batcher.BeginFrame();
         var scene = camera.GameObject.Scene.IsKeptScene ? host.Scenes.ActiveScene : camera.GameObject.Scene;
         var env = scene.TryGetService<RenderEnvironment>() ?? _defaultEnvironment;
         var registry = RenderRegistry.Of(host);
@@ -129,6 +137,7 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
         ExtractPlanes(viewProj);
         _transparent.Clear();
         _blobs.Clear();
+        _batched.Clear();
         var renderers = registry.Renderers;
         var maxTier = quality.MaxDetailTier;
         for (var i = 0; i < renderers.Count; i++)
@@ -164,8 +173,16 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
                 continue;
             }
 
-            Draw(r, mesh, world);
+            if (BatchMaterial(r, mesh, world) is { } shared)
+            {
+                _batched.Add(new Pending(r, mesh, world, shared));
+                continue;
+            }
+
+            Draw(r, mesh, world, maxTier);
         }
+
+        DrawBatched(maxTier);
 
         if (env.DrawSky)
         {
@@ -195,7 +212,7 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
         {
             var r = _transparent[i];
             Rlgl.DisableBackfaceCulling();
-            Draw(r, r.Mesh!, r.Transform.LocalToWorld);
+            Draw(r, r.Mesh!, r.Transform.LocalToWorld, maxTier);
             Rlgl.EnableBackfaceCulling();
         }
 
@@ -216,6 +233,7 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
     {
         _photo.Dispose();
         _cache.Dispose();
+        _batcher.Dispose();
         if (_loaded)
         {
             Raylib.UnloadShader(_lit);
@@ -230,10 +248,30 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
         }
     }
 
-    private void Draw(MeshRenderer r, EngineMesh mesh, Matrix4x4 world)
+    private void Draw(MeshRenderer r, EngineMesh mesh, Matrix4x4 world, int maxTier)
     {
-        var pieces = _cache.Mesh(mesh);
         var transform = Matrix4x4.Transpose(world);
+        if (r.SubMeshesAreTiers)
+        {
+            if (r.Material is not { } tierMaterial)
+            {
+                return;
+            }
+
+            var tiered = _cache.Tiered(mesh);
+            Apply(tierMaterial);
+            for (var p = 0; p < tiered.Length; p++)
+            {
+                if (UpToTier(tiered[p], maxTier) is { } part)
+                {
+                    DrawOne(part, transform);
+                }
+            }
+
+            return;
+        }
+
+        var pieces = _cache.Mesh(mesh);
         for (var p = 0; p < pieces.Length; p++)
         {
             ref readonly var piece = ref pieces[p];
@@ -244,9 +282,119 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
             }
 
             Apply(m);
-            Raylib.DrawMesh(piece.Mesh, _material, transform);
-            Recording?.Add(new RecordedDraw(piece.Mesh, transform, _material.Maps[(int)MaterialMapIndex.Albedo].Texture));
-            DrawCalls++;
+            DrawOne(piece.Mesh, transform);
+        }
+    }
+
+    private void DrawOne(Raylib_cs.Mesh mesh, Matrix4x4 transform)
+    {
+        Raylib.DrawMesh(mesh, _material, transform);
+        Recording?.Add(new RecordedDraw(mesh, transform, _material.Maps[(int)MaterialMapIndex.Albedo].Texture));
+        DrawCalls++;
+    }
+
+    private void DrawShadowCaster(Raylib_cs.Mesh mesh, Matrix4x4 transform)
+    {
+        Raylib.DrawMesh(mesh, _depthMaterial, transform);
+        Recording?.Add(new RecordedDraw(mesh, transform, default, Shadow: true));
+        DrawCalls++;
+    }
+
+    // The first triangles of a tiered piece, those of tiers 0 to maxTier (raylib draws as many as the copy says).
+    private static Raylib_cs.Mesh? UpToTier(in GpuCache.Piece piece, int maxTier)
+    {
+        var through = piece.TrianglesThrough!;
+        var triangles = through[Math.Clamp(maxTier, 0, through.Length - 1)];
+        if (triangles == 0)
+        {
+            return null;
+        }
+
+        var part = piece.Mesh;
+        part.TriangleCount = triangles;
+        return part;
+    }
+
+    // The one material a renderer draws all of its small mesh with, when that mesh can join a batch; else null.
+    private static EngineMaterial? BatchMaterial(MeshRenderer r, EngineMesh mesh, in Matrix4x4 world)
+    {
+        if (r.SubMeshesAreTiers || mesh.VertexCount > MeshBatcher.MaxSourceVertices || world.GetDeterminant() <= 0f)
+        {
+            return null;
+        }
+
+        var m = r.MaterialFor(0);
+        // Foliage sways by its height in its own mesh, water waves: both need their own placement in the shader.
+        if (m == null || m.Kind is SurfaceKind.Foliage or SurfaceKind.Water)
+        {
+            return null;
+        }
+
+        for (var s = 1; s < mesh.SubMeshCount; s++)
+        {
+            if (!ReferenceEquals(r.MaterialFor(s), m))
+            {
+                return null;
+            }
+        }
+
+        return m;
+    }
+
+    // Draws the frame's batchable renderers: one material at a time, each joined into as few draws as fit.
+    private void DrawBatched(int maxTier)
+    {
+        _batchMaterials.Clear();
+        for (var i = 0; i < _batched.Count; i++)
+        {
+            if (!_batchMaterials.Contains(_batched[i].Material))
+            {
+                _batchMaterials.Add(_batched[i].Material);
+            }
+        }
+
+        for (var g = 0; g < _batchMaterials.Count; g++)
+        {
+            var material = _batchMaterials[g];
+            var count = 0;
+            var only = -1;
+            for (var i = 0; i < _batched.Count; i++)
+            {
+                if (ReferenceEquals(_batched[i].Material, material))
+                {
+                    count++;
+                    only = i;
+                }
+            }
+
+            if (count == 1)
+            {
+                var single = _batched[only];
+                Draw(single.Renderer, single.Mesh, single.World, maxTier);
+                continue;
+            }
+
+            Apply(material);
+            for (var i = 0; i < _batched.Count; i++)
+            {
+                var p = _batched[i];
+                if (!ReferenceEquals(p.Material, material))
+                {
+                    continue;
+                }
+
+                var source = _cache.BatchSource(p.Mesh);
+                if (!_batcher.TryAdd(source, p.World))
+                {
+                    DrawOne(_batcher.Flush(), Matrix4x4.Identity);
+                    _batcher.TryAdd(source, p.World);
+                }
+            }
+
+            if (!_batcher.IsEmpty)
+            {
+                DrawOne(_batcher.Flush(), Matrix4x4.Identity);
+            }
         }
     }
 
@@ -312,14 +460,44 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
                 continue;
             }
 
-            var pieces = _cache.Mesh(caster);
+            if (!r.SubMeshesAreTiers && caster.VertexCount <= MeshBatcher.MaxSourceVertices && world.GetDeterminant() > 0f)
+            {
+                // Small casters all draw with the depth material: they join one batch.
+                var source = _cache.BatchSource(caster);
+                if (!_batcher.TryAdd(source, world))
+                {
+                    DrawShadowCaster(_batcher.Flush(), Matrix4x4.Identity);
+                    _batcher.TryAdd(source, world);
+                }
+
+                continue;
+            }
+
             var transform = Matrix4x4.Transpose(world);
+            if (r.SubMeshesAreTiers)
+            {
+                var tiered = _cache.Tiered(caster);
+                for (var p = 0; p < tiered.Length; p++)
+                {
+                    if (UpToTier(tiered[p], maxTier) is { } part)
+                    {
+                        DrawShadowCaster(part, transform);
+                    }
+                }
+
+                continue;
+            }
+
+            var pieces = _cache.Mesh(caster);
             for (var p = 0; p < pieces.Length; p++)
             {
-                Raylib.DrawMesh(pieces[p].Mesh, _depthMaterial, transform);
-                Recording?.Add(new RecordedDraw(pieces[p].Mesh, transform, default, Shadow: true));
-                DrawCalls++;
+                DrawShadowCaster(pieces[p].Mesh, transform);
             }
+        }
+
+        if (!_batcher.IsEmpty)
+        {
+            DrawShadowCaster(_batcher.Flush(), Matrix4x4.Identity);
         }
 
         Raylib.EndTextureMode();
@@ -532,6 +710,9 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
 
     private static RlColor ToRl(Talon.Engine.Core.Color c) =>
         new((byte)Math.Clamp(c.R * 255f, 0, 255), (byte)Math.Clamp(c.G * 255f, 0, 255), (byte)Math.Clamp(c.B * 255f, 0, 255), (byte)Math.Clamp(c.A * 255f, 0, 255));
+
+    /// <summary>A renderer waiting to join a batch of its material.</summary>
+    private readonly record struct Pending(MeshRenderer Renderer, EngineMesh Mesh, Matrix4x4 World, EngineMaterial Material);
 
     /// <summary>One draw as the renderer issued it.</summary>
     internal readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Texture2D Texture, bool Shadow = false);

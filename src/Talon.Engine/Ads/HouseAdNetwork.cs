@@ -356,14 +356,7 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
             {
                 _overlay.RewardEarned = true;
                 _overlay.Advance(0f);
-                var unit = _overlayUnit!;
-                var info = _overlayInfo!;
-                var reward = _settings.Reward;
-                Now(() =>
-                {
-                    RewardedAdReceivedReward?.Invoke(unit, reward, info);
-                    RewardedAdRevenuePaid?.Invoke(unit, info);
-                });
+                AnswerReward(_overlayUnit!, _overlayInfo!, _settings.Reward);
             }
         }
 
@@ -407,6 +400,13 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
     private static AdView? ViewFor(AdView? view, string adUnitId) => view != null && view.Unit == adUnitId ? view : null;
 
     private void Later(Action answer) => _pending.Add((_host.Time.UnscaledTime + _settings.LoadLatencySeconds, answer));
+
+    // Kept out of Run: a closure made there would be allocated on every frame, not only when a reward is earned.
+    private void AnswerReward(string unit, AdInfo info, AdReward reward) => Now(() =>
+    {
+        RewardedAdReceivedReward?.Invoke(unit, reward, info);
+        RewardedAdRevenuePaid?.Invoke(unit, info);
+    });
 
     private void Now(Action answer) => _pending.Add((_host.Time.UnscaledTime, answer));
 

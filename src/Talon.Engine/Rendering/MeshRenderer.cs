@@ -54,6 +54,12 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public int DetailTier { get; set; }
 
+    /// <summary>
+    /// When true, sub-mesh i holds what belongs to vegetation tier i (see <see cref="DetailTier"/>): the quality's
+    /// tiers are drawn together in one draw, with the material of slot 0, instead of one renderer per tier.
+    /// </summary>
+    public bool SubMeshesAreTiers { get; set; }
+
     /// <summary>Fraction of the quality's draw distance beyond which this renderer is skipped (1: the full distance).</summary>
     public float DistanceScale { get; set; } = 1f;
 

@@ -33,7 +33,13 @@ public sealed class TextLogSink : ILogSink, IDisposable
     /// <inheritdoc />
     public void Write(LogLevel level, string message)
     {
-        _writer.Write(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
+        // Formatted into the stack: a log line in play costs no garbage.
+        Span<char> stamp = stackalloc char[32];
+        if (DateTime.UtcNow.TryFormat(stamp, out var written, "yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture))
+        {
+            _writer.Write(stamp[..written]);
+        }
+
         _writer.Write(level switch
         {
             LogLevel.Warning => " WARN  ",

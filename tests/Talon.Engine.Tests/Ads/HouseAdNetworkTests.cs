@@ -66,6 +66,27 @@ public class HouseAdNetworkTests
     }
 
     [Fact]
+    public void Frames_allocate_nothing_while_no_answer_is_due_with_or_without_an_ad_on_screen()
+    {
+        // The ad stays up past its countdown, whose words change once a second and no more.
+        var (host, ads, _) = Started(new HouseAdSettings { LoadLatencySeconds = 0.1f, FailureRate = 0, InterstitialCloseAfterSeconds = 0.5f });
+        using var _ = host;
+        host.Step(120, Dt);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(60, Dt);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        ads.LoadInterstitial(Unit);
+        host.StepSeconds(0.2f, Dt);
+        ads.ShowInterstitial(Unit);
+        host.Step(120, Dt);
+        Assert.NotNull(ads.ShowingFormat);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(60, Dt);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void An_interstitial_covers_the_game_holds_it_and_can_be_closed_only_after_its_seconds()
     {
         var (host, ads, events) = Started(new HouseAdSettings { LoadLatencySeconds = 0.1f, FailureRate = 0, InterstitialCloseAfterSeconds = 4f });
