@@ -62,6 +62,7 @@ public static class GamePlayScene
 
         var eagle = BuildEagle(scene, hud, gm);
         gm.player = eagle;
+        AmbientLife.Build(scene, grid, eagle.Transform);
         yield return 0.65f;
 
         var builder = new MissionBuilder(scene, ground, nest.Transform);
