@@ -335,22 +335,22 @@ public static class AmbientModels
                 var squash = Matrix4x4.CreateScale(1f, 1f, 1.18f);
                 b.Matrix = squash * saved;
                 b.Color = ModelKit.Rgb(84, 74, 52);
-                b.AddLathe([new(0.01f, 0.84f), new(0.24f, 0.8f), new(0.4f, 0.68f), new(0.5f, 0.48f), new(0.54f, 0.3f), new(0.56f, 0.22f), new(0.46f, 0.18f), new(0.01f, 0.16f)], 12);
+                b.AddLathe([new(0.01f, 0.9f), new(0.24f, 0.86f), new(0.4f, 0.74f), new(0.5f, 0.55f), new(0.53f, 0.38f), new(0.54f, 0.3f), new(0.44f, 0.25f), new(0.01f, 0.23f)], 12);
                 for (var i = 0; i < 14; i++)
                 {
                     // Plates: three down the spine, a ring of six round them, and five smaller ones along the rim.
-                    var (a, ring, y, size) = i < 3 ? (0f, 0f, 0.84f, 0.17f) : i < 9 ? ((i - 3) * MathF.Tau / 6 + 0.52f, 0.35f, 0.68f, 0.16f) : ((i - 9) * MathF.Tau / 5 + 0.3f, 0.5f, 0.42f, 0.13f);
-                    var surface = i < 3 ? new Vector3(0, 0.84f, (i - 1) * 0.24f) : new Vector3(MathF.Sin(a) * ring, y, MathF.Cos(a) * ring);
-                    var normal = Vector3.Normalize(surface - new Vector3(0, 0.22f, 0));
+                    var (a, ring, y, size) = i < 3 ? (0f, 0f, 0.9f, 0.2f) : i < 9 ? ((i - 3) * MathF.Tau / 6 + 0.52f, 0.36f, 0.75f, 0.19f) : ((i - 9) * MathF.Tau / 5 + 0.3f, 0.5f, 0.5f, 0.15f);
+                    var surface = i < 3 ? new Vector3(0, 0.9f, (i - 1) * 0.24f) : new Vector3(MathF.Sin(a) * ring, y, MathF.Cos(a) * ring);
+                    var normal = Vector3.Normalize(surface - new Vector3(0, 0.3f, 0));
                     b.Color = Color.Lerp(ModelKit.Rgb(120, 106, 72), ModelKit.Rgb(146, 128, 86), ModelKit.Hash(i, 3, 11));
-                    b.AddSphere(surface - normal * (size * 0.72f), new Vector3(size), 7, 4);
+                    b.AddSphere(surface - normal * (size * 0.86f), new Vector3(size), 7, 4);
                 }
 
-                b.Color = ModelKit.Rgb(136, 118, 80);
-                b.AddCylinder(new Vector3(0, 0.17f, 0), new Vector3(0, 0.24f, 0), 0.55f, 0.57f, 12);
+                b.Color = ModelKit.Rgb(104, 90, 62);
+                b.AddCylinder(new Vector3(0, 0.27f, 0), new Vector3(0, 0.33f, 0), 0.535f, 0.55f, 12);
                 b.Matrix = saved;
                 b.Color = skin;
-                b.AddCone(new Vector3(0, 0.3f, -0.56f), new Vector3(0, 0.2f, -0.72f), 0.06f, 5);
+                b.AddCone(new Vector3(0, 0.34f, -0.58f), new Vector3(0, 0.24f, -0.72f), 0.06f, 5);
                 break;
             case "Head":
                 b.Color = skin;

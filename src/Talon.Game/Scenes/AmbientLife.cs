@@ -76,29 +76,38 @@ internal static class AmbientLife
 
     private static void Route(Scene scene, GameObject root, string name, AmbientBirdKind kind, int birds, float speed, Vector3[] points)
     {
+        // One route per bird, each the same loop begun at a different point, so every bird sets off along the loop
+        // from its own spawn point instead of cutting across to the loop's first point.
         var spawner = Child(scene, root, name);
-        var route = Child(scene, spawner, "Route").AddComponent<Waypoints>();
-        route.waypoints = new Transform[points.Length];
+        var routes = new Waypoints[birds];
+        var marks = new Transform[points.Length];
         for (var i = 0; i < points.Length; i++)
         {
-            var wp = Child(scene, route.GameObject, "Waypoint " + i);
+            var wp = Child(scene, spawner, "Waypoint " + i);
             wp.Transform.Position = points[i];
-            route.waypoints[i] = wp.Transform;
+            marks[i] = wp.Transform;
         }
 
-        route.spawnPoints = new Transform[birds];
-        for (var s = 0; s < birds; s++)
+        for (var r = 0; r < birds; r++)
         {
-            var at = Child(scene, route.GameObject, "Spawn " + s);
-            var index = s * points.Length / birds;
-            at.Transform.Position = points[index];
-            route.spawnPoints[s] = at.Transform;
+            var route = Child(scene, spawner, "Route " + r).AddComponent<Waypoints>();
+            var first = r * points.Length / birds;
+            route.waypoints = new Transform[points.Length];
+            for (var i = 0; i < points.Length; i++)
+            {
+                route.waypoints[i] = marks[(first + i) % points.Length];
+            }
+
+            var at = Child(scene, route.GameObject, "Spawn");
+            at.Transform.Position = points[(first + points.Length - 1) % points.Length];
+            route.spawnPoints = [at.Transform];
+            routes[r] = route;
         }
 
         var spawn = spawner.AddComponent<Spawner>();
-        spawn.waypoints = [route];
-        spawn.spawnAmount = birds;
-        spawn.spawnLength = 1;
+        spawn.waypoints = routes;
+        spawn.spawnAmount = 1;
+        spawn.spawnLength = birds;
         spawn.toSpawn = new ObjectTemplate(kind.ToString(), go =>
         {
             go.Layer = Layers.Ambient;

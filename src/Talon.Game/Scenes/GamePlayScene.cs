@@ -63,6 +63,10 @@ public static class GamePlayScene
         var eagle = BuildEagle(scene, hud, gm);
         gm.player = eagle;
         AmbientLife.Build(scene, grid, eagle.Transform);
+        if (Environment.GetEnvironmentVariable("TALON_WATCH") is { Length: > 0 } watched)
+        {
+            AmbientWatch.Install(scene, watched);
+        }
         yield return 0.65f;
 
         var builder = new MissionBuilder(scene, ground, nest.Transform);
