@@ -62,7 +62,13 @@ public static class AmbientModels
         renderer.Material = ModelKit.VertexColored;
         // Small birds cast no shadow worth a second draw, and go when they would be a speck.
         renderer.CastShadows = false;
-        renderer.DistanceScale = kind is AmbientBirdKind.Stork ? 0.8f : 0.35f;
+        renderer.DistanceScale = kind switch
+        {
+            AmbientBirdKind.Stork => 0.8f,
+            AmbientBirdKind.Macaw => 0.25f,
+            AmbientBirdKind.Egret => 0.2f,
+            _ => 0.14f,
+        };
         var book = root.AddComponent<BirdFlipbook>();
         book.kind = kind;
         book.pose = pose;
@@ -94,12 +100,14 @@ public static class AmbientModels
             if (child.GameObject.GetComponent<MeshRenderer>() is { } r)
             {
                 r.FarDistance = far;
-                r.DistanceScale = 0.5f;
+                r.DistanceScale = 0.25f;
+                // The body's shadow is cast by the merged copy, legs and head included.
+                r.CastShadows = false;
             }
         }
 
         renderer.FarDistance = far;
-        renderer.DistanceScale = 0.5f;
+        renderer.DistanceScale = 0.25f;
         renderer.FarMesh = ModelKit.Cached("tortoise far", b =>
         {
             foreach (var name in TortoiseParts)
@@ -138,7 +146,7 @@ public static class AmbientModels
         renderer.Mesh = mesh;
         renderer.Material = ModelKit.VertexColored;
         renderer.CastShadows = false;
-        renderer.DistanceScale = 0.5f;
+        renderer.DistanceScale = 0.3f;
         return renderer;
     }
 
