@@ -145,5 +145,8 @@ public static class GamePlayScene
 
         /// <summary>The ground or water height at x, z.</summary>
         public float Height(float x, float z) => At(new MapPoint(x, z, 0f)).Y;
+
+        /// <summary>The height of the ground itself at x, z, under any water.</summary>
+        public float Bed(float x, float z) => grid.Sample(x, z);
     }
 }
