@@ -233,8 +233,12 @@ public sealed class AutoPilot : IFrameSystem
         // open water (or straight on over land) and comes back at the prey head on.
         if (strike && goal is { } quarry)
         {
-            var flatToPrey = new Vector2(quarry.X - me.X, quarry.Z - me.Z).Length();
-            _nearTime = flatToPrey < 8f && !eagle.attack ? _nearTime + dt : flatToPrey > 12f ? 0f : _nearTime;
+            var toPrey = new Vector2(quarry.X - me.X, quarry.Z - me.Z);
+            var flatToPrey = toPrey.Length();
+            // Beside the eagle rather than ahead of it: circling, not chasing.
+            var fwd = new Vector2(eagle.Transform.Forward.X, eagle.Transform.Forward.Z);
+            var beside = flatToPrey > 0.1f && fwd.LengthSquared() > 1e-6f && Vector2.Dot(toPrey / flatToPrey, Vector2.Normalize(fwd)) < 0.75f;
+            _nearTime = flatToPrey < 8f && beside && !eagle.attack ? _nearTime + dt : flatToPrey > 12f ? 0f : _nearTime;
             if (_nearTime > 2f)
             {
                 _passes = Math.Max(_passes, 2);
@@ -276,7 +280,7 @@ public sealed class AutoPilot : IFrameSystem
 
             // Fish in the river's narrow gorge need the slow flight's steep drop; birds and grazers outrun it.
             var inWater = near.Y < Talon.Game.Art.WorldArt.WaterLevel + 1f;
-            _wantFast = !(strike && inWater && _passes > 1 && (flat < 22f || (!_wantFast && flat < 34f))) && !(landing && flat < 40f);
+            _wantFast = !(strike && inWater && _passes > 1 && (flat < 22f || (!_wantFast && flat < 34f))) && !(landing && flat < 10f);
             if ((!strike && _runOut <= 0f) || carrying)
             {
                 _passes = 0;
