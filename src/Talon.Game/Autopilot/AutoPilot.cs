@@ -337,7 +337,9 @@ public sealed class AutoPilot : IFrameSystem
 
         // The height to hold: over the highest ground ahead, and down to the goal when it is near.
         var world = PhysicsWorld.Of(eagle.GameObject);
-        var ground = GroundAhead(world, me, forward, eagle.forwardSpeed);
+        // Putting down with prey to eat, it hugs the ground just ahead: looking far ahead up a rising slope would
+        // hold it too high to ever touch down.
+        var ground = GroundAhead(world, me, forward, wantedHeight <= LandingHeight ? 1f : eagle.forwardSpeed);
         var wanted = ground + wantedHeight;
         if (goal is { } target)
         {
