@@ -29,7 +29,7 @@ public class PigeonCharacter : Component
     public Transform? threat;
 
     /// <summary>Distance at which the threat flushes the pigeon.</summary>
-    public float startleDistance = 16f;
+    public float startleDistance = 22f;
 
     /// <summary>Flying speed.</summary>
     public float flySpeed = 7f;

@@ -27,7 +27,7 @@ internal static class AmbientLife
         root.Layer = Layers.Ambient;
         var place = new Placer(grid);
 
-        Flock(scene, root, place.OpenGround(new Vector2(110f, -40f)), threat, "Meadow pigeons");
+        Flock(scene, root, place.OpenGround(new Vector2(105f, -62f)), threat, "Meadow pigeons");
         Flock(scene, root, place.OpenGround(new Vector2(80f, -200f)), threat, "Savanna pigeons");
 
         // Macaws on a loop above the canopy of the southern forest.
