@@ -138,7 +138,8 @@ public class PigeonCharacter : Component
         var to = _spot - position;
         to.Y = 0f;
         var distance = to.Length();
-        if (distance <= eatDistance)
+        // A little slack: walking exactly up to the distance would creep towards it by ever smaller steps.
+        if (distance <= eatDistance + 0.02f)
         {
             State = PigeonState.Eating;
             _timer = 1.5f + 3f * Next();

@@ -203,7 +203,7 @@ public class AmbientLifeTests
                         Assert.True(Flat(at - food.Position).Length() < p.feedingRadius + 1f);
                     }
 
-                    Assert.Contains(pigeons, p => p.IsEating);
+                    Assert.True(pigeons.Any(p => p.IsEating), string.Join(",", pigeons.Select(p => p.State + "@" + p.Transform.Position)));
                     var threat = scene.CreateObject("threat");
                     threat.Transform.Position = food.Position + new Vector3(0f, 6f, 0f);
                     pigeons.ForEach(p => p.threat = threat.Transform);
