@@ -17,6 +17,10 @@ public class GiantTortoiseRandomWalk : Component
     private float speedChangeTime;
     private float nextSpeedChangeTime;
     private GiantTortoiseCharacter? giantTortoiseCharacter;
+    private Random? random;
+
+    /// <summary>Seed of the walk's own random numbers; 0 draws from the run's shared generator.</summary>
+    public int seed;
 
     /// <summary>The forward speed sent to the tortoise this step.</summary>
     public float ForwardSpeed => forwardSpeed;
@@ -30,6 +34,7 @@ public class GiantTortoiseRandomWalk : Component
     /// <inheritdoc />
     protected override void Start()
     {
+        random = seed != 0 ? new Random(seed) : null;
         nextSpeedChangeTime = Range(3f, 6f);
         giantTortoiseCharacter = GetComponent<GiantTortoiseCharacter>();
     }
@@ -73,5 +78,5 @@ public class GiantTortoiseRandomWalk : Component
         giantTortoiseCharacter?.Move(forwardSpeed, turnSpeed);
     }
 
-    private float Range(float min, float max) => min + (float)Host.Random.NextDouble() * (max - min);
+    private float Range(float min, float max) => min + (float)(random ?? Host.Random).NextDouble() * (max - min);
 }

@@ -38,6 +38,11 @@ public sealed class AutoPilot : IFrameSystem
     private float _closest = float.MaxValue;
     private float _wanted;
     private float _floor;
+    private Vector3? _landingSpot;
+    private float _spotAge;
+    private float _nearTime;
+    private float _runOut;
+    private Vector3 _runOutTo;
 
     private string _doing = "waiting";
     private Vector3? _aim;
@@ -123,6 +128,9 @@ public sealed class AutoPilot : IFrameSystem
         _closest = float.MaxValue;
         _doing = "waiting";
         _aim = null;
+        _landingSpot = null;
+        _nearTime = 0f;
+        _runOut = 0f;
     }
 
     private void Idle(InputState input)
@@ -153,6 +161,7 @@ public sealed class AutoPilot : IFrameSystem
         Vector3? goal = null;
         var wantedHeight = CruiseHeight;
         var strike = false;
+        var landing = false;
         if (eagle.eat || !eagle.isFlying)
         {
             _doing = eagle.eat ? "eating" : "taking off";
@@ -184,8 +193,11 @@ public sealed class AutoPilot : IFrameSystem
                     }
                     else if (carrying)
                     {
+                        // The eagle lands only on dry ground: over water (a fish just caught) it heads for a bank.
                         _doing = "landing to eat";
                         wantedHeight = LandingHeight;
+                        goal = LandingSpot(PhysicsWorld.Of(eagle.GameObject), me, host.Time.UnscaledDeltaTime);
+                        landing = goal != null;
                     }
                     else
                     {
@@ -216,6 +228,44 @@ public sealed class AutoPilot : IFrameSystem
             }
         }
 
+        // Circling round prey that sits inside the turn keeps it out of the sensor's wedge: after a couple of seconds
+        // close by with no strike the pilot slows down to turn tighter; if it still circles, it flies out along the
+        // open water (or straight on over land) and comes back at the prey head on.
+        if (strike && goal is { } quarry)
+        {
+            var toPrey = new Vector2(quarry.X - me.X, quarry.Z - me.Z);
+            var flatToPrey = toPrey.Length();
+            // Beside the eagle rather than ahead of it: circling, not chasing.
+            var fwd = new Vector2(eagle.Transform.Forward.X, eagle.Transform.Forward.Z);
+            var beside = flatToPrey > 0.1f && fwd.LengthSquared() > 1e-6f && Vector2.Dot(toPrey / flatToPrey, Vector2.Normalize(fwd)) < 0.75f;
+            _nearTime = flatToPrey < 8f && beside && !eagle.attack ? _nearTime + dt : flatToPrey > 12f ? 0f : _nearTime;
+            if (_nearTime > 2f)
+            {
+                _passes = Math.Max(_passes, 2);
+            }
+
+            if (_nearTime > 7f && _runOut <= 0f)
+            {
+                _runOut = 3.5f;
+                _nearTime = 0f;
+                _runOutTo = RunOutPoint(PhysicsWorld.Of(eagle.GameObject), quarry, eagle.Transform.Forward);
+            }
+        }
+        else
+        {
+            _nearTime = 0f;
+            _runOut = 0f;
+        }
+
+        if (_runOut > 0f)
+        {
+            _runOut -= dt;
+            goal = _runOutTo;
+            wantedHeight = 5f;
+            strike = false;
+            _doing = "running out to come back";
+        }
+
         // Fast on the way, slow near prey to turn tight and drop steeply onto it.
         if (goal is { } near)
         {
@@ -230,16 +280,25 @@ public sealed class AutoPilot : IFrameSystem
 
             // Fish in the river's narrow gorge need the slow flight's steep drop; birds and grazers outrun it.
             var inWater = near.Y < Talon.Game.Art.WorldArt.WaterLevel + 1f;
-            _wantFast = !(strike && inWater && _passes > 1 && (flat < 22f || (!_wantFast && flat < 34f)));
-            if (!strike || carrying)
+            _wantFast = !(strike && inWater && _passes > 1 && (flat < 22f || (!_wantFast && flat < 34f))) && !(landing && flat < 10f);
+            if ((!strike && _runOut <= 0f) || carrying)
             {
                 _passes = 0;
                 _closest = float.MaxValue;
+            }
+
+            if (!carrying)
+            {
+                _landingSpot = null;
             }
         }
         else
         {
             _wantFast = true;
+            if (!carrying)
+            {
+                _landingSpot = null;
+            }
         }
 
         _aim = goal;
@@ -278,7 +337,9 @@ public sealed class AutoPilot : IFrameSystem
 
         // The height to hold: over the highest ground ahead, and down to the goal when it is near.
         var world = PhysicsWorld.Of(eagle.GameObject);
-        var ground = GroundAhead(world, me, forward, eagle.forwardSpeed);
+        // Putting down with prey to eat, it hugs the ground just ahead: looking far ahead up a rising slope would
+        // hold it too high to ever touch down.
+        var ground = GroundAhead(world, me, forward, wantedHeight <= LandingHeight ? 1f : eagle.forwardSpeed);
         var wanted = ground + wantedHeight;
         if (goal is { } target)
         {
@@ -303,9 +364,105 @@ public sealed class AutoPilot : IFrameSystem
     private static float GroundUnder(PhysicsWorld world, Vector3 at)
     {
         const int mask = (1 << Layers.Ground) | (1 << Layers.Water);
+        // Water is a surface to the eye as much as the ground is: the pilot never flies below it.
         return world.Raycast(at with { Y = at.Y + 300f }, -Vector3.UnitY, out var hit, 1000f, mask, QueryTriggerInteraction.Ignore)
-            ? hit.Point.Y
+            ? MathF.Max(hit.Point.Y, Talon.Game.Art.WorldArt.WaterLevel)
             : at.Y - 20f;
+    }
+
+    /// <summary>
+    /// Where to put down with prey to eat: straight on when dry, gentle ground is under the eagle; otherwise the
+    /// nearest patch of dry, gentle ground it can see, kept for a few seconds so the approach does not wander.
+    /// </summary>
+    private Vector3? LandingSpot(PhysicsWorld world, Vector3 me, float dt)
+    {
+        _spotAge += dt;
+        if (_landingSpot is { } kept && _spotAge < 6f)
+        {
+            return kept;
+        }
+
+        _spotAge = 0f;
+        if (DryPatch(world, me, 2f))
+        {
+            _landingSpot = null;
+            return null;
+        }
+
+        for (var ring = 1; ring <= 20; ring++)
+        {
+            var steps = 8 + ring * 2;
+            for (var s = 0; s < steps; s++)
+            {
+                var a = s * MathF.Tau / steps;
+                var p = new Vector3(me.X + MathF.Cos(a) * ring * 6f, me.Y, me.Z + MathF.Sin(a) * ring * 6f);
+                if (DryPatch(world, p, 4f))
+                {
+                    p.Y = GroundUnder(world, p);
+                    _landingSpot = p;
+                    return p;
+                }
+            }
+        }
+
+        _landingSpot = null;
+        return null;
+    }
+
+    /// <summary>A point 30 m out from the prey along the most open water (or straight on when there is none), to turn and come back from.</summary>
+    private static Vector3 RunOutPoint(PhysicsWorld world, Vector3 prey, Vector3 forward)
+    {
+        const int mask = 1 << Layers.Ground;
+        var ahead = new Vector3(forward.X, 0f, forward.Z);
+        ahead = ahead.LengthSquared() > 1e-6f ? Vector3.Normalize(ahead) : Vector3.UnitZ;
+        var best = ahead;
+        var bestScore = -1f;
+        for (var i = 0; i < 16; i++)
+        {
+            var dir = new Vector3(MathF.Sin(i * MathF.Tau / 16f), 0f, MathF.Cos(i * MathF.Tau / 16f));
+            var open = 0;
+            for (var d = 8f; d <= 32f; d += 8f)
+            {
+                var p = prey + dir * d;
+                if (world.Raycast(p with { Y = 400f }, -Vector3.UnitY, out var hit, 1000f, mask, QueryTriggerInteraction.Ignore) &&
+                    hit.Point.Y < Talon.Game.Art.WorldArt.WaterLevel - 0.5f)
+                {
+                    open++;
+                }
+                else
+                {
+                    break;
+                }
+            }
+
+            var score = open + 0.4f * Vector3.Dot(dir, ahead);
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = dir;
+            }
+        }
+
+        var to = prey + best * 30f;
+        return to with { Y = prey.Y };
+    }
+
+    // Ground the eagle can put down on: dry land or shallows whose bed lies within its ground ray's reach from
+    // the landing height, not too steep.
+    private static bool DryPatch(PhysicsWorld world, Vector3 at, float radius)
+    {
+        const int mask = 1 << Layers.Ground;
+        for (var i = 0; i <= 4; i++)
+        {
+            var p = i == 4 ? at : at + new Vector3(MathF.Cos(i * MathF.Tau / 4f) * radius, 0f, MathF.Sin(i * MathF.Tau / 4f) * radius);
+            if (!world.Raycast(p with { Y = 400f }, -Vector3.UnitY, out var hit, 1000f, mask, QueryTriggerInteraction.Ignore) ||
+                hit.Point.Y < Talon.Game.Art.WorldArt.WaterLevel - 2f || hit.Normal.Y < 0.6f)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static float GroundAhead(PhysicsWorld world, Vector3 at, Vector3 forward, float speed)

@@ -190,19 +190,7 @@ public static class EagleRig
         character.speed = UiFactory.Label(speedPanel.Transform, "speed", "0", 40f);
         character.speed.Bold = true;
 
-        var lines = UiFactory.Rect(canvas, "SpeedLines", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1280f, 720f));
-        for (var i = 0; i < 12; i++)
-        {
-            var a = i * MathF.Tau / 12f + 0.2f;
-            var at = new Vector2(MathF.Cos(a) * 560f, MathF.Sin(a) * 300f);
-            var line = UiFactory.Rect(lines.Transform, "line " + i, new Vector2(0.5f, 0.5f), at, new Vector2(MathF.Abs(MathF.Cos(a)) * 90f + 4f, MathF.Abs(MathF.Sin(a)) * 60f + 3f));
-            var image = line.GameObject.AddComponent<Image>();
-            image.Color = new Color(1f, 1f, 1f, 0.35f);
-            image.RaycastTarget = false;
-        }
-
-        lines.GameObject.SetActive(false);
-        character.speedParticles = lines.GameObject;
+        character.speedParticles = SpeedStreaks.Build(canvas).GameObject;
 
         BuildPreyMarker(hud, character, controls);
 

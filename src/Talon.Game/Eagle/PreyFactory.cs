@@ -83,6 +83,7 @@ public static class PreyFactory
         {
             agent.SwimDepth = 0.3f;
             agent.WaterLevel = position.Y + agent.SwimDepth;
+            go.AddComponent<StayInWater>();
         }
 
         var hitPoint = scene.CreateObject("HitPoint", go.Transform);

@@ -16,7 +16,8 @@ public sealed class GalleryScene : Component
     public const string SceneName = "gallery";
 
     /// <summary>
-    /// The view the gallery opens on (0 line-up, 1 eagles, 2 prey up close, 3 landscape); set before the scene loads. The
+    /// The view the gallery opens on (0 line-up, 1 eagles, 2 prey up close, 3 landscape, 4 background animals up close,
+    /// 5 the meadow pigeons, 6 a tortoise on the savanna, 7 the canopy macaws, 8 the soaring storks); set before the scene loads. The
     /// TALON_GALLERY_VIEW environment variable sets it too, for screenshots from the command line.
     /// </summary>
     public static int StartView { get; set; } = int.TryParse(Environment.GetEnvironmentVariable("TALON_GALLERY_VIEW"), out var v) ? v : 0;
@@ -24,8 +25,9 @@ public sealed class GalleryScene : Component
     /// <summary>Seconds each view is held before the next.</summary>
     public float SecondsPerView = 6f;
 
-    private const int Views = 4;
+    private const int Views = 9;
     private static readonly Vector3 Spot = new(-60f, 0f, -40f);
+    private static Transform[] s_lifeViews = [];
     private Camera _camera = null!;
     private float _clock;
     private int _view;
@@ -92,6 +94,40 @@ public sealed class GalleryScene : Component
         meat.Transform.LocalPosition = new Vector3(Spot.X + 12f, Ground(Spot.X + 12f, Spot.Z) + 0.15f, Spot.Z);
         PreyModels.BuildMeat(meat);
 
+        string[] ambient = ["Pigeon", "Pigeon pecking", "Macaw", "Egret", "Stork", "Giant tortoise"];
+        for (var i = 0; i < ambient.Length; i++)
+        {
+            var x = Spot.X - 4.5f + i * 1.8f;
+            var z = Spot.Z - 14f;
+            var animal = scene.CreateObject(ambient[i]);
+            var lift = i is 3 or 4 ? 1.2f : 0f;
+            animal.Transform.LocalPosition = new Vector3(x, Ground(x, z) + lift, z);
+            animal.Transform.LocalEulerAngles = new Vector3(0, -35f, 0);
+            if (i == 5)
+            {
+                AmbientModels.BuildTortoise(animal);
+            }
+            else
+            {
+                var kind = i switch { 2 => AmbientBirdKind.Macaw, 3 => AmbientBirdKind.Egret, 4 => AmbientBirdKind.Stork, _ => AmbientBirdKind.Pigeon };
+                var book = AmbientModels.BuildBird(animal, kind, i == 1 ? BirdPose.Pecking : i >= 3 ? BirdPose.Flying : BirdPose.Perched);
+                book.flapRate = 1.5f;
+            }
+
+            var label = scene.CreateObject("label", animal.Transform);
+            label.Transform.LocalPosition = new Vector3(0, 1.6f - lift, 0);
+            label.AddComponent<WorldLabel>().Text = ambient[i];
+        }
+
+        var life = AmbientLife.Build(scene, grid, null);
+        s_lifeViews =
+        [
+            life.Transform.Find("Meadow pigeons/Seeds")!,
+            life.Transform.Find("Savanna tortoise")!,
+            life.Transform.Find("Canopy macaws")!,
+            life.Transform.Find("Storks over the savanna")!,
+        ];
+
         var cam = scene.CreateObject("Gallery camera");
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 50f;
@@ -110,7 +146,8 @@ public sealed class GalleryScene : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        _clock += Time.UnscaledDeltaTime;
+        // A long first frame (the world loading) does not count as time spent looking.
+        _clock += MathF.Min(Time.UnscaledDeltaTime, 0.25f);
         if (_clock >= SecondsPerView)
         {
             _clock = 0;
@@ -122,6 +159,12 @@ public sealed class GalleryScene : Component
     private void Place()
     {
         var grid = GameObject.Scene.GetService<RenderEnvironment>().Ground!;
+        if (_view >= 4)
+        {
+            PlaceAmbient(grid);
+            return;
+        }
+
         (Vector3 eye, Vector3 target) = _view switch
         {
             0 => (Spot + new Vector3(0f, 0, 25f), Spot + new Vector3(0f, 0, -1f)),
@@ -135,5 +178,42 @@ public sealed class GalleryScene : Component
         Transform.Position = eye;
         Transform.LookAt(target);
         _camera.FieldOfView = _view is 1 or 2 ? 45f : 55f;
+    }
+
+    private void PlaceAmbient(Talon.Engine.World.HeightGrid grid)
+    {
+        Vector3 eye, target;
+        if (_view == 4)
+        {
+            target = Spot + new Vector3(0f, 0f, -14f);
+            eye = target + new Vector3(0f, 0f, 5.5f);
+            target.Y = grid.Sample(target.X, target.Z) + 0.6f;
+            eye.Y = MathF.Max(grid.Sample(eye.X, eye.Z), target.Y) + 1.6f;
+        }
+        else
+        {
+            var focus = s_lifeViews[_view - 5];
+            target = focus.Position;
+            if (_view == 7)
+            {
+                // The macaws' loop: from above the canopy at one side of it.
+                var route = focus.GameObject.GetComponentInChildren<Talon.Game.Ambient.Waypoints>()!;
+                target = route.waypoints[0].Position;
+                eye = target + new Vector3(-30f, 6f, 12f);
+            }
+            else if (_view == 8)
+            {
+                eye = target + new Vector3(-20f, -12f, -55f);
+            }
+            else
+            {
+                eye = target + (_view == 6 ? new Vector3(4f, 0f, 5f) : new Vector3(-6f, 0f, -7f));
+                eye.Y = MathF.Max(grid.Sample(eye.X, eye.Z), target.Y) + (_view == 6 ? 2f : 3.5f);
+            }
+        }
+
+        Transform.Position = eye;
+        Transform.LookAt(target);
+        _camera.FieldOfView = 50f;
     }
 }

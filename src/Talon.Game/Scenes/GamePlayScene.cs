@@ -64,6 +64,11 @@ public static class GamePlayScene
 
         var eagle = BuildEagle(scene, hud, gm);
         gm.player = eagle;
+        AmbientLife.Build(scene, grid, eagle.Transform);
+        if (Environment.GetEnvironmentVariable("TALON_WATCH") is { Length: > 0 } watched)
+        {
+            AmbientWatch.Install(scene, watched);
+        }
         PhotoModeRig.Build(scene, gm, hud, eagle, ground.Height);
         yield return 0.65f;
 
@@ -144,5 +149,8 @@ public static class GamePlayScene
 
         /// <summary>The ground or water height at x, z.</summary>
         public float Height(float x, float z) => At(new MapPoint(x, z, 0f)).Y;
+
+        /// <summary>The height of the ground itself at x, z, under any water.</summary>
+        public float Bed(float x, float z) => grid.Sample(x, z);
     }
 }

@@ -22,6 +22,7 @@ internal sealed class MissionBuilder
     private readonly GamePlayScene.Ground _ground;
     private readonly Transform _nest;
     private readonly Random _random = new(GamePlayScene.WorldSeed);
+    private readonly Random _retries = new(GamePlayScene.WorldSeed + 1);
 
     public MissionBuilder(Scene scene, GamePlayScene.Ground ground, Transform nest)
     {
@@ -119,15 +120,53 @@ internal sealed class MissionBuilder
     {
         foreach (var group in groups)
         {
+            var swims = PreyFactory.MediumOf(group.Kind) == Talon.Engine.Ai.AgentMedium.Water;
             for (var i = 0; i < group.Count; i++)
             {
-                var angle = (float)(_random.NextDouble() * Math.PI * 2);
-                var distance = group.Spread * MathF.Sqrt((float)_random.NextDouble());
-                var at = group.At with { X = group.At.X + MathF.Cos(angle) * distance, Z = group.At.Z + MathF.Sin(angle) * distance };
+                var at = Scatter(group, _random);
+                // Fish go only where there is water enough to swim in: in a narrow gorge most of the spread is rock.
+                // The retries draw from their own generator so every other animal keeps its place.
+                for (var attempt = 0; swims && !InWater(at) && attempt < 40; attempt++)
+                {
+                    at = Scatter(group, _retries);
+                }
+
+                if (swims && !InWater(at))
+                {
+                    at = NearestWater(group.At);
+                }
+
                 var prey = PreyFactory.Create(_scene, group.Kind, _ground.At(at), objective, _ground.Height);
                 prey.Transform.EulerAngles = new Vector3(0f, (float)(_random.NextDouble() * 360.0), 0f);
             }
         }
+    }
+
+    private static MapPoint Scatter(PreySpawn group, Random random)
+    {
+        var angle = (float)(random.NextDouble() * Math.PI * 2);
+        var distance = group.Spread * MathF.Sqrt((float)random.NextDouble());
+        return group.At with { X = group.At.X + MathF.Cos(angle) * distance, Z = group.At.Z + MathF.Sin(angle) * distance };
+    }
+
+    private bool InWater(MapPoint p) => _ground.Bed(p.X, p.Z) < WorldArt.WaterLevel - 1.2f;
+
+    private MapPoint NearestWater(MapPoint centre)
+    {
+        for (var ring = 1; ring < 40; ring++)
+        {
+            for (var s = 0; s < ring * 8; s++)
+            {
+                var a = s * MathF.Tau / (ring * 8);
+                var p = centre with { X = centre.X + MathF.Cos(a) * ring * 2f, Z = centre.Z + MathF.Sin(a) * ring * 2f };
+                if (InWater(p))
+                {
+                    return p;
+                }
+            }
+        }
+
+        return centre;
     }
 
     private GameObject DropZone(Transform objective)

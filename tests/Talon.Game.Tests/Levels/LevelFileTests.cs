@@ -41,6 +41,38 @@ public class LevelFileTests
         }
     }
 
+    [Fact]
+    public void Every_banner_sentence_says_what_to_do_with_the_counts_and_prey_of_its_objective()
+    {
+        var log = new DebugLog();
+        foreach (var mission in LevelLibrary.Load(0, log).Missions.Concat(LevelLibrary.Load(1, log).Missions))
+        {
+            foreach (var o in mission!.Objectives)
+            {
+                var say = o.Statement.ToLowerInvariant();
+                var where = $"{mission.Title}: \"{o.Statement}\"";
+                Assert.InRange(o.Statement.Length, 10, 56);
+                switch (o.Type)
+                {
+                    case ObjectiveType.kill:
+                        // Kills count only once the prey is eaten, so the sentence must say so.
+                        Assert.True(say.Contains("eat"), where);
+                        Assert.True(say.Contains(Talon.Game.Art.PreyModels.DisplayName(o.Animal).ToLowerInvariant()), where);
+                        Assert.True(o.Count == 1 || say.Contains($"{o.Count} "), where);
+                        break;
+                    case ObjectiveType.feed:
+                        Assert.True(say.Contains("nest"), where);
+                        Assert.True(o.Count == 1 || say.Contains($"{o.Count} "), where);
+                        Assert.All(o.Prey, p => Assert.True(say.Contains(Talon.Game.Art.PreyModels.DisplayName(p.Kind).ToLowerInvariant()), where));
+                        break;
+                    case ObjectiveType.checkpoint:
+                        Assert.True(say.Contains($"{o.Rings.Count} ") && say.Contains("rings"), where);
+                        break;
+                }
+            }
+        }
+    }
+
     public static TheoryData<string, Action<JsonObject>, string> Damage => new()
     {
         { "a count that is text", m => Objective(m)["count"] = "three", "objectives[0].count" },

@@ -100,4 +100,28 @@ public class GamePlaySceneTests
             }
         }
     }
+
+    [Fact]
+    public void Every_fish_of_every_level_starts_in_water_deep_enough_to_swim()
+    {
+        var (host, _, _) = Start(testing: (0, 1));
+        using var _ = host;
+        var gm = GameManager.instance!;
+        var grid = gm.GameObject.Scene.GetService<Talon.Engine.Rendering.RenderEnvironment>().Ground!;
+        var fish = 0;
+        foreach (var mission in gm.levels.Concat(gm.levelsMod2))
+        {
+            var prey = new List<Enemy>();
+            mission!.GameObject.GetComponentsInChildren(prey, includeInactive: true);
+            foreach (var p in prey.Where(p => p.animal is AnimalType.brownFish or AnimalType.blobFish))
+            {
+                fish++;
+                var at = p.Transform.Position;
+                Assert.True(grid.Sample(at.X, at.Z) < Talon.Game.Art.WorldArt.WaterLevel - 1f, $"{mission.GameObject.Name}: a fish on the bank at {at}");
+                Assert.NotNull(p.GetComponent<Talon.Game.Eagle.StayInWater>());
+            }
+        }
+
+        Assert.True(fish > 20);
+    }
 }
