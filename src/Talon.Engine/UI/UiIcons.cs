@@ -1,4 +1,5 @@
 using System.Numerics;
+using static Talon.Engine.UI.IconPainter;
 
 namespace Talon.Engine.UI;
 
@@ -9,6 +10,8 @@ namespace Talon.Engine.UI;
 public static class UiIcons
 {
     private const int Size = 128;
+
+    private static UiSprite Paint(string name, Func<Vector2, float> distance) => IconPainter.Paint(name, Size, distance);
 
     private static readonly Lazy<UiSprite> _pause = new(() => Paint("Pause", p =>
         MathF.Min(Box(p - new Vector2(-0.22f, 0f), new Vector2(0.1f, 0.36f), 0.04f), Box(p - new Vector2(0.22f, 0f), new Vector2(0.1f, 0.36f), 0.04f))));
@@ -124,54 +127,4 @@ public static class UiIcons
 
     /// <summary>Every icon.</summary>
     public static IReadOnlyList<UiSprite> All => [Pause, Play, Home, Restart, Close, Check, Coin, Lock, Settings, Heart, Star, ArrowRight];
-
-    /// <summary>Paints a shape given as a signed distance (negative inside) over [-0.5, 0.5]², y up, with a soft one-pixel edge.</summary>
-    private static UiSprite Paint(string name, Func<Vector2, float> distance)
-    {
-        var pixels = new byte[Size * Size * 4];
-        const float pixel = 1f / Size;
-        for (var y = 0; y < Size; y++)
-        {
-            for (var x = 0; x < Size; x++)
-            {
-                var p = new Vector2((x + 0.5f) / Size - 0.5f, 0.5f - (y + 0.5f) / Size);
-                var d = distance(p);
-                var alpha = Math.Clamp(0.5f - d / (1.2f * pixel), 0f, 1f);
-                var i = (y * Size + x) * 4;
-                pixels[i] = 255;
-                pixels[i + 1] = 255;
-                pixels[i + 2] = 255;
-                pixels[i + 3] = (byte)(alpha * 255f + 0.5f);
-            }
-        }
-
-        return new UiSprite(name, Size, Size, pixels);
-    }
-
-    private static float Box(Vector2 p, Vector2 half, float radius)
-    {
-        var q = Vector2.Abs(p) - half + new Vector2(radius);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
-    }
-
-    private static float Segment(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var pa = p - a;
-        var ba = b - a;
-        var h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0f, 1f);
-        return (pa - ba * h).Length();
-    }
-
-    private static float Triangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
-    {
-        // Distance to the nearest edge, negative inside (either winding).
-        var d = MathF.Min(Segment(p, a, b), MathF.Min(Segment(p, b, c), Segment(p, c, a)));
-        var s1 = Cross(b - a, p - a);
-        var s2 = Cross(c - b, p - b);
-        var s3 = Cross(a - c, p - c);
-        var inside = (s1 >= 0f && s2 >= 0f && s3 >= 0f) || (s1 <= 0f && s2 <= 0f && s3 <= 0f);
-        return inside ? -d : d;
-    }
-
-    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 }
