@@ -1,5 +1,6 @@
 using Talon.Engine.Core;
 using Talon.Engine.UI;
+using Talon.Game.Scenes;
 using Talon.Game.Settings;
 
 namespace Talon.Game.FrontEnd;
@@ -50,7 +51,7 @@ public class SettingsPanel : Component
             pages[i].SetActive(i == CurrentTab);
             if (i < tabs.Length)
             {
-                Accent(tabs[i], i == CurrentTab);
+                FrontEndUi.Accent(tabs[i], i == CurrentTab);
             }
         }
     }
@@ -93,21 +94,6 @@ public class SettingsPanel : Component
         foreach (var show in showers)
         {
             show(settings);
-        }
-    }
-
-    private static void Accent(Button button, bool on)
-    {
-        var image = button.GetComponent<Image>();
-        if (image != null)
-        {
-            image.Color = on ? UiTheme.Amber : UiTheme.Raised;
-        }
-
-        var label = button.GetComponentInChildren<Label>();
-        if (label != null)
-        {
-            label.Color = on ? UiTheme.TextOnAmber : UiTheme.Text;
         }
     }
 }

@@ -137,4 +137,20 @@ internal static class FrontEndUi
         loading.GameObject.SetActive(false);
         return loading.GameObject;
     }
+
+    /// <summary>Shows a tab-like button as chosen (amber) or not.</summary>
+    public static void Accent(Button button, bool on)
+    {
+        var image = button.GetComponent<Image>();
+        if (image != null)
+        {
+            image.Color = on ? UiTheme.Amber : UiTheme.Raised;
+        }
+
+        var label = button.GetComponentInChildren<Label>();
+        if (label != null)
+        {
+            label.Color = on ? UiTheme.TextOnAmber : UiTheme.Text;
+        }
+    }
 }

@@ -256,8 +256,8 @@ public static class MainMenuScene
         eaglesTab.OnClick.AddListener(() =>
         {
             tabs.Selectionbtn(0);
-            Accent(eaglesTab, true);
-            Accent(glassesTab, false);
+            FrontEndUi.Accent(eaglesTab, true);
+            FrontEndUi.Accent(glassesTab, false);
         });
         glassesTab.OnClick.AddListener(() =>
         {
@@ -265,8 +265,8 @@ public static class MainMenuScene
             selection.AllEagleOff();
             selection.character[0].Body?.SetActive(true);
             tabs.Selectionbtn(1);
-            Accent(eaglesTab, false);
-            Accent(glassesTab, true);
+            FrontEndUi.Accent(eaglesTab, false);
+            FrontEndUi.Accent(glassesTab, true);
         });
 
         // The bottom row of the character side: price tag, Buy or Select, Play.
@@ -422,21 +422,6 @@ public static class MainMenuScene
         }
 
         return models;
-    }
-
-    private static void Accent(Button button, bool on)
-    {
-        var image = button.GetComponent<Image>();
-        if (image != null)
-        {
-            image.Color = on ? UiTheme.Amber : UiTheme.Raised;
-        }
-
-        var label = button.GetComponentInChildren<Label>();
-        if (label != null)
-        {
-            label.Color = on ? UiTheme.TextOnAmber : UiTheme.Text;
-        }
     }
 
     private static Color Swatch(int skin)
