@@ -11,6 +11,8 @@ using Talon.Game;
 using Talon.Game.Progress;
 using Talon.Game.Scenes;
 
+using static Talon.Desktop.Tests.MenuDriver;
+
 namespace Talon.Desktop.Tests;
 
 public sealed class ControlsWindowTests
@@ -32,7 +34,7 @@ public sealed class ControlsWindowTests
         var paths = DataPaths.Under(folder);
         using var host = TalonGame.CreateHost(new GameStartOptions { Paths = paths, Log = log, Preferences = prefs, Seed = 5 });
         Talon.Engine.Ads.HouseAdNetwork.Install(host, new Talon.Engine.Ads.HouseAdSettings { FailureRate = 1f });
-        var probe = new Probe();
+        var probe = new MenuProbe();
         host.AddSystem(FramePhase.Input, probe);
         var shots = Environment.GetEnvironmentVariable("TALON_MENU_SHOTS") is { Length: > 0 } s ? s : folder;
         Directory.CreateDirectory(shots);
@@ -51,7 +53,7 @@ public sealed class ControlsWindowTests
         Assert.Empty(sink.Errors);
     }
 
-    private static string Walk(Probe probe, string shots)
+    private static string Walk(MenuProbe probe, string shots)
     {
         try
         {
@@ -98,78 +100,6 @@ public sealed class ControlsWindowTests
         finally
         {
             probe.Post(h => h.Quit());
-        }
-    }
-
-    private static void Click(string window, Probe probe, string path)
-    {
-        var at = WaitFor(probe, path);
-        var (code, _) = XdotoolRunner.Run("mousemove", "--window", window, ((int)at.X).ToString(CultureInfo.InvariantCulture),
-            ((int)at.Y).ToString(CultureInfo.InvariantCulture), "sleep", "0.2", "mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.2");
-        if (code != 0)
-        {
-            throw new InvalidOperationException($"xdotool failed clicking {path}");
-        }
-    }
-
-    /// <summary>Waits until the object at <paramref name="path"/> is on screen; returns its centre in window pixels.</summary>
-    private static Vector2 WaitFor(Probe probe, string path)
-    {
-        for (var i = 0; i < 100; i++)
-        {
-            if (probe.Ask(path) is { } p)
-            {
-                return p;
-            }
-
-            Thread.Sleep(100);
-        }
-
-        throw new InvalidOperationException($"{path} never showed");
-    }
-
-    private static void Shot(string window, string folder, string name)
-    {
-        var start = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in new[] { "-window", window, Path.Combine(folder, $"menu-{name}.png") })
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(start)!;
-        p.WaitForExit(20000);
-    }
-
-    /// <summary>Answers the walker's questions on the game's own thread, once per frame.</summary>
-    private sealed class Probe : IFrameSystem
-    {
-        private readonly ConcurrentQueue<Action<GameHost>> _work = new();
-
-        public void Post(Action<GameHost> action) => _work.Enqueue(action);
-
-        public Vector2? Ask(string path)
-        {
-            var answer = new TaskCompletionSource<Vector2?>();
-            Post(host =>
-            {
-                var slash = path.IndexOf('/', StringComparison.Ordinal);
-                var target = host.Scenes.ActiveScene.FindRoot(path[..slash])?.Transform.Find(path[(slash + 1)..]);
-                var rect = target?.GameObject.GetComponent<RectTransform>();
-                var button = target?.GameObject.GetComponent<Selectable>();
-                var ready = target != null && target.GameObject.ActiveInHierarchy && rect != null && rect.ScreenRect.Width > 0 && (button == null || button.Interactable);
-                // The UI lays out from the bottom-left corner; the window counts from the top.
-                var centre = ready ? rect!.ScreenRect.Center : Vector2.Zero;
-                answer.SetResult(ready ? new Vector2(centre.X, host.RequireService<InputState>().ScreenSize.Y - centre.Y) : null);
-            });
-            return answer.Task.Wait(TimeSpan.FromSeconds(10)) ? answer.Task.Result : null;
-        }
-
-        public void Run(GameHost host, FramePhase phase)
-        {
-            while (_work.TryDequeue(out var action))
-            {
-                action(host);
-            }
         }
     }
 }
