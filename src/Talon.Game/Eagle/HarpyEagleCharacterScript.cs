@@ -3,6 +3,7 @@ using Talon.Engine.Animation;
 using Talon.Engine.Cinematics;
 using Talon.Engine.Core;
 using Talon.Engine.Physics;
+using Talon.Engine.Rendering;
 using Talon.Engine.UI;
 using Talon.Game.LevelFlow;
 
@@ -16,6 +17,9 @@ namespace Talon.Game.Eagle;
 /// </summary>
 public class HarpyEagleCharacterScript : Component
 {
+    /// <summary>How far above the water surface the eagle's centre is kept at the lowest, in metres.</summary>
+    public const float WaterClearance = 0.15f;
+
     private static readonly string[] SpeedTexts = BuildSpeedTexts();
     private Rigidbody? harpyEagleRigid;
     private int _shownSpeed = -1;
@@ -97,6 +101,9 @@ public class HarpyEagleCharacterScript : Component
 
     /// <summary>Spray, on while water is close below.</summary>
     public GameObject? waterParticles;
+
+    /// <summary>Height above the water surface below which the eagle skims it and throws up spray.</summary>
+    public float sprayHeight = 1.5f;
 
     /// <summary>Wing-beat sound, on while there is forward input.</summary>
     public GameObject? wingsAudio;
@@ -337,7 +344,22 @@ public class HarpyEagleCharacterScript : Component
             }
         }
 
-        waterParticles?.SetActive(world.Raycast(origin, -Vector3.UnitY, 1.5f * groundCheckDistance, Waterlayer, QueryTriggerInteraction.Collide));
+        waterParticles?.SetActive(Skimming() || world.Raycast(origin, -Vector3.UnitY, 1.5f * groundCheckDistance, Waterlayer, QueryTriggerInteraction.Collide));
+    }
+
+    /// <summary>True while the eagle is over the valley's water and no higher than <see cref="sprayHeight"/> above it.</summary>
+    public bool Skimming()
+    {
+        var position = Transform.Position;
+        return WaterBelow(position, out var level) && position.Y - level <= sprayHeight;
+    }
+
+    // The water surface under a point, when the scene has a valley whose ground there lies below its water level.
+    private bool WaterBelow(Vector3 position, out float level)
+    {
+        var env = GameObject.Scene.TryGetService<RenderEnvironment>();
+        level = env?.WaterLevel ?? 0f;
+        return env?.Ground is { } ground && ground.Sample(position.X, position.Z) < level;
     }
 
     /// <summary>Obstacle probe ahead: on a hit the eagle starts turning right.</summary>
@@ -455,6 +477,7 @@ public class HarpyEagleCharacterScript : Component
     {
         KeepLevel();
         KeepAboveGround();
+        KeepAboveWater();
         _heldRotation = Transform.Rotation;
         _holdsRotation = true;
     }
@@ -507,6 +530,23 @@ public class HarpyEagleCharacterScript : Component
         }
 
         Transform.Position = new Vector3(position.X, ground.Point.Y + clearance, position.Z);
+        if (harpyEagleRigid != null && !harpyEagleRigid.IsKinematic && harpyEagleRigid.Velocity.Y < 0f)
+        {
+            harpyEagleRigid.Velocity = harpyEagleRigid.Velocity with { Y = 0f };
+        }
+    }
+
+    // The lakes and the river are a surface too: the eagle skims them and snatches fish just under them, but never
+    // flies or dives below them.
+    private void KeepAboveWater()
+    {
+        var position = Transform.Position;
+        if (!WaterBelow(position, out var level) || position.Y >= level + WaterClearance)
+        {
+            return;
+        }
+
+        Transform.Position = new Vector3(position.X, level + WaterClearance, position.Z);
         if (harpyEagleRigid != null && !harpyEagleRigid.IsKinematic && harpyEagleRigid.Velocity.Y < 0f)
         {
             harpyEagleRigid.Velocity = harpyEagleRigid.Velocity with { Y = 0f };
