@@ -179,7 +179,6 @@ public static class EagleRig
         character.windsound = Loop(scene, root, "windsound", SoundBank.FastWindLoop, 0.6f, AudioBus.Ambience);
         character.windsoundnormal = Loop(scene, root, "windsoundnormal", SoundBank.WindLoop, 0.4f, AudioBus.Ambience);
         character.wingsAudio = Loop(scene, root, "wingsAudio", SoundBank.WingBeats, 0.5f, AudioBus.Effects);
-        character.HealParticles = Sparkles(scene, root, "HealParticles", new Color(0.5f, 1f, 0.55f), new Vector3(0f, 0.5f, 0.5f), 0.5f);
         character.waterParticles = Sparkles(scene, root, "waterParticles", new Color(0.85f, 0.95f, 1f), new Vector3(0f, -0.6f, -0.3f), 0.9f);
     }
 
@@ -191,6 +190,7 @@ public static class EagleRig
         character.speed.Bold = true;
 
         character.speedParticles = SpeedStreaks.Build(canvas).GameObject;
+        character.HealParticles = HealSparkles.Build(canvas).GameObject;
 
         BuildPreyMarker(hud, character, controls);
 
