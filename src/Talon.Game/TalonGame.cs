@@ -45,7 +45,6 @@ public static class TalonGame
         GameScenes.Register(host, options.Testing);
         // The valley takes the longest to make of anything: it is made on a worker while the splash and the menu run.
         WorldBuilder.Prepare(GamePlayScene.WorldSeed);
-        CodeWarmup.Start();
         return host;
     }
 }
