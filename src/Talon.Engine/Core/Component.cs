@@ -81,6 +81,9 @@ public abstract class Component
     internal bool Started;
     internal bool DestroyDone;
     internal int SequenceCount;
+
+    // The delegates of this component's operations called by name (Invoke), made on the first call of each.
+    internal Dictionary<string, Action>? InvokeDelegates;
     internal int UpdateSlot = -1;
     internal int FixedSlot = -1;
     internal int LateSlot = -1;

@@ -321,6 +321,26 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    // The hooks come as static lambdas over the component, which are made once: a method group of the component
+    // would be a new delegate at every call.
+    internal void RunGuarded(Action<Component> hook, Component owner)
+    {
+        if (!CatchHookExceptions)
+        {
+            hook(owner);
+            return;
+        }
+
+        try
+        {
+            hook(owner);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{owner} failed: {e}");
+        }
+    }
+
     internal void RunGuarded(Action action, Component owner)
     {
         if (!CatchHookExceptions)
@@ -441,7 +461,7 @@ public sealed class GameHost : IDisposable
                 _pendingStart.Add(component);
             }
 
-            RunGuarded(component.RunOnEnable, component);
+            RunGuarded(static c => c.RunOnEnable(), component);
         }
         else
         {
@@ -453,7 +473,7 @@ public sealed class GameHost : IDisposable
                 Scheduler.StopAll(component);
             }
 
-            RunGuarded(component.RunOnDisable, component);
+            RunGuarded(static c => c.RunOnDisable(), component);
         }
     }
 
@@ -575,7 +595,7 @@ public sealed class GameHost : IDisposable
     private void Create(Component component)
     {
         component.Created = true;
-        RunGuarded(component.RunOnCreate, component);
+        RunGuarded(static c => c.RunOnCreate(), component);
     }
 
     private void RunSystems(FramePhase phase)
@@ -625,7 +645,7 @@ public sealed class GameHost : IDisposable
             }
 
             component.Started = true;
-            RunGuarded(component.RunStart, component);
+            RunGuarded(static c => c.RunStart(), component);
         }
 
         _pendingStart.Clear();
@@ -722,7 +742,7 @@ public sealed class GameHost : IDisposable
         if (component.Created && !component.DestroyDone)
         {
             component.DestroyDone = true;
-            RunGuarded(component.RunOnDestroy, component);
+            RunGuarded(static c => c.RunOnDestroy(), component);
         }
 
         component.GameObject.RemoveComponent(component);
@@ -772,7 +792,7 @@ public sealed class GameHost : IDisposable
             if (component.Created && !component.DestroyDone)
             {
                 component.DestroyDone = true;
-                RunGuarded(component.RunOnDestroy, component);
+                RunGuarded(static c => c.RunOnDestroy(), component);
             }
         }
 

@@ -10,6 +10,7 @@ public sealed class Scheduler
     private readonly List<SequenceState> _sequences = new(128);
     private readonly List<DelayedCall> _calls = new(32);
     private readonly Stack<SequenceState> _pool = new();
+    private readonly Stack<DelayedCall> _callPool = new();
     private int _nextId = 1;
 
     // Frame steps are floats summed in doubles: a wait counts as elapsed within a microsecond, so 15 steps of 0.02 s
@@ -89,11 +90,18 @@ public sealed class Scheduler
     /// <summary>Schedules a call of <paramref name="methodName"/> on <paramref name="target"/>; a negative rate calls once.</summary>
     public void Invoke(Component target, string methodName, float delay, float rate)
     {
-        var method = target.TypeInfo.Operation(methodName);
-        if (method == null)
+        var delegates = target.InvokeDelegates ??= new Dictionary<string, Action>(StringComparer.Ordinal);
+        if (!delegates.TryGetValue(methodName, out var action))
         {
-            _host.Log.Error($"Delayed call '{methodName}' not found on {target.GetType().Name}.");
-            return;
+            var method = target.TypeInfo.Operation(methodName);
+            if (method == null)
+            {
+                _host.Log.Error($"Delayed call '{methodName}' not found on {target.GetType().Name}.");
+                return;
+            }
+
+            action = method.CreateDelegate<Action>(target);
+            delegates.Add(methodName, action);
         }
 
         if (rate == 0f)
@@ -102,14 +110,14 @@ public sealed class Scheduler
             rate = -1f;
         }
 
-        _calls.Add(new DelayedCall
-        {
-            Target = target,
-            Name = methodName,
-            Action = method.CreateDelegate<Action>(target),
-            Due = _host.Time.ScaledTime + Math.Max(0f, delay),
-            Rate = rate,
-        });
+        var call = _callPool.Count > 0 ? _callPool.Pop() : new DelayedCall();
+        call.Target = target;
+        call.Name = methodName;
+        call.Action = action;
+        call.Due = _host.Time.ScaledTime + Math.Max(0f, delay);
+        call.Rate = rate;
+        call.Cancelled = false;
+        _calls.Add(call);
     }
 
     /// <summary>Cancels the pending calls of a component, all of them or those of one operation name.</summary>
@@ -204,7 +212,23 @@ public sealed class Scheduler
             _host.RunGuarded(call.Action, call.Target);
         }
 
-        _calls.RemoveAll(static c => c.Cancelled);
+        // Finished calls go back to the pool (calls added meanwhile stay, in their order).
+        var kept = 0;
+        for (var i = 0; i < _calls.Count; i++)
+        {
+            var call = _calls[i];
+            if (call.Cancelled)
+            {
+                call.Target = null!;
+                call.Action = null!;
+                _callPool.Push(call);
+                continue;
+            }
+
+            _calls[kept++] = call;
+        }
+
+        _calls.RemoveRange(kept, _calls.Count - kept);
     }
 
     internal void Clear()

@@ -21,6 +21,7 @@ public class PromptText : Component
     private int _version = -1;
     private bool _pad;
     private string? _written;
+    private string? _formatted;
 
     /// <summary>Sets the template and shows it at once.</summary>
     public void Show(string text)
@@ -42,15 +43,27 @@ public class PromptText : Component
     private void Refresh(bool force)
     {
         var scheme = Host.GetService<ControlScheme>() ?? ControlPrompts.Defaults;
-        if (label == null || (!force && ReferenceEquals(scheme, _scheme) && scheme.Version == _version && scheme.UsingGamepad == _pad && ReferenceEquals(_written, template)))
+        if (label == null)
         {
             return;
         }
 
-        _scheme = scheme;
-        _version = scheme.Version;
-        _pad = scheme.UsingGamepad;
-        _written = template;
-        label.Text = ControlPrompts.Format(scheme, template);
+        var same = ReferenceEquals(scheme, _scheme) && scheme.Version == _version && scheme.UsingGamepad == _pad && ReferenceEquals(_written, template);
+        if (same && !force)
+        {
+            return;
+        }
+
+        // Shown again (enabled, say) with the same controls: the text made last time is still the one to show.
+        if (!same || _formatted == null)
+        {
+            _scheme = scheme;
+            _version = scheme.Version;
+            _pad = scheme.UsingGamepad;
+            _written = template;
+            _formatted = ControlPrompts.Format(scheme, template);
+        }
+
+        label.Text = _formatted;
     }
 }

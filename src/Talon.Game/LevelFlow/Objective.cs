@@ -170,7 +170,7 @@ public class Objective : ObjectiveData
         if (gm != null)
         {
             gm.ShowMissionDialog(gm.currentObjective + 1);
-            Log.Info("Current Objective No." + Number(gm.currentObjective));
+            Log.Info(ObjectiveLine(gm.currentObjective));
             if (type == ObjectiveType.Cutscene)
             {
                 gm.gameplayPanel?.SetActive(false);
@@ -198,4 +198,17 @@ public class Objective : ObjectiveData
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    // The log line of each objective number, made once.
+    private static readonly string[] ObjectiveLines = new string[16];
+
+    private static string ObjectiveLine(int number)
+    {
+        if (number < 0 || number >= ObjectiveLines.Length)
+        {
+            return "Current Objective No." + Number(number);
+        }
+
+        return ObjectiveLines[number] ??= "Current Objective No." + Number(number);
+    }
 }
