@@ -46,6 +46,16 @@ internal static class ModelKit
     /// <summary>The colour <paramref name="c"/> as an engine colour from 0-255 bytes.</summary>
     public static Color Rgb(int r, int g, int b) => Color.FromBytes((byte)r, (byte)g, (byte)b);
 
+    /// <summary>Hermite smooth step: 0 at or below <paramref name="edge0"/>, 1 at or above <paramref name="edge1"/>.</summary>
+    public static float Smooth(float edge0, float edge1, float x)
+    {
+        var t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+
+    /// <summary>The fractional part of <paramref name="x"/>, in [0, 1).</summary>
+    public static float Frac(float x) => x - MathF.Floor(x);
+
     /// <summary>A cheap repeatable hash noise in [0, 1).</summary>
     public static float Hash(int x, int y, int seed = 0)
     {

@@ -49,20 +49,20 @@ public static class WorldArt
         h += Fbm(x / 45f, z / 45f, seed + 9, 2) * 4f;
 
         // A cliff ridge in the north: a terrace that rises steeply.
-        var ridge = Smooth(110f, 140f, z + Fbm(x / 90f, 0.5f, seed + 3, 2) * 40f);
+        var ridge = ModelKit.Smooth(110f, 140f, z + Fbm(x / 90f, 0.5f, seed + 3, 2) * 40f);
         h += ridge * 34f;
 
         // Edges rise into hills so the world has a rim.
         var edge = MathF.Max(MathF.Abs(x), MathF.Abs(z));
-        h += Smooth(270f, 384f, edge) * 45f;
+        h += ModelKit.Smooth(270f, 384f, edge) * 45f;
 
         var river = MathF.Abs(x - RiverX(z));
         var bed = MathF.Exp(-(river / 16f) * (river / 16f));
         h = h * (1 - bed * 0.95f) + (-3.5f) * bed;
-        h = MathF.Min(h, WaterLevel - 3f + Smooth(6f, 40f, river) * 400f);
+        h = MathF.Min(h, WaterLevel - 3f + ModelKit.Smooth(6f, 40f, river) * 400f);
 
         var lake = Vector2.Distance(new Vector2(x, z), LakeCenter);
-        var basin = 1f - Smooth(40f, 95f, lake);
+        var basin = 1f - ModelKit.Smooth(40f, 95f, lake);
         h = h * (1 - basin) + (-5f) * basin;
         return h;
     }
@@ -105,7 +105,7 @@ public static class WorldArt
     }
 
     /// <summary>0 in open meadow to 1 in deep forest.</summary>
-    public static float ForestMask(float x, float z) => Smooth(-0.15f, 0.3f, Fbm(x / 130f, z / 130f, 21, 3));
+    public static float ForestMask(float x, float z) => ModelKit.Smooth(-0.15f, 0.3f, Fbm(x / 130f, z / 130f, 21, 3));
 
     /// <summary>A tree of <paramref name="kind"/>, about 8 to 14 m tall, standing on y = 0.</summary>
     public static Mesh Tree(int kind) => ModelKit.Cached("tree " + kind, b =>
@@ -349,12 +349,6 @@ public static class WorldArt
         }
 
         return b.Build(mesh.Name);
-    }
-
-    private static float Smooth(float edge0, float edge1, float x)
-    {
-        var t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
-        return t * t * (3 - 2 * t);
     }
 
     /// <summary>Value noise summed over octaves, roughly −1 to 1.</summary>

@@ -2,6 +2,8 @@ using System.Numerics;
 using Talon.Engine.Core;
 using Talon.Engine.UI;
 
+using Talon.Game.Art;
+
 namespace Talon.Game.Eagle;
 
 /// <summary>
@@ -68,7 +70,7 @@ public sealed class HealSparkles : Component
     }
 
     /// <summary>How far along its rise a sparkle is (0 just appeared, 1 faded out) at the current time.</summary>
-    public float Progress(int index) => Frac(_clock / cycleSeconds + _offsets[index]);
+    public float Progress(int index) => ModelKit.Frac(_clock / cycleSeconds + _offsets[index]);
 
     /// <inheritdoc />
     protected override void OnEnable()
@@ -93,7 +95,7 @@ public sealed class HealSparkles : Component
     private void Place()
     {
         // The whole effect swells in and dies away; each sparkle rises, drifts a little and twinkles as it goes.
-        var envelope = Smooth(0f, 0.25f, _clock) * (1f - Smooth(duration - 0.5f, duration, _clock));
+        var envelope = ModelKit.Smooth(0f, 0.25f, _clock) * (1f - ModelKit.Smooth(duration - 0.5f, duration, _clock));
         for (var i = 0; i < _rects.Length; i++)
         {
             var p = Progress(i);
@@ -136,13 +138,5 @@ public sealed class HealSparkles : Component
         return s_glint = new UiSprite("heal sparkle", size, size, pixels);
     }
 
-    private static float Smooth(float edge0, float edge1, float x)
-    {
-        var t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
-        return t * t * (3f - 2f * t);
-    }
-
-    private static float Frac(float x) => x - MathF.Floor(x);
-
-    private static float Hash(int i, int salt) => Talon.Game.Art.ModelKit.Hash(i, salt, 57);
+    private static float Hash(int i, int salt) => ModelKit.Hash(i, salt, 57);
 }

@@ -2,6 +2,8 @@ using System.Numerics;
 using Talon.Engine.Core;
 using Talon.Engine.UI;
 
+using Talon.Game.Art;
+
 namespace Talon.Game.Eagle;
 
 /// <summary>
@@ -67,7 +69,7 @@ public sealed class SpeedStreaks : Component
     }
 
     /// <summary>How far out a streak or mote is along its path (0 inner ring, 1 past the edge) at the current time.</summary>
-    public float Progress(int index) => Frac(_clock / (index >= StreakCount ? cycleSeconds * 2.2f : cycleSeconds) + _offsets[index]);
+    public float Progress(int index) => ModelKit.Frac(_clock / (index >= StreakCount ? cycleSeconds * 2.2f : cycleSeconds) + _offsets[index]);
 
     /// <inheritdoc />
     protected override void OnEnable() => Place();
@@ -127,7 +129,7 @@ public sealed class SpeedStreaks : Component
                 var u = Vector2.Dot(d, along) / half;
                 var v = Vector2.Dot(d, across);
                 var width = 0.6f + 0.9f * Math.Clamp((u + 1f) * 0.5f, 0f, 1f);
-                var ends = Smooth(-1f, -0.3f, u) * (1f - Smooth(0.55f, 1f, u));
+                var ends = ModelKit.Smooth(-1f, -0.3f, u) * (1f - ModelKit.Smooth(0.55f, 1f, u));
                 var a = ends * MathF.Exp(-(v * v) / (width * width));
                 var o = (y * size + x) * 4;
                 pixels[o] = pixels[o + 1] = pixels[o + 2] = 255;
@@ -161,13 +163,5 @@ public sealed class SpeedStreaks : Component
         return s_mote = new UiSprite("speed mote", size, size, pixels);
     }
 
-    private static float Smooth(float edge0, float edge1, float x)
-    {
-        var t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
-        return t * t * (3f - 2f * t);
-    }
-
-    private static float Frac(float x) => x - MathF.Floor(x);
-
-    private static float Hash(int i, int salt) => Talon.Game.Art.ModelKit.Hash(i, salt, 41);
+    private static float Hash(int i, int salt) => ModelKit.Hash(i, salt, 41);
 }
