@@ -45,6 +45,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _pairFilter;
     private Dictionary<ulong, ContactPair> _touching = new();
     private Dictionary<ulong, ContactPair> _touchingBefore = new();
+    private PreparedGround? _prepared;
     private int _nextColliderId;
     private int _nextBodyId;
     private int _queryMask;
@@ -70,6 +71,28 @@ public sealed class PhysicsWorld : IDisposable
         _sweepPre = proxy => proxy is IColliderShape shape && Accepts(shape.Owner);
         _sweepPost = result => result.Lambda > 0f;
     }
+
+    /// <summary>
+    /// Makes a world with a terrain's triangles already in it. Putting tens of thousands of triangles into the
+    /// world's tree takes a noticeable while, so a game can make the world ahead, on any thread, and hand it whole to
+    /// the scene that loads later (<c>scene.SetService(world)</c>, before any collider joins). The first
+    /// <see cref="TerrainCollider"/> that joins with these very <paramref name="heights"/> at this pose takes the
+    /// triangles over instead of making its own; if none has by the first step or query, the made ground is dropped.
+    /// </summary>
+    public static PhysicsWorld WithGround(TerrainHeights heights, Vector3 position, Quaternion rotation)
+    {
+        ArgumentNullException.ThrowIfNull(heights);
+        var world = new PhysicsWorld();
+        var shapes = new List<RigidBodyShape>();
+        TerrainCollider.CreateTriangles(heights, owner: null, shapes);
+        var body = world.CreateStaticBody(position, rotation);
+        body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        world._prepared = new PreparedGround(heights, position, rotation, body, shapes);
+        return world;
+    }
+
+    /// <summary>True while this world holds a ground made ahead that no terrain collider has taken over yet.</summary>
+    public bool HasUnclaimedGround => _prepared != null;
 
     /// <summary>Gravity, in units per second squared.</summary>
     public Vector3 Gravity
@@ -307,6 +330,7 @@ public sealed class PhysicsWorld : IDisposable
         _staticColliders.Clear();
         _pendingBodies.Clear();
         _pendingColliders.Clear();
+        _prepared = null;
         _world.Dispose();
     }
 
@@ -491,6 +515,12 @@ public sealed class PhysicsWorld : IDisposable
 
     private void Flush()
     {
+        if (_prepared != null && !IsClaimPending(_prepared))
+        {
+            _world.Remove(_prepared.Body);
+            _prepared = null;
+        }
+
         if (_pendingBodies.Count == 0 && _pendingColliders.Count == 0)
         {
             return;
@@ -544,6 +574,13 @@ public sealed class PhysicsWorld : IDisposable
         var transform = collider.Transform;
         if (collider is TerrainCollider terrain)
         {
+            if (_prepared != null && Claims(terrain, _prepared))
+            {
+                TakeOver(terrain, _prepared);
+                _prepared = null;
+                return;
+            }
+
             _scratchShapes.Clear();
             terrain.CreateTriangles(_scratchShapes);
             var ground = NewStaticBody(collider);
@@ -585,21 +622,59 @@ public sealed class PhysicsWorld : IDisposable
 
     private JBody NewStaticBody(Collider collider)
     {
-        var body = _world.CreateRigidBody();
-        body.Tag = collider;
-        body.MotionType = MotionType.Static;
-
-        // A static body that stays active costs every step; let it go quiet at once.
-        body.DeactivationTime = TimeSpan.Zero;
         var pose = collider.Transform;
+        var body = CreateStaticBody(pose.Position, pose.Rotation);
+        body.Tag = collider;
         collider.StaticPosition = pose.Position;
         collider.StaticRotation = pose.Rotation;
-        body.Position = collider.StaticPosition.ToJ();
-        body.Orientation = collider.StaticRotation.ToJ();
         collider.StaticBody = body;
         collider.ShapeBody = body;
         _staticColliders.Add(collider);
         return body;
+    }
+
+    private JBody CreateStaticBody(Vector3 position, Quaternion rotation)
+    {
+        var body = _world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+
+        // A static body that stays active costs every step; let it go quiet at once.
+        body.DeactivationTime = TimeSpan.Zero;
+        body.Position = position.ToJ();
+        body.Orientation = rotation.ToJ();
+        return body;
+    }
+
+    private static bool Claims(TerrainCollider terrain, PreparedGround ground) =>
+        terrain.Heights == ground.Heights && terrain.Transform.Position == ground.Position && terrain.Transform.Rotation == ground.Rotation;
+
+    private bool IsClaimPending(PreparedGround ground)
+    {
+        foreach (var collider in _pendingColliders)
+        {
+            if (collider.PendingAttach && collider.World == this && collider is TerrainCollider terrain && Claims(terrain, ground))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void TakeOver(TerrainCollider terrain, PreparedGround ground)
+    {
+        foreach (var shape in ground.Shapes)
+        {
+            ((TerrainTriangle)shape).Owner = terrain;
+        }
+
+        ground.Body.Tag = terrain;
+        terrain.StaticPosition = ground.Position;
+        terrain.StaticRotation = ground.Rotation;
+        terrain.StaticBody = ground.Body;
+        terrain.ShapeBody = ground.Body;
+        terrain.Shapes.AddRange(ground.Shapes);
+        _staticColliders.Add(terrain);
     }
 
     private Rigidbody? FindBody(Collider collider)
@@ -831,6 +906,9 @@ public sealed class PhysicsWorld : IDisposable
 
     private static void SortById(List<Collider> colliders) =>
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(colliders).Sort(ByColliderId);
+
+    /// <summary>A terrain's triangles put into the world ahead, waiting for the collider that takes them over.</summary>
+    private sealed record PreparedGround(TerrainHeights Heights, Vector3 Position, Quaternion Rotation, JBody Body, List<RigidBodyShape> Shapes);
 
     /// <summary>Collects the proxies of a bounding-box query into a list.</summary>
     private readonly struct ProxySink : ISink<IDynamicTreeProxy>

@@ -48,17 +48,20 @@ public sealed class TerrainCollider : Collider
 
     internal void CreateTriangles(List<RigidBodyShape> into)
     {
-        if (_heights == null)
+        if (_heights != null)
         {
-            return;
+            CreateTriangles(_heights, this, into);
         }
+    }
 
-        var mesh = TriangleMesh.Create<Vector3>(_heights.BuildVertices(), _heights.BuildIndices(), ignoreDegenerated: true);
+    internal static void CreateTriangles(TerrainHeights heights, Collider? owner, List<RigidBodyShape> into)
+    {
+        var mesh = TriangleMesh.Create<Vector3>(heights.BuildVertices(), heights.BuildIndices(), ignoreDegenerated: true);
         var count = mesh.Indices.Length;
         into.EnsureCapacity(into.Count + count);
         for (var i = 0; i < count; i++)
         {
-            into.Add(new TerrainTriangle(this, mesh, i));
+            into.Add(new TerrainTriangle(owner, mesh, i));
         }
     }
 }

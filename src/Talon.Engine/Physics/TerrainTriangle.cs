@@ -5,11 +5,15 @@ namespace Talon.Engine.Physics;
 /// <summary>One triangle of a terrain collider's mesh.</summary>
 internal sealed class TerrainTriangle : TriangleShape, IColliderShape
 {
-    public TerrainTriangle(Collider owner, TriangleMesh mesh, int index)
+    /// <summary>
+    /// Makes a triangle; a ground made ahead (see <see cref="PhysicsWorld.WithGround"/>) has no owner until its
+    /// terrain collider claims it, and nothing reads the owner before that.
+    /// </summary>
+    public TerrainTriangle(Collider? owner, TriangleMesh mesh, int index)
         : base(mesh, index)
     {
-        Owner = owner;
+        Owner = owner!;
     }
 
-    public Collider Owner { get; }
+    public Collider Owner { get; set; }
 }

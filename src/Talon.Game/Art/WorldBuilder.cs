@@ -89,6 +89,10 @@ public static class WorldBuilder
         return grid;
     }
 
+    /// <summary>The height grid of the world made with these numbers, made first if need be (safe on any thread).</summary>
+    public static HeightGrid Ground(int seed = 1, int trees = 2000, int grassTufts = 5000, int bushes = 600, int rocks = 300) =>
+        Data(new WorldKey(seed, trees, grassTufts, bushes, rocks)).Value.Grid;
+
     /// <summary>Starts making a world on a worker thread, so that a scene building it later finds it ready.</summary>
     public static void Prepare(int seed = 1, int trees = 2000, int grassTufts = 5000, int bushes = 600, int rocks = 300)
     {

@@ -32,7 +32,7 @@ public static class GamePlayScene
         var grid = WorldBuilder.Build(scene, WorldSeed);
         yield return 0.35f;
 
-        AddTerrainCollider(scene, grid);
+        ValleyGround.Add(scene, grid, WorldSeed);
         var ground = new Ground(grid);
         yield return 0.45f;
 
@@ -104,15 +104,6 @@ public static class GamePlayScene
         gm.loadingSlider = hud.LoadingBar;
     }
 
-    private static void AddTerrainCollider(Scene scene, HeightGrid grid)
-    {
-        var heights = new TerrainHeights(grid.Width - 1, grid.Depth - 1, grid.CellSize);
-        grid.Heights.AsSpan().CopyTo(heights.Values);
-        var terrain = scene.CreateObject("Terrain");
-        terrain.Layer = Layers.NameToLayer("Ground");
-        terrain.Transform.Position = new Vector3(grid.Origin.X, 0f, grid.Origin.Y);
-        terrain.AddComponent<TerrainCollider>().Heights = heights;
-    }
 
     private static GameObject BackgroundSound(Scene scene)
     {

@@ -29,7 +29,7 @@ public static class TutorialScene
     {
         var grid = WorldBuilder.Build(scene, GamePlayScene.WorldSeed, trees: 1200, grassTufts: 3000, bushes: 400, rocks: 200);
         yield return 0.4f;
-        AddTerrainCollider(scene, grid);
+        ValleyGround.Add(scene, grid, GamePlayScene.WorldSeed);
         var ground = new GamePlayScene.Ground(grid);
         var nestTree = scene.CreateObject("Nest tree");
         nestTree.Transform.Position = ground.At(new MapPoint(-40f, -60f, 0f));
@@ -138,13 +138,4 @@ public static class TutorialScene
         manager.loadingbar = bar;
     }
 
-    private static void AddTerrainCollider(Scene scene, HeightGrid grid)
-    {
-        var heights = new TerrainHeights(grid.Width - 1, grid.Depth - 1, grid.CellSize);
-        grid.Heights.AsSpan().CopyTo(heights.Values);
-        var terrain = scene.CreateObject("Terrain");
-        terrain.Layer = Layers.NameToLayer("Ground");
-        terrain.Transform.Position = new Vector3(grid.Origin.X, 0f, grid.Origin.Y);
-        terrain.AddComponent<TerrainCollider>().Heights = heights;
-    }
 }

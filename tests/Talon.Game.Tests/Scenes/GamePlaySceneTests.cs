@@ -1,5 +1,6 @@
 using System.Numerics;
 using Talon.Engine.Core;
+using Talon.Engine.Physics;
 using Talon.Engine.Services;
 using Talon.Engine.Storage;
 using Talon.Game.LevelFlow;
@@ -123,5 +124,50 @@ public class GamePlaySceneTests
         }
 
         Assert.True(fish > 20);
+    }
+
+    [Fact]
+    public void Every_load_of_the_level_stands_on_a_ground_of_its_own_made_ahead()
+    {
+        var (host, log, _) = Start(testing: (0, 2));
+        using var _ = host;
+        var worlds = new List<PhysicsWorld>();
+        for (var load = 0; load < 3; load++)
+        {
+            if (load == 1)
+            {
+                // Home first, then the level again; the third load is a restart from the level itself.
+                GoTo(host, GameScenes.MainMenu);
+            }
+
+            if (load > 0)
+            {
+                GoTo(host, GameScenes.GamePlay);
+            }
+
+            Assert.Equal(GameScenes.GamePlay, host.Scenes.ActiveSceneName);
+            var world = host.Scenes.ActiveScene.GetService<PhysicsWorld>();
+            Assert.DoesNotContain(world, worlds);
+            worlds.Add(world);
+            host.Step(2, 0.02f);
+            Assert.False(world.HasUnclaimedGround);
+            var nest = GameManager.instance!.CurrentMission!.playerSpawnPoint!.Position;
+            Assert.True(world.Raycast(nest + new Vector3(0f, 300f, 0f), -Vector3.UnitY, out var hit, 1000f, LayerMask.GetMask("Ground")));
+            Assert.Equal("Terrain", hit.Collider!.GameObject.Name);
+        }
+
+        Assert.Empty(log.Errors);
+    }
+
+    private static void GoTo(GameHost host, string scene)
+    {
+        host.Scenes.LoadSceneAsync(scene);
+        host.Step(1, 0.02f);
+        for (var i = 0; i < 600 && host.Scenes.BackgroundLoad != null; i++)
+        {
+            host.Step(1, 0.02f);
+        }
+
+        Assert.Equal(scene, host.Scenes.ActiveSceneName);
     }
 }
