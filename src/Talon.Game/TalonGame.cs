@@ -45,6 +45,10 @@ public static class TalonGame
         GameScenes.Register(host, options.Testing);
         // The valley takes the longest to make of anything: it is made on a worker while the splash and the menu run.
         WorldBuilder.Prepare(GamePlayScene.WorldSeed);
+        // So is its ground's collision, which a level's first frame would otherwise wait for.
+        ValleyGround.Prepare(GamePlayScene.WorldSeed);
+        // And the code a level runs is compiled on a worker while they run.
+        CodeWarmup.Start();
         return host;
     }
 }
