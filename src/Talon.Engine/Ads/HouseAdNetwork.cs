@@ -24,6 +24,7 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
     private readonly List<(double Due, Action Answer)> _pending = new(16);
     private readonly List<Action> _dueNow = new(16);
     private readonly Dictionary<string, FullScreenSlot> _slots = new(StringComparer.Ordinal);
+    private readonly List<AdInfo> _infos = new();
     private AdView? _banner;
     private AdView? _mrec;
     private HouseAdOverlay? _overlay;
@@ -410,16 +411,24 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
 
     private void Now(Action answer) => _pending.Add((_host.Time.UnscaledTime, answer));
 
+    // The answers are the same every time, so they are made once.
+    private static readonly AdError NotInitialized = new(AdErrorCode.NotInitialized, "The SDK is not initialised.");
+    private static readonly AdError NoSdkKey = new(AdErrorCode.InvalidSdkKey, "The SDK is not initialised.");
+    private static readonly AdError BadAdUnit = new(AdErrorCode.InvalidAdUnit, "Ad unit identifiers are 16 lowercase hexadecimal digits.");
+    private static readonly AdError Timeout = new(AdErrorCode.NetworkTimeout, "The house-ad server did not answer in time.");
+    private static readonly AdError ServerError = new(AdErrorCode.NetworkError, "The house-ad server answered with an error.");
+    private static readonly AdError NoFill = new(AdErrorCode.NoFill, "No house ad to show right now.");
+
     private AdError? LoadProblem(string adUnitId)
     {
         if (!IsInitialized)
         {
-            return new AdError(_hasKey ? AdErrorCode.NotInitialized : AdErrorCode.InvalidSdkKey, "The SDK is not initialised.");
+            return _hasKey ? NotInitialized : NoSdkKey;
         }
 
         if (!IsAdUnitId(adUnitId))
         {
-            return new AdError(AdErrorCode.InvalidAdUnit, "Ad unit identifiers are 16 lowercase hexadecimal digits.");
+            return BadAdUnit;
         }
 
         if (_random.NextDouble() >= _settings.FailureRate)
@@ -430,18 +439,20 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
         var roll = _random.Next(4);
         return roll switch
         {
-            0 => new AdError(AdErrorCode.NetworkTimeout, "The house-ad server did not answer in time."),
-            1 => new AdError(AdErrorCode.NetworkError, "The house-ad server answered with an error."),
-            _ => new AdError(AdErrorCode.NoFill, "No house ad to show right now."),
+            0 => Timeout,
+            1 => ServerError,
+            _ => NoFill,
         };
     }
+
+    private static readonly HouseAdCreative FallbackCreative = new("Talon", "Talon", "Fly, hunt and feed the eaglets.", "Play", null);
 
     private HouseAdCreative NextCreative()
     {
         var list = _settings.Creatives;
         if (list.Count == 0)
         {
-            return new HouseAdCreative("Talon", "Talon", "Fly, hunt and feed the eaglets.", "Play", null);
+            return FallbackCreative;
         }
 
         var creative = list[_nextCreative % list.Count];
@@ -463,24 +474,28 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
         }
 
         slot.Loading = true;
-        Later(() =>
+        // One answer per ad unit, made with its slot: a game that loads again and again allocates nothing more.
+        slot.Answer ??= () => AnswerLoad(slot, adUnitId);
+        Later(slot.Answer);
+    }
+
+    private void AnswerLoad(FullScreenSlot slot, string adUnitId)
+    {
+        slot.Loading = false;
+        var problem = slot.Ready ? null : LoadProblem(adUnitId);
+        if (problem != null)
         {
-            slot.Loading = false;
-            var problem = slot.Ready ? null : LoadProblem(adUnitId);
-            if (problem != null)
-            {
-                RaiseLoadFailed(format, adUnitId, problem);
-                return;
-            }
+            RaiseLoadFailed(slot.Format, adUnitId, problem);
+            return;
+        }
 
-            if (!slot.Ready)
-            {
-                slot.Ready = true;
-                slot.Creative = NextCreative();
-            }
+        if (!slot.Ready)
+        {
+            slot.Ready = true;
+            slot.Creative = NextCreative();
+        }
 
-            RaiseLoaded(format, adUnitId, InfoFor(format, adUnitId, slot.Creative!));
-        });
+        RaiseLoaded(slot.Format, adUnitId, InfoFor(slot.Format, adUnitId, slot.Creative!));
     }
 
     private bool IsReady(AdFormat format, string adUnitId) =>
@@ -599,8 +614,22 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
         }
     }
 
-    private static AdInfo InfoFor(AdFormat format, string adUnitId, HouseAdCreative? creative) =>
-        new(adUnitId, format, Network, creative?.Name ?? "", 0d);
+    // The same ad unit showing the same creative is described the same way each time; the descriptions are kept.
+    private AdInfo InfoFor(AdFormat format, string adUnitId, HouseAdCreative? creative)
+    {
+        var name = creative?.Name ?? "";
+        foreach (var info in _infos)
+        {
+            if (info.Format == format && info.AdUnitIdentifier == adUnitId && info.CreativeName == name)
+            {
+                return info;
+            }
+        }
+
+        var made = new AdInfo(adUnitId, format, Network, name, 0d);
+        _infos.Add(made);
+        return made;
+    }
 
     private sealed class FullScreenSlot(AdFormat format)
     {
@@ -611,6 +640,8 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
         public bool Ready { get; set; }
 
         public HouseAdCreative? Creative { get; set; }
+
+        public Action? Answer { get; set; }
     }
 
     /// <summary>A banner or medium rectangle: a panel in the kept objects that loads its creative by itself.</summary>
@@ -622,6 +653,9 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
         private readonly Label _headline;
         private readonly Label _body;
         private readonly RectTransform _art;
+        private readonly Action _load;
+        private readonly Action _answer;
+        private readonly Dictionary<HouseAdCreative, (GameObject Art, string Line)> _shown = new();
         private GameObject? _artObject;
         private AdInfo? _info;
 
@@ -629,6 +663,8 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
         {
             _network = network;
             _format = format;
+            _load = Load;
+            _answer = AnswerLoad;
             Unit = unit;
             var canvas = UiFactory.Canvas(network._host.KeptScene, format == AdFormat.Banner ? "House banner" : "House medium rectangle", order);
             Root = canvas.GameObject;
@@ -672,32 +708,42 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
             Root.SetActive(visible && _info != null);
         }
 
-        public void Load() => _network.Later(() =>
+        public void Load() => _network.Later(_answer);
+
+        private void AnswerLoad()
         {
             var problem = _network.LoadProblem(Unit);
             if (problem != null)
             {
                 _network.RaiseLoadFailed(_format, Unit, problem);
-                _network._pending.Add((_network._host.Time.UnscaledTime + _network._settings.ViewReloadSeconds, Load));
+                _network._pending.Add((_network._host.Time.UnscaledTime + _network._settings.ViewReloadSeconds, _load));
                 return;
             }
 
             var creative = _network.NextCreative();
-            _headline.Text = creative.Headline;
-            // A banner has room for one line under the headline: the call to action says it in a few words.
-            _body.Text = _format == AdFormat.Banner ? creative.CallToAction + "  >" : creative.Body;
-            if (_artObject != null)
+            // Each creative's picture and words are made the first time it shows and kept for the next time.
+            if (!_shown.TryGetValue(creative, out var shown))
             {
-                _network._host.Destroy(_artObject);
+                var holder = UiFactory.Rect(_art.Transform, "Picture " + creative.Name, Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch();
+                creative.BuildArt?.Invoke(holder);
+                // A banner has room for one line under the headline: the call to action says it in a few words.
+                shown = (holder.GameObject, _format == AdFormat.Banner ? creative.CallToAction + "  >" : creative.Body);
+                _shown.Add(creative, shown);
             }
 
-            var holder = UiFactory.Rect(_art.Transform, "Picture", Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch();
-            _artObject = holder.GameObject;
-            creative.BuildArt?.Invoke(holder);
-            _info = InfoFor(_format, Unit, creative);
+            _headline.Text = creative.Headline;
+            _body.Text = shown.Line;
+            if (_artObject != null && _artObject != shown.Art)
+            {
+                _artObject.SetActive(false);
+            }
+
+            _artObject = shown.Art;
+            _artObject.SetActive(true);
+            _info = _network.InfoFor(_format, Unit, creative);
             SetVisible(Visible);
             _network.RaiseLoaded(_format, Unit, _info);
-        });
+        }
 
         private static void Fit(Label label, Vector2 inset, Vector2 shift)
         {

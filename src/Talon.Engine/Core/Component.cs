@@ -128,23 +128,68 @@ public abstract class Component
     /// <summary>Called when the application goes to the background (true) or returns (false).</summary>
     protected virtual void OnApplicationPause(bool paused) { }
 
-    internal void RunOnCreate() => OnCreate();
+    internal void RunOnCreate()
+    {
+        AllocTrace.Begin(this, "OnCreate");
+        OnCreate();
+        AllocTrace.End();
+    }
 
-    internal void RunOnEnable() => OnEnable();
+    internal void RunOnEnable()
+    {
+        AllocTrace.Begin(this, "OnEnable");
+        OnEnable();
+        AllocTrace.End();
+    }
 
-    internal void RunStart() => Start();
+    internal void RunStart()
+    {
+        AllocTrace.Begin(this, "Start");
+        Start();
+        AllocTrace.End();
+    }
 
-    internal void RunUpdate() => Update();
+    internal void RunUpdate()
+    {
+        AllocTrace.Begin(this, "Update");
+        Update();
+        AllocTrace.End();
+    }
 
-    internal void RunFixedUpdate() => FixedUpdate();
+    internal void RunFixedUpdate()
+    {
+        AllocTrace.Begin(this, "FixedUpdate");
+        FixedUpdate();
+        AllocTrace.End();
+    }
 
-    internal void RunLateUpdate() => LateUpdate();
+    internal void RunLateUpdate()
+    {
+        AllocTrace.Begin(this, "LateUpdate");
+        LateUpdate();
+        AllocTrace.End();
+    }
 
-    internal void RunOnDisable() => OnDisable();
+    internal void RunOnDisable()
+    {
+        AllocTrace.Begin(this, "OnDisable");
+        OnDisable();
+        AllocTrace.End();
+    }
 
-    internal void RunOnDestroy() => OnDestroy();
+    internal void RunOnDestroy()
+    {
+        AllocTrace.Begin(this, "OnDestroy");
+        OnDestroy();
+        AllocTrace.End();
+    }
 
-    internal void RunOnContactBegan(in Contact contact) => OnContactBegan(contact);
+    internal void RunOnContactBegan(in Contact contact)
+    {
+        AllocTrace.Begin(this, "OnContactBegan");
+        OnContactBegan(contact);
+        AllocTrace.End();
+    }
 
     internal void RunOnApplicationPause(bool paused) => OnApplicationPause(paused);
 

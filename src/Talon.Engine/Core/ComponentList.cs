@@ -49,6 +49,15 @@ internal sealed class ComponentList
         _items[Count++] = component;
     }
 
+    /// <summary>Makes room for <paramref name="count"/> components without growing again.</summary>
+    public void Reserve(int count)
+    {
+        if (count > _items.Length)
+        {
+            Array.Resize(ref _items, (int)Math.Min(System.Numerics.BitOperations.RoundUpToPowerOf2((uint)count), int.MaxValue));
+        }
+    }
+
     public void Remove(Component component)
     {
         var slot = Slot(component);

@@ -525,11 +525,15 @@ public sealed class GameHost : IDisposable
             }
         }
 
+        var hooks = default(HookCounts);
         foreach (var root in roots)
         {
-            SetLiveRecursive(root);
+            SetLiveRecursive(root, ref hooks);
         }
 
+        // Room in the hook lists for everything the scene holds, active or not yet: showing a part of the level for
+        // the first time (the next objective's prey, say) then never has to grow them in the middle of play.
+        Reserve(hooks);
         foreach (var root in roots)
         {
             RefreshHierarchy(root);
@@ -565,21 +569,50 @@ public sealed class GameHost : IDisposable
     {
         if (_templateDepth == 0 && root.Scene.IsLive && (root.Transform.Parent == null || root.Transform.Parent.GameObject.Live))
         {
-            SetLiveRecursive(root);
+            var hooks = default(HookCounts);
+            SetLiveRecursive(root, ref hooks);
+            Reserve(hooks);
             RefreshHierarchy(root);
         }
 
         return root;
     }
 
-    private static void SetLiveRecursive(GameObject go)
+    private static void SetLiveRecursive(GameObject go, ref HookCounts hooks)
     {
         go.Live = true;
+        var components = go.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var info = components[i].TypeInfo;
+            hooks.Update += info.HasUpdate ? 1 : 0;
+            hooks.Fixed += info.HasFixedUpdate ? 1 : 0;
+            hooks.Late += info.HasLateUpdate ? 1 : 0;
+            hooks.Unstarted += components[i].Started ? 0 : 1;
+        }
+
         var children = go.Transform.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
-            SetLiveRecursive(children[i].GameObject);
+            SetLiveRecursive(children[i].GameObject, ref hooks);
         }
+    }
+
+    private void Reserve(in HookCounts hooks)
+    {
+        _updates.Reserve(_updates.LiveCount + hooks.Update);
+        _fixedUpdates.Reserve(_fixedUpdates.LiveCount + hooks.Fixed);
+        _lateUpdates.Reserve(_lateUpdates.LiveCount + hooks.Late);
+        _pendingStart.EnsureCapacity(_pendingStart.Count + hooks.Unstarted);
+    }
+
+    /// <summary>How many of a scene's components take each per-frame hook, and how many have yet to start.</summary>
+    private struct HookCounts
+    {
+        public int Update;
+        public int Fixed;
+        public int Late;
+        public int Unstarted;
     }
 
     private static void SetSceneRecursive(GameObject go, Scene scene)
@@ -603,7 +636,9 @@ public sealed class GameHost : IDisposable
         var list = _systems[phase];
         for (var i = 0; i < list.Count; i++)
         {
+            AllocTrace.Begin(list[i], "Run");
             list[i].Run(this, phase);
+            AllocTrace.End();
         }
     }
 

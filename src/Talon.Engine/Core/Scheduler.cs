@@ -250,7 +250,9 @@ public sealed class Scheduler
         bool more;
         try
         {
+            AllocTrace.Begin(s.Routine, "MoveNext");
             more = s.Routine.MoveNext();
+            AllocTrace.End();
         }
         catch (Exception e) when (_host.CatchHookExceptions)
         {

@@ -147,7 +147,9 @@ public sealed class PhysicsWorld : IDisposable
         Flush();
         BeforeStep(dt);
         _touching.Clear();
+        AllocTrace.Begin(_world, "Step");
         _world.Step(dt, multiThread: false);
+        AllocTrace.End();
         StepCount++;
         AfterStep();
         DeliverContacts();
