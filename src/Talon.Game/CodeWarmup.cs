@@ -1,8 +1,6 @@
-using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Talon.Engine.Core;
-using Talon.Engine.Physics;
 
 namespace Talon.Game;
 
@@ -36,56 +34,9 @@ public static class CodeWarmup
         Prepare(typeof(CodeWarmup).Assembly);
         Prepare(typeof(GameHost).Assembly);
         Prepare(typeof(Jitter2.World).Assembly);
-        // The physics library's generic code is only compiled by running it: a small world of its own, in a host
-        // of its own on this thread (nothing in it is shared with the game's), steps a few times and casts a ray.
-        try
-        {
-            RunSmallWorld();
-        }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
-        {
-            // A warm-up that fails only leaves the compiling to the level.
-        }
-
+        // Compiling only: nothing here runs a physics world, whose library keeps bookkeeping shared by every world
+        // that only the game's thread may touch.
         Done = true;
-    }
-
-    private static void RunSmallWorld()
-    {
-        using var host = new GameHost();
-        Physics.Install(host);
-        host.Scenes.Register("warm-up", static scene =>
-        {
-            var heights = new TerrainHeights(16, 16, 4f);
-            heights.Fill(static (x, z) => MathF.Sin(x * 0.1f) + MathF.Cos(z * 0.1f));
-            var ground = scene.CreateObject("Ground");
-            ground.Layer = Layers.Ground;
-            ground.Transform.Position = new Vector3(-32f, 0f, -32f);
-            ground.AddComponent<TerrainCollider>().Heights = heights;
-            for (var i = 0; i < 8; i++)
-            {
-                var thing = scene.CreateObject("Thing");
-                thing.Transform.Position = new Vector3(i * 3f - 12f, 4f, 0f);
-                if (i % 2 == 0)
-                {
-                    thing.AddComponent<SphereCollider>().IsTrigger = i == 4;
-                }
-                else
-                {
-                    thing.AddComponent<BoxCollider>();
-                    thing.AddComponent<CapsuleCollider>();
-                }
-
-                if (i < 6)
-                {
-                    thing.AddComponent<Rigidbody>().UseGravity = true;
-                }
-            }
-        });
-        host.Start("warm-up");
-        host.Step(10);
-        var world = host.Scenes.ActiveScene!.GetService<PhysicsWorld>();
-        world.Raycast(new Vector3(0f, 50f, 0f), -Vector3.UnitY, out _, 100f);
     }
 
     private static void Prepare(Assembly assembly)

@@ -691,6 +691,12 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
             var words = banner ? new Vector2(100f, 10f) : new Vector2(14f, 10f);
             Fit(_headline, banner ? words : new Vector2(14f, 60f), banner ? Vector2.Zero : new Vector2(0f, -20f));
             Fit(_body, words, Vector2.Zero);
+            // The creatives are made with the view, so a load in the middle of play only picks one.
+            foreach (var creative in network._settings.Creatives)
+            {
+                Shown(creative);
+            }
+
             Root.SetActive(false);
         }
 
@@ -721,16 +727,7 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
             }
 
             var creative = _network.NextCreative();
-            // Each creative's picture and words are made the first time it shows and kept for the next time.
-            if (!_shown.TryGetValue(creative, out var shown))
-            {
-                var holder = UiFactory.Rect(_art.Transform, "Picture " + creative.Name, Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch();
-                creative.BuildArt?.Invoke(holder);
-                // A banner has room for one line under the headline: the call to action says it in a few words.
-                shown = (holder.GameObject, _format == AdFormat.Banner ? creative.CallToAction + "  >" : creative.Body);
-                _shown.Add(creative, shown);
-            }
-
+            var shown = Shown(creative);
             _headline.Text = creative.Headline;
             _body.Text = shown.Line;
             if (_artObject != null && _artObject != shown.Art)
@@ -743,6 +740,22 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
             _info = _network.InfoFor(_format, Unit, creative);
             SetVisible(Visible);
             _network.RaiseLoaded(_format, Unit, _info);
+        }
+
+        // Each creative's picture and words, made once for this view and kept hidden until it shows.
+        private (GameObject Art, string Line) Shown(HouseAdCreative creative)
+        {
+            if (!_shown.TryGetValue(creative, out var shown))
+            {
+                var holder = UiFactory.Rect(_art.Transform, "Picture " + creative.Name, Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch();
+                creative.BuildArt?.Invoke(holder);
+                holder.GameObject.SetActive(false);
+                // A banner has room for one line under the headline: the call to action says it in a few words.
+                shown = (holder.GameObject, _format == AdFormat.Banner ? creative.CallToAction + "  >" : creative.Body);
+                _shown.Add(creative, shown);
+            }
+
+            return shown;
         }
 
         private static void Fit(Label label, Vector2 inset, Vector2 shift)

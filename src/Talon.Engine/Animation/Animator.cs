@@ -141,6 +141,19 @@ public sealed class Animator : Component
         Bind();
     }
 
+    /// <summary>
+    /// Finds the model's parts for the controller now rather than at the first pose, so an animator on an object that
+    /// is shown later (the prey of a level's next objective) poses it then without making anything. Call it once the
+    /// model is complete; without it the parts are found at the first pose.
+    /// </summary>
+    public void BindParts()
+    {
+        if (_controller != null && _controller.Layers.Count > 0 && _bound != _controller)
+        {
+            Bind();
+        }
+    }
+
     /// <summary>Advances the machines by <paramref name="deltaTime"/> scaled seconds and poses the model; the animation phase calls it every frame.</summary>
     public void Evaluate(float deltaTime)
     {

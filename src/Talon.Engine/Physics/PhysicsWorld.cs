@@ -73,22 +73,32 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>
-    /// Makes a world with a terrain's triangles already in it. Putting tens of thousands of triangles into the
-    /// world's tree takes a noticeable while, so a game can make the world ahead, on any thread, and hand it whole to
-    /// the scene that loads later (<c>scene.SetService(world)</c>, before any collider joins). The first
-    /// <see cref="TerrainCollider"/> that joins with these very <paramref name="heights"/> at this pose takes the
-    /// triangles over instead of making its own; if none has by the first step or query, the made ground is dropped.
+    /// Starts making a world with a terrain's triangles already in it. Putting tens of thousands of triangles into the
+    /// world's tree takes a noticeable while, so a game can make the world ahead and hand it whole to the scene that
+    /// loads later (<c>scene.SetService(world)</c>, before any collider joins). The world and its ground body are made
+    /// here, on the game's thread, because the physics library keeps one book of bodies for every world; the
+    /// <paramref name="ground"/> is asked for and its triangles are put in on a worker, which touches nothing but this
+    /// world. Nothing may use the world before the task is done. The first <see cref="TerrainCollider"/> that joins
+    /// with those very heights at that pose takes the triangles over instead of making its own; if none has by the
+    /// first step or query, the made ground is dropped.
     /// </summary>
-    public static PhysicsWorld WithGround(TerrainHeights heights, Vector3 position, Quaternion rotation)
+    public static Task<PhysicsWorld> WithGroundAsync(Func<(TerrainHeights Heights, Vector3 Position, Quaternion Rotation)> ground)
     {
-        ArgumentNullException.ThrowIfNull(heights);
+        ArgumentNullException.ThrowIfNull(ground);
         var world = new PhysicsWorld();
-        var shapes = new List<RigidBodyShape>();
-        TerrainCollider.CreateTriangles(heights, owner: null, shapes);
-        var body = world.CreateStaticBody(position, rotation);
-        body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
-        world._prepared = new PreparedGround(heights, position, rotation, body, shapes);
-        return world;
+        var body = world.CreateStaticBody(Vector3.Zero, Quaternion.Identity);
+        return Task.Run(() =>
+        {
+            var (heights, position, rotation) = ground();
+            ArgumentNullException.ThrowIfNull(heights);
+            body.Position = position.ToJ();
+            body.Orientation = rotation.ToJ();
+            var shapes = new List<RigidBodyShape>();
+            TerrainCollider.CreateTriangles(heights, owner: null, shapes);
+            body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+            world._prepared = new PreparedGround(heights, position, rotation, body, shapes);
+            return world;
+        });
     }
 
     /// <summary>True while this world holds a ground made ahead that no terrain collider has taken over yet.</summary>

@@ -6,7 +6,7 @@ namespace Talon.Engine.Physics;
 internal sealed class TerrainTriangle : TriangleShape, IColliderShape
 {
     /// <summary>
-    /// Makes a triangle; a ground made ahead (see <see cref="PhysicsWorld.WithGround"/>) has no owner until its
+    /// Makes a triangle; a ground made ahead (see <see cref="PhysicsWorld.WithGroundAsync"/>) has no owner until its
     /// terrain collider claims it, and nothing reads the owner before that.
     /// </summary>
     public TerrainTriangle(Collider? owner, TriangleMesh mesh, int index)

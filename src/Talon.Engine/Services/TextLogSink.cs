@@ -19,9 +19,11 @@ public sealed class TextLogSink : ILogSink, IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            // The writer does the buffering; a buffered file stream would make its own buffer lazily, in the middle
+            // of play, the first time the writer's fills.
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
             problem = null;
-            return new TextLogSink(new StreamWriter(stream) { AutoFlush = false }, owns: true);
+            return new TextLogSink(new StreamWriter(stream, new System.Text.UTF8Encoding(false), 4096) { AutoFlush = false }, owns: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -43,6 +43,8 @@ public static class PreyAnimator
         var animator = prey.GetComponent<Animator>() ?? prey.AddComponent<Animator>();
         animator.Controller = ControllerFor(plan);
         animator.ApplyRootMotion = false;
+        // The model is built: its parts are found now, not when the prey first shows.
+        animator.BindParts();
         return animator;
     }
 

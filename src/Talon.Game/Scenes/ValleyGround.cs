@@ -16,13 +16,20 @@ public static class ValleyGround
 {
     private static readonly Dictionary<int, Slot> s_slots = new();
 
-    /// <summary>Starts making a ground for the valley of <paramref name="seed"/> on a worker, unless one is made or on its way.</summary>
+    /// <summary>
+    /// Starts making a ground for the valley of <paramref name="seed"/>, unless one is made or on its way. Call it on
+    /// the game's thread: the world is begun here and finished on a worker.
+    /// </summary>
     public static void Prepare(int seed)
     {
         lock (s_slots)
         {
             var slot = SlotOf(seed);
-            slot.Spare ??= Task.Run(() => Make(seed, slot));
+            slot.Spare ??= PhysicsWorld.WithGroundAsync(() =>
+            {
+                var grid = WorldBuilder.Ground(seed);
+                return (HeightsOf(slot, grid), CornerOf(grid), Quaternion.Identity);
+            });
         }
     }
 
@@ -66,12 +73,6 @@ public static class ValleyGround
         collider.Heights = HeightsOf(slot, grid);
         terrain.AddComponent<Refill>().Seed = seed;
         return collider;
-    }
-
-    private static PhysicsWorld Make(int seed, Slot slot)
-    {
-        var grid = WorldBuilder.Ground(seed);
-        return PhysicsWorld.WithGround(HeightsOf(slot, grid), CornerOf(grid), Quaternion.Identity);
     }
 
     private static Vector3 CornerOf(HeightGrid grid) => new(grid.Origin.X, 0f, grid.Origin.Y);

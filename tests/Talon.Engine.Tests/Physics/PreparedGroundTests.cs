@@ -32,8 +32,8 @@ public class PreparedGroundTests
     public async Task GroundMadeOnAWorker_IsTakenOverByTheMatchingTerrain_OrElseDropped(string scenario)
     {
         var heights = Hills();
-        // Made on another thread, as a game makes it while its menu runs.
-        var made = await Task.Run(() => PhysicsWorld.WithGround(heights, Corner, Quaternion.Identity));
+        // Finished on a worker, as a game makes it while its menu runs.
+        var made = await PhysicsWorld.WithGroundAsync(() => (heights, Corner, Quaternion.Identity));
         Assert.True(made.HasUnclaimedGround);
 
         TerrainCollider? terrain = null;
@@ -82,10 +82,10 @@ public class PreparedGroundTests
     }
 
     [Fact]
-    public void TakenOverGround_LeavesWithItsCollider()
+    public async Task TakenOverGround_LeavesWithItsCollider()
     {
         var heights = Hills();
-        var made = PhysicsWorld.WithGround(heights, Corner, Quaternion.Identity);
+        var made = await PhysicsWorld.WithGroundAsync(() => (heights, Corner, Quaternion.Identity));
         TerrainCollider terrain = null!;
         using var host = Start(scene =>
         {
