@@ -153,7 +153,7 @@ public sealed class LevelScenario : IScenario
             GC.GetTotalAllocatedBytes(precise: true) - all,
             GC.CollectionCount(0) - gen0,
             allocating,
-            referee.Result.ToString());
+            referee.Result.Value.ToString());
         sampler?.Stop();
         frameNotes.ForEach(Console.WriteLine);
 

@@ -695,6 +695,7 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
             foreach (var creative in network._settings.Creatives)
             {
                 Shown(creative);
+                network.InfoFor(format, unit, creative);
             }
 
             Root.SetActive(false);

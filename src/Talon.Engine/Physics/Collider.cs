@@ -52,6 +52,14 @@ public abstract class Collider : Component
     internal readonly List<RigidBodyShape> Shapes = new(1);
 
     internal bool PendingAttach;
+
+    /// <summary>Counts the changes of size or centre, so a kept shape is known to be stale.</summary>
+    internal int ShapeVersion;
+
+    /// <summary>The shape of a static collider kept while it is out of the world, for its return (with its version and scale).</summary>
+    internal ColliderShape? SpareShape;
+    internal int SpareVersion;
+    internal Vector3 SpareScale;
     internal int QueryStamp;
     internal Vector3 StaticPosition;
     internal Quaternion StaticRotation;
@@ -63,7 +71,11 @@ public abstract class Collider : Component
     protected override void OnDisable() => World?.Unregister(this);
 
     /// <summary>Rebuilds the collider's shapes at the next physics step (after a size or centre change).</summary>
-    protected void ShapeChanged() => World?.Reattach(this);
+    protected void ShapeChanged()
+    {
+        ShapeVersion++;
+        World?.Reattach(this);
+    }
 
     /// <summary>
     /// The primitive for this collider at the given world scale, in the collider's own frame centred on the

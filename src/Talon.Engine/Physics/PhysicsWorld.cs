@@ -34,8 +34,9 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Collider> _staticColliders = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly List<RigidBodyShape> _scratchShapes = new();
-    private readonly List<ContactPair> _began = new();
-    private readonly List<ulong> _staleKeys = new();
+    // Contact bookkeeping sized for a busy level from the start, so a crowd of new contacts does not grow it in play.
+    private readonly List<ContactPair> _began = new(64);
+    private readonly List<ulong> _staleKeys = new(32);
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<Collider> _overlaps = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
@@ -43,8 +44,9 @@ public sealed class PhysicsWorld : IDisposable
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly DynamicTree.SweepCastFilterPost _sweepPost;
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _pairFilter;
-    private Dictionary<ulong, ContactPair> _touching = new();
-    private Dictionary<ulong, ContactPair> _touchingBefore = new();
+    private Dictionary<ulong, ContactPair> _touching = new(128);
+    private Dictionary<ulong, ContactPair> _touchingBefore = new(128);
+    private readonly Stack<JBody> _spareBodies = new();
     private PreparedGround? _prepared;
     private int _nextColliderId;
     private int _nextBodyId;
@@ -343,6 +345,7 @@ public sealed class PhysicsWorld : IDisposable
         _pendingBodies.Clear();
         _pendingColliders.Clear();
         _prepared = null;
+        _spareBodies.Clear();
         _world.Dispose();
     }
 
@@ -607,10 +610,10 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         var scale = transform.LossyScale;
-        var primitive = collider.CreatePrimitive(scale, out var turn);
         var owner = FindBody(collider);
         if (owner?.Body != null)
         {
+            var primitive = collider.CreatePrimitive(scale, out var turn);
             // Place the collider inside its body's frame.
             var bodyRotation = owner.Transform.Rotation;
             var inverse = Quaternion.Inverse(bodyRotation);
@@ -627,15 +630,106 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         var body = NewStaticBody(collider);
-        var own = new ColliderShape(collider, primitive, (collider.Center * scale).ToJ(), JitterMath.ToMatrix(turn));
+        var own = StaticShape(collider, scale);
+        collider.SpareVersion = collider.ShapeVersion;
+        collider.SpareScale = scale;
         body.AddShape(own, MassInertiaUpdateMode.Preserve);
         collider.Shapes.Add(own);
+    }
+
+    /// <summary>
+    /// Gets the colliders below <paramref name="root"/> that are not in the world yet (inactive ones included) ready
+    /// to join it without making anything: each static one's shape, and a static body for each to join on. A game
+    /// calls it when a level is built, so the parts of the level shown later (the next objective's prey, the meat
+    /// they leave) join the physics in the middle of play for free.
+    /// </summary>
+    public void Prepare(GameObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _scratchColliders.Clear();
+        root.GetComponentsInChildren(_scratchColliders, includeInactive: true);
+        var waiting = 0;
+        foreach (var collider in _scratchColliders)
+        {
+            if (collider.World != null || collider is TerrainCollider || collider.IsDestroyed || HasBodyAbove(collider))
+            {
+                continue;
+            }
+
+            waiting++;
+            var scale = collider.Transform.LossyScale;
+            if (collider.SpareShape == null || collider.SpareVersion != collider.ShapeVersion || collider.SpareScale != scale)
+            {
+                KeepSpare(collider, NewStaticShape(collider, scale), scale);
+            }
+        }
+
+        _scratchColliders.Clear();
+        _colliders.EnsureCapacity(_colliders.Count + waiting);
+        _pendingColliders.EnsureCapacity(_pendingColliders.Count + waiting);
+        _staticColliders.EnsureCapacity(_staticColliders.Count + waiting);
+        while (_spareBodies.Count < waiting)
+        {
+            _spareBodies.Push(CreateStaticBody(Vector3.Zero, Quaternion.Identity));
+        }
+    }
+
+    private static bool HasBodyAbove(Collider collider)
+    {
+        for (var t = collider.Transform; t != null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Rigidbody>() != null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // A static collider's shape sits at its centre in its own body; the one it had last is used again when its size,
+    // centre and scale are as they were.
+    private static ColliderShape StaticShape(Collider collider, Vector3 scale)
+    {
+        var spare = collider.SpareShape;
+        if (spare != null && collider.SpareVersion == collider.ShapeVersion && collider.SpareScale == scale)
+        {
+            collider.SpareShape = null;
+            return spare;
+        }
+
+        return NewStaticShape(collider, scale);
+    }
+
+    private static ColliderShape NewStaticShape(Collider collider, Vector3 scale)
+    {
+        var primitive = collider.CreatePrimitive(scale, out var turn);
+        return new ColliderShape(collider, primitive, (collider.Center * scale).ToJ(), JitterMath.ToMatrix(turn));
+    }
+
+    private static void KeepSpare(Collider collider, ColliderShape shape, Vector3 scale)
+    {
+        collider.SpareShape = shape;
+        collider.SpareVersion = collider.ShapeVersion;
+        collider.SpareScale = scale;
     }
 
     private JBody NewStaticBody(Collider collider)
     {
         var pose = collider.Transform;
-        var body = CreateStaticBody(pose.Position, pose.Rotation);
+        JBody body;
+        if (collider is not TerrainCollider && _spareBodies.TryPop(out var spare))
+        {
+            body = spare;
+            body.Position = pose.Position.ToJ();
+            body.Orientation = pose.Rotation.ToJ();
+        }
+        else
+        {
+            body = CreateStaticBody(pose.Position, pose.Rotation);
+        }
+
         body.Tag = collider;
         collider.StaticPosition = pose.Position;
         collider.StaticRotation = pose.Rotation;
@@ -708,7 +802,23 @@ public sealed class PhysicsWorld : IDisposable
 
     private void Detach(Collider collider)
     {
-        if (collider.StaticBody != null)
+        if (collider.StaticBody != null && collider is not TerrainCollider && !_disposed)
+        {
+            // A static collider that leaves gives its body back for the next one, and keeps its shape for its return.
+            var body = collider.StaticBody;
+            foreach (var shape in collider.Shapes)
+            {
+                body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+
+            // Kept with the version and scale it was made for; a change of size since then makes it stale.
+            collider.SpareShape = collider.Shapes.Count == 1 ? collider.Shapes[0] as ColliderShape : null;
+
+            body.Tag = null;
+            _spareBodies.Push(body);
+            _staticColliders.Remove(collider);
+        }
+        else if (collider.StaticBody != null)
         {
             _world.Remove(collider.StaticBody);
             _staticColliders.Remove(collider);

@@ -24,11 +24,22 @@ public sealed class Tweens : IFrameSystem
 {
     private readonly GameHost _host;
     private readonly List<Tween> _active = new(64);
-    private readonly Stack<Tween> _pool = new();
+    private readonly Stack<Tween> _pool = new(Prepared);
     private readonly StringBuilder _text = new(64);
     private int _nextId = 1;
 
-    private Tweens(GameHost host) => _host = host;
+    // A few dozen tweens are made with the system, so the busiest moments of play (a banner, a fade and the HUD's
+    // counters at once) find them ready rather than making new ones.
+    private const int Prepared = 48;
+
+    private Tweens(GameHost host)
+    {
+        _host = host;
+        for (var i = 0; i < Prepared; i++)
+        {
+            _pool.Push(new Tween());
+        }
+    }
 
     /// <summary>The curve used by tweens that do not set one (<see cref="Ease.OutQuad"/> unless changed).</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;

@@ -8,7 +8,7 @@ namespace Talon.Game.Autopilot;
 /// <param name="Completed">True when the level flow called the level complete.</param>
 /// <param name="Seconds">Game seconds from the start of play to the end.</param>
 /// <param name="Reason">Why it failed; empty when it completed.</param>
-public sealed record AutoplayResult(int Mode, int Level, bool Completed, float Seconds, string Reason)
+public readonly record struct AutoplayResult(int Mode, int Level, bool Completed, float Seconds, string Reason)
 {
     /// <summary>The line printed for the level: "mode M level N: complete in T s" or "mode M level N: failed (reason)".</summary>
     public override string ToString() => Completed

@@ -46,7 +46,7 @@ public static class AutoplayRunner
             }
         }
 
-        return referee.Result;
+        return referee.Result.Value;
     }
 
     private static string Trace(GameHost host, AutoPilot pilot)

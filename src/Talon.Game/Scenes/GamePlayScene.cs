@@ -76,6 +76,13 @@ public static class GamePlayScene
         gm.levels = builder.BuildAll(hunger, "Hunger");
         yield return 0.8f;
         gm.levelsMod2 = builder.BuildAll(timed, "Timed");
+        // The missions' prey, rings and meat wait hidden; they join the physics ready-made when they show.
+        var physics = scene.GetService<PhysicsWorld>();
+        foreach (var root in scene.Roots)
+        {
+            physics.Prepare(root);
+        }
+
         yield return 1f;
     }
 

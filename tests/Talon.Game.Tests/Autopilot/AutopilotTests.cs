@@ -53,7 +53,7 @@ public class AutopilotTests
             host.Step(1);
         }
 
-        Assert.True(referee.Result.Completed, referee.Result.ToString());
+        Assert.True(referee.Result.Value.Completed, referee.Result.Value.ToString());
     }
 
     [Fact]
