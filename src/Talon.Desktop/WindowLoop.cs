@@ -107,10 +107,10 @@ internal static class WindowLoop
 
                 var f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
                 var raylibShots = f12 ? RaylibScreenshots() : null;
-                if (f12)
+                if (f12 && Talon.Game.Photo.PhotoFiles.Folder(paths, host.Log) is { } shotFolder)
                 {
-                    var name = $"Talon-{DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}.png";
-                    SaveScreen(host, Path.Combine(paths.PicturesFolder, name));
+                    // Named as photos are, and never over an earlier screenshot taken in the same second.
+                    SaveScreen(host, Talon.Game.Photo.PhotoFiles.NewFile(shotFolder, DateTime.Now));
                 }
 
                 Raylib.EndDrawing();
