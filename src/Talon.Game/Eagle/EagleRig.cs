@@ -198,6 +198,7 @@ public static class EagleRig
         var stick = UiFactory.Stick(pad.Transform, "Stick", new Vector2(0.5f, 0.5f), Vector2.Zero, 200f);
         stick.HorizontalAxis = InputBindings.MouseX;
         character.trackPadPanel = pad.GameObject;
+        pad.GameObject.AddComponent<Talon.Game.Settings.TouchStickToggle>().stick = stick.GameObject;
 
         // The hints name the player's own controls (see ControlPrompts for the braces).
         controls.upTut = Hint(canvas, "upTut", "Press {Vertical+} to fly forward");

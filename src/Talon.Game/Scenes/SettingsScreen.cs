@@ -153,6 +153,7 @@ internal static class SettingsScreen
         SliderRow(page, panel, "GamepadSensitivity", "Gamepad sensitivity", 2, GameSettings.MinSensitivity, GameSettings.MaxSensitivity, Times,
             s => s.GamepadSensitivity, (s, v) => s.GamepadSensitivity = MathF.Round(v * 10f) / 10f);
         StepperRow(page, panel, "InvertGamepadY", "Invert stick up and down", 3, OffOn, s => s.InvertGamepadY ? 1 : 0, (s, i) => s.InvertGamepadY = i == 1);
+        StepperRow(page, panel, "TouchStick", "On-screen steering stick", 5, OffOn, s => s.TouchStick ? 1 : 0, (s, i) => s.TouchStick = i == 1);
 
         // Rebinding lives on a panel of its own; this row is hidden until one is attached.
         var row = UiFactory.Rect(page, "Bindings", TopLeft, Vector2.Zero, Vector2.Zero).Stretch().GameObject;

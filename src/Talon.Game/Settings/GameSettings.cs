@@ -42,6 +42,7 @@ public sealed class GameSettings
     private float _gamepadSensitivity = 1f;
     private bool _invertMouseY;
     private bool _invertGamepadY;
+    private bool _touchStick;
     private float _slowMotion = DefaultSlowMotion;
     private WindowMode _windowMode;
     private int _width = 1280;
@@ -107,6 +108,12 @@ public sealed class GameSettings
 
     /// <summary>The climb stick's up dives instead of climbing.</summary>
     public bool InvertGamepadY { get => _invertGamepadY; set => Set(ref _invertGamepadY, value); }
+
+    /// <summary>
+    /// Whether the on-screen steering stick of the touch controls is shown in flight (dragged with the mouse here).
+    /// Off on the desktop unless the player wants it: the keyboard, mouse and gamepad steer without it.
+    /// </summary>
+    public bool TouchStick { get => _touchStick; set => Set(ref _touchStick, value); }
 
     /// <summary>The time scale while prey is in reach: 0.5 as made, 1 for no slow motion.</summary>
     public float SlowMotion

@@ -35,6 +35,7 @@ public sealed class SettingsFile
         Flag("invertMouseY", s => s.InvertMouseY, (s, v) => s.InvertMouseY = v),
         Number("gamepadSensitivity", s => s.GamepadSensitivity, (s, v) => s.GamepadSensitivity = v, GameSettings.MinSensitivity, GameSettings.MaxSensitivity),
         Flag("invertGamepadY", s => s.InvertGamepadY, (s, v) => s.InvertGamepadY = v),
+        Flag("touchStick", s => s.TouchStick, (s, v) => s.TouchStick = v),
         Number("slowMotion", s => s.SlowMotion, (s, v) => s.SlowMotion = v, GameSettings.MinSlowMotion, GameSettings.MaxSlowMotion),
         new("windowMode", FieldKind.Mode, null, null, null, null, 0f, 0f),
         Whole("width", s => s.Width, (s, v) => s.Width = v, GameSettings.MinWidth, GameSettings.MaxWidth),

@@ -170,4 +170,20 @@ public class GamePlaySceneTests
 
         Assert.Equal(scene, host.Scenes.ActiveSceneName);
     }
+
+    [Fact]
+    public void The_touch_steering_stick_shows_in_flight_only_when_the_player_turns_it_on()
+    {
+        var (host, _, _) = Start(testing: (0, 2));
+        using var _ = host;
+        host.StepSeconds(8f, 0.02f);
+        var pad = GameManager.instance!.player!.GetComponent<Talon.Game.Eagle.HarpyEagleCharacterScript>()!.trackPadPanel!;
+        var stick = pad.Transform.Find("Stick")!.GameObject;
+        Assert.True(pad.ActiveInHierarchy);
+        Assert.False(stick.ActiveSelf);
+
+        host.GetService<Talon.Game.Settings.SettingsSystem>()!.Settings.TouchStick = true;
+        host.Step(1, 0.02f);
+        Assert.True(stick.ActiveInHierarchy);
+    }
 }

@@ -42,6 +42,7 @@ public sealed class SettingsFileTests : IDisposable
         s.GamepadSensitivity = 0.6f;
         s.InvertMouseY = true;
         s.InvertGamepadY = true;
+        s.TouchStick = true;
         s.SlowMotion = 1f;
         s.WindowMode = WindowMode.Borderless;
         s.SetResolution(1920, 1080);
