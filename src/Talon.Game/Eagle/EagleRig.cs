@@ -149,7 +149,7 @@ public static class EagleRig
             });
             r.Material = new Material("checkpoint burst", Color.White) { Kind = SurfaceKind.Unlit };
             r.CastShadows = false;
-            go.Host.Destroy(go, 0.8f);
+            go.AddComponent<EffectLifetime>().Seconds = 0.8f;
         });
 
         var failed = false;
