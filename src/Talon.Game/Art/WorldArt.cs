@@ -284,6 +284,8 @@ public static class WorldArt
         };
         var glowPart = ModelKit.Part(root, "Glow", Vector3.Zero, glow, glowMaterial);
         glowPart.GetComponent<MeshRenderer>()!.CastShadows = false;
+        // The offset the scroll moves is set now, so the ring's first frame on screen adds nothing to the material.
+        glowMaterial.SetTextureOffset(Material.DetailAlbedoProperty, Vector2.Zero);
         glowPart.AddComponent<TextureScroll>();
         return ring;
     }

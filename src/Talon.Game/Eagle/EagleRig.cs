@@ -91,7 +91,10 @@ public static class EagleRig
         var eat = scene.CreateObject("EatPoint", root.Transform);
         eat.Transform.LocalPosition = new Vector3(0f, -0.3f, 0.6f);
         health.EatTransform = eat.Transform;
-        var drop = scene.CreateObject("DropPoint", root.Transform);
+        // The drop point is made under the eat point and moved to the eagle at once: the eat point's list of
+        // children is made now, not when the first meal hangs the prey from it.
+        var drop = scene.CreateObject("DropPoint", eat.Transform);
+        drop.Transform.SetParent(root.Transform, worldPositionStays: false);
         drop.Transform.LocalPosition = new Vector3(0f, -0.7f, 0f);
         health.DropTransform = drop.Transform;
 
@@ -146,7 +149,7 @@ public static class EagleRig
             });
             r.Material = new Material("checkpoint burst", Color.White) { Kind = SurfaceKind.Unlit };
             r.CastShadows = false;
-            go.Host.Destroy(go, 0.8f);
+            go.AddComponent<EffectLifetime>().Seconds = 0.8f;
         });
 
         var failed = false;
@@ -246,7 +249,9 @@ public static class EagleRig
         pill.CornerRadius = 20f;
         pill.RaycastTarget = false;
         var hint = UiFactory.Label(pill.Transform, "Text", "STRIKE!  F / double-click", 23f);
-        hint.GameObject.AddComponent<PromptText>().template = "STRIKE!  {DoubleTap} / double-click";
+        var strike = hint.GameObject.AddComponent<PromptText>();
+        strike.template = "STRIKE!  {DoubleTap} / double-click";
+        strike.Prepare();
         hint.Color = UiTheme.Amber;
         hint.Bold = true;
         var status = UiFactory.Label(pill.Transform, "Status", "", 23f);
@@ -264,7 +269,9 @@ public static class EagleRig
         var panel = UiFactory.Panel(canvas, name, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(760f, 76f));
         var label = UiFactory.Label(panel.Transform, "Text", "", 30f);
         label.Color = UiTheme.Text;
-        label.GameObject.AddComponent<PromptText>().template = text;
+        var prompt = label.GameObject.AddComponent<PromptText>();
+        prompt.template = text;
+        prompt.Prepare();
         panel.GameObject.SetActive(false);
         return panel.GameObject;
     }

@@ -15,7 +15,7 @@ namespace Talon.Game.Eagle;
 /// wind, speed and water effects; and the attack and eating actions. The controls write <see cref="forwardAcceleration"/>,
 /// <see cref="yawVelocity"/> and <see cref="upDown"/>; nothing here reads input.
 /// </summary>
-public class HarpyEagleCharacterScript : Component
+public partial class HarpyEagleCharacterScript : Component
 {
     /// <summary>How far above the water surface the eagle's centre is kept at the lowest, in metres.</summary>
     public const float WaterClearance = 0.15f;
@@ -424,26 +424,6 @@ public class HarpyEagleCharacterScript : Component
         Log.Info("calse");
     }
 
-    /// <summary>The timed attack: 0.2 s run-in, the impulse and levelling, 0.4 s, then the end 1 s later.</summary>
-    public IEnumerator<Wait> Ataack(Vector3 dir)
-    {
-        attack = true;
-        attackCam?.SetActive(true);
-        follCam?.SetActive(false);
-        yield return Wait.ForSeconds(0.2f);
-        if (harpyEagleRigid != null)
-        {
-            _velocityBeforeImpulse = harpyEagleRigid.Velocity;
-            harpyEagleRigid.AddImpulse(dir * 30f);
-            _impulseLive = true;
-            _impulseStepped = false;
-        }
-
-        Transform.LocalEulerAngles = new Vector3(0f, Transform.LocalEulerAngles.Y, 0f);
-        _aiming = false;
-        yield return Wait.ForSeconds(0.4f);
-        Invoke(nameof(AttackEnd), 1f);
-    }
 
     /// <inheritdoc />
     protected override void FixedUpdate()
@@ -560,51 +540,6 @@ public class HarpyEagleCharacterScript : Component
         attackCam?.SetActive(false);
         follCam?.SetActive(true);
         attack = false;
-    }
-
-    /// <summary>The eating sequence after landing: 4.4 s from landing to take-off; the kill counts at 3.4 s.</summary>
-    public IEnumerator<Wait> Eating()
-    {
-        var p = PlayerHealth.instance!;
-        var prey = p.PickedObj!;
-        prey.Transform.SetParent(p.EatTransform, worldPositionStays: true);
-        prey.SetActive(true);
-        foreach (var dummy in p.dummyanimals)
-        {
-            dummy?.SetActive(false);
-        }
-
-        eat = true;
-        speedParticles?.SetActive(false);
-        follCam?.SetActive(false);
-        EatCam?.SetActive(true);
-        p.arrow?.SetActive(false);
-        prey.Layer = Layers.IgnoreRaycast;
-        PlaceAt(prey, p.EatTransform);
-        yield return Wait.ForSeconds(0.4f);
-
-        PlaceAt(prey, p.EatTransform);
-        trackPadPanel?.SetActive(false);
-        Eat();
-        yield return Wait.ForSeconds(1f);
-
-        HealParticles?.SetActive(true);
-        Eat();
-        p.arrow?.SetActive(false);
-        yield return Wait.ForSeconds(2f);
-
-        trackPadPanel?.SetActive(true);
-        p.arrow?.SetActive(false);
-        p.bars?.HungerValue(50);
-        p.picked = false;
-        prey.GetComponent<Enemy>()?.Death();
-        Destroy(prey);
-        follCam?.SetActive(true);
-        EatCam?.SetActive(false);
-        yield return Wait.ForSeconds(1f);
-
-        Soaring();
-        eat = false;
     }
 
     private static void PlaceAt(GameObject target, Transform? at)

@@ -92,6 +92,8 @@ public class HarpyEagleUserControllerScript : Component
     public bool GroundTutt;
 
     private InputState? _input;
+    private int _loggedTurnBits;
+    private string? _loggedTurn;
 
     /// <summary>The last attack vector (target − eagle).</summary>
     public Vector3 Direction => direction;
@@ -451,7 +453,7 @@ public class HarpyEagleUserControllerScript : Component
             tutTime = 0f;
         }
 
-        Log.Info(y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Info(TurnText(y));
 
         if (Prefs.GetInt("up") == 0)
         {
@@ -523,6 +525,19 @@ public class HarpyEagleUserControllerScript : Component
         direction = target!.Transform.Position - Transform.Position;
         harpyEagleCharacter!.Attack(direction, target.Transform);
         AudioManager.instance?.EagleAttack();
+    }
+
+    // The first play logs the turn rate every step; a rate held from one step to the next is written once.
+    private string TurnText(float y)
+    {
+        var bits = BitConverter.SingleToInt32Bits(y);
+        if (_loggedTurn == null || bits != _loggedTurnBits)
+        {
+            _loggedTurnBits = bits;
+            _loggedTurn = y.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        return _loggedTurn;
     }
 
     private bool InRange() => target != null && Vector3.Distance(target.Transform.Position, Transform.Position) < AttackRange;

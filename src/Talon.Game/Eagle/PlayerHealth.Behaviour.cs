@@ -11,6 +11,9 @@ namespace Talon.Game.Eagle;
 /// <summary>The vitals' behaviour: hunger clock, damage, catching, rings and delivery.</summary>
 public partial class PlayerHealth
 {
+    // The ring bursts, made ahead and shown again: one is made when the eagle starts, another only when a ring is
+    // passed while every burst is still up.
+    private readonly List<GameObject> _bursts = new(4);
     private bool _refilledAfterStarving;
     private bool _secondStarvationReported;
 
@@ -44,6 +47,13 @@ public partial class PlayerHealth
         if (GameManager.instance != null && GameManager.instance.modeNo == 1)
         {
             arrow?.SetActive(true);
+        }
+
+        if (checkPointParticles != null && _bursts.Count == 0)
+        {
+            var burst = Instantiate(checkPointParticles, Transform.Position, Transform.Rotation);
+            burst.SetActive(false);
+            _bursts.Add(burst);
         }
     }
 
@@ -134,7 +144,7 @@ public partial class PlayerHealth
             AudioManager.instance?.CheckPointSound();
             if (checkPointParticles != null)
             {
-                Instantiate(checkPointParticles, Transform.Position, Transform.Rotation);
+                ShowBurst(checkPointParticles);
             }
         }
 
@@ -142,6 +152,22 @@ public partial class PlayerHealth
         {
             Deliver(o);
         }
+    }
+
+    private void ShowBurst(ObjectTemplate template)
+    {
+        for (var i = 0; i < _bursts.Count; i++)
+        {
+            var burst = _bursts[i];
+            if (!burst.IsDestroyed && burst.GetComponent<EffectLifetime>() is { Free: true })
+            {
+                burst.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
+                burst.SetActive(true);
+                return;
+            }
+        }
+
+        _bursts.Add(Instantiate(template, Transform.Position, Transform.Rotation));
     }
 
     private void Catch(GameObject o)

@@ -30,12 +30,18 @@ public class PromptText : Component
         Refresh(force: true);
     }
 
-    /// <inheritdoc />
-    protected override void OnEnable()
+    /// <summary>
+    /// Writes the label from <see cref="template"/> now, while the hint is being built: a hint that shows later (the
+    /// strike prompt over a target, a lesson) then costs nothing to show unless the controls have changed meanwhile.
+    /// </summary>
+    public void Prepare()
     {
         label ??= GetComponent<Label>();
         Refresh(force: true);
     }
+
+    /// <inheritdoc />
+    protected override void OnEnable() => Prepare();
 
     /// <inheritdoc />
     protected override void Update() => Refresh(force: false);

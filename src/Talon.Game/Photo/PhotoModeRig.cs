@@ -89,7 +89,9 @@ public static class PhotoModeRig
             if (Controls[i].Keys.Contains('{', StringComparison.Ordinal))
             {
                 // Names the player's own photo key.
-                keys.GameObject.AddComponent<PromptText>().template = Controls[i].Keys;
+                var prompt = keys.GameObject.AddComponent<PromptText>();
+                prompt.template = Controls[i].Keys;
+                prompt.Prepare();
             }
         }
 

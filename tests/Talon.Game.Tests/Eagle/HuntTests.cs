@@ -201,6 +201,39 @@ public sealed class HuntTests
         f.Step(3);
         Assert.Equal(1, f.Objective.CheckPointCollected);
         Assert.False(ring.ActiveSelf);
-        Assert.NotNull(f.Host.Find("checkpoint burst"));
+        var burst = f.Host.Find("checkpoint burst")!;
+        Assert.True(burst.ActiveSelf);
+
+        // The burst goes after 0.8 s, and the next ring shows the same one again where the eagle is then.
+        f.StepSeconds(0.85f);
+        Assert.False(burst.ActiveSelf);
+        f.Eagle.Transform.Position = new Vector3(5f, 20f, 0f);
+        ring.Transform.Position = f.Eagle.Transform.Position + new Vector3(0f, 0f, 0.5f);
+        ring.SetActive(true);
+        f.Step(3);
+        Assert.Equal(2, f.Objective.CheckPointCollected);
+        Assert.True(burst.ActiveSelf);
+        Assert.Equal(5f, burst.Transform.Position.X, 0.5f);
+    }
+
+    [Fact]
+    public void A_strike_after_the_first_allocates_nothing()
+    {
+        using var f = EagleFixture.Create(new Vector3(0f, 2f, -30f));
+        var aim = f.Host.Find("GameManager")!.Transform;
+        Park(f, new Vector3(0f, 20f, 0f));
+        void Strike()
+        {
+            f.Eagle.Transform.SetPositionAndRotation(new Vector3(0f, 20f, 0f), Quaternion.Identity);
+            f.Character.Attack(new Vector3(0f, 0f, 0.01f), aim);
+            f.StepSeconds(1.7f);
+            Assert.False(f.Character.attack);
+        }
+
+        Strike();
+        f.Host.Log.RemoveSink(f.Log);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Strike();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -67,6 +67,22 @@ public sealed class PromptTests
     }
 
     [Fact]
+    public void The_strike_prompt_is_written_when_built_so_its_first_showing_costs_nothing()
+    {
+        using var f = EagleFixture.Create(new Vector3(0f, 20f, 0f));
+        var marker = f.Controls.targetImg!;
+        var strike = marker.Transform.Find("Text")!.GameObject.GetComponent<Label>()!;
+        f.Host.Step();
+        Assert.False(marker.ActiveInHierarchy);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        marker.Transform.Parent!.GameObject.SetActive(true);
+        marker.SetActive(true);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(("STRIKE!  F / double-click", 0L), (strike.Text, bytes));
+    }
+
+    [Fact]
     public void The_tutorials_lessons_read_as_before_with_the_default_controls()
     {
         var lessons = TutorialScene.Lesson().Objectives.Select(o => ControlPrompts.Format(new ControlScheme(), o.Statement)).ToArray();

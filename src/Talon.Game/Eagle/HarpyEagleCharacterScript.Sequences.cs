@@ -1,0 +1,249 @@
+using System.Collections;
+using System.Numerics;
+using Talon.Engine.Core;
+using Talon.Engine.Physics;
+using Talon.Game.LevelFlow;
+
+namespace Talon.Game.Eagle;
+
+/// <summary>
+/// The attack and the eating sequence. Each is a small step object kept by the eagle and used again by the next
+/// attack or meal, so neither costs anything when it starts; a second attack started while the first still runs gets
+/// an object of its own. Their steps and waits are those of the sequences as written out in order.
+/// </summary>
+public partial class HarpyEagleCharacterScript
+{
+    private AttackSteps? _spareAttack;
+    private EatingSteps? _spareEating;
+
+    /// <inheritdoc />
+    protected override void OnCreate()
+    {
+        _spareAttack = new AttackSteps(this);
+        _spareEating = new EatingSteps(this);
+
+        // The attack ends through a delayed call by name, whose delegate is made on the first call: made now, with
+        // the eagle, and dropped again at once.
+        Invoke(nameof(AttackEnd), float.MaxValue);
+        CancelInvoke(nameof(AttackEnd));
+    }
+
+    /// <summary>The timed attack: 0.2 s run-in, the impulse and levelling, 0.4 s, then the end 1 s later.</summary>
+    public IEnumerator<Wait> Ataack(Vector3 dir)
+    {
+        var steps = _spareAttack ?? new AttackSteps(this);
+        _spareAttack = null;
+        steps.Begin(dir);
+        return steps;
+    }
+
+    /// <summary>The eating sequence after landing: 4.4 s from landing to take-off; the kill counts at 3.4 s.</summary>
+    public IEnumerator<Wait> Eating()
+    {
+        var steps = _spareEating ?? new EatingSteps(this);
+        _spareEating = null;
+        steps.Begin();
+        return steps;
+    }
+
+    // The attack's steps.
+    private void AttackRunIn()
+    {
+        attack = true;
+        attackCam?.SetActive(true);
+        follCam?.SetActive(false);
+    }
+
+    private void AttackImpulse(Vector3 dir)
+    {
+        if (harpyEagleRigid != null)
+        {
+            _velocityBeforeImpulse = harpyEagleRigid.Velocity;
+            harpyEagleRigid.AddImpulse(dir * 30f);
+            _impulseLive = true;
+            _impulseStepped = false;
+        }
+
+        Transform.LocalEulerAngles = new Vector3(0f, Transform.LocalEulerAngles.Y, 0f);
+        _aiming = false;
+    }
+
+    // The meal's steps: settle the prey in the beak, eat, eat again, count the kill, take off.
+    private void EatingSettle(PlayerHealth p, GameObject prey)
+    {
+        prey.Transform.SetParent(p.EatTransform, worldPositionStays: true);
+        prey.SetActive(true);
+        foreach (var dummy in p.dummyanimals)
+        {
+            dummy?.SetActive(false);
+        }
+
+        eat = true;
+        speedParticles?.SetActive(false);
+        follCam?.SetActive(false);
+        EatCam?.SetActive(true);
+        p.arrow?.SetActive(false);
+        prey.Layer = Layers.IgnoreRaycast;
+        PlaceAt(prey, p.EatTransform);
+    }
+
+    private void EatingFirstBite(PlayerHealth p, GameObject prey)
+    {
+        PlaceAt(prey, p.EatTransform);
+        trackPadPanel?.SetActive(false);
+        Eat();
+    }
+
+    private void EatingSecondBite(PlayerHealth p)
+    {
+        HealParticles?.SetActive(true);
+        Eat();
+        p.arrow?.SetActive(false);
+    }
+
+    private void EatingKill(PlayerHealth p, GameObject prey)
+    {
+        trackPadPanel?.SetActive(true);
+        p.arrow?.SetActive(false);
+        p.bars?.HungerValue(50);
+        p.picked = false;
+        prey.GetComponent<Enemy>()?.Death();
+        Destroy(prey);
+        follCam?.SetActive(true);
+        EatCam?.SetActive(false);
+    }
+
+    private void EatingTakeOff()
+    {
+        Soaring();
+        eat = false;
+    }
+
+    // A sequence written as numbered steps; once it has finished or been stopped, its owner may start it again.
+    private abstract class Steps(HarpyEagleCharacterScript owner) : IEnumerator<Wait>
+    {
+        private int _next = -1;
+
+        protected HarpyEagleCharacterScript Owner { get; } = owner;
+
+        public Wait Current { get; private set; }
+
+        object IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            if (_next < 0)
+            {
+                return false;
+            }
+
+            var step = _next++;
+            if (Step(step, out var wait))
+            {
+                Current = wait;
+                return true;
+            }
+
+            _next = -1;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            if (_next == -2)
+            {
+                return;
+            }
+
+            _next = -2;
+            Current = default;
+            Release();
+        }
+
+        protected void Restart() => _next = 0;
+
+        // Runs one step; true with the wait before the next one, false when the sequence has ended.
+        protected abstract bool Step(int step, out Wait wait);
+
+        // Drops what the run held and hands the object back to its owner.
+        protected abstract void Release();
+    }
+
+    private sealed class AttackSteps(HarpyEagleCharacterScript owner) : Steps(owner)
+    {
+        private Vector3 _dir;
+
+        public void Begin(Vector3 dir)
+        {
+            _dir = dir;
+            Restart();
+        }
+
+        protected override bool Step(int step, out Wait wait)
+        {
+            switch (step)
+            {
+                case 0:
+                    Owner.AttackRunIn();
+                    wait = Wait.ForSeconds(0.2f);
+                    return true;
+                case 1:
+                    Owner.AttackImpulse(_dir);
+                    wait = Wait.ForSeconds(0.4f);
+                    return true;
+                default:
+                    Owner.Invoke(nameof(AttackEnd), 1f);
+                    wait = default;
+                    return false;
+            }
+        }
+
+        protected override void Release() => Owner._spareAttack ??= this;
+    }
+
+    private sealed class EatingSteps(HarpyEagleCharacterScript owner) : Steps(owner)
+    {
+        private PlayerHealth? _health;
+        private GameObject? _prey;
+
+        public void Begin() => Restart();
+
+        protected override bool Step(int step, out Wait wait)
+        {
+            switch (step)
+            {
+                case 0:
+                    _health = PlayerHealth.instance!;
+                    _prey = _health.PickedObj!;
+                    Owner.EatingSettle(_health, _prey);
+                    wait = Wait.ForSeconds(0.4f);
+                    return true;
+                case 1:
+                    Owner.EatingFirstBite(_health!, _prey!);
+                    wait = Wait.ForSeconds(1f);
+                    return true;
+                case 2:
+                    Owner.EatingSecondBite(_health!);
+                    wait = Wait.ForSeconds(2f);
+                    return true;
+                case 3:
+                    Owner.EatingKill(_health!, _prey!);
+                    wait = Wait.ForSeconds(1f);
+                    return true;
+                default:
+                    Owner.EatingTakeOff();
+                    wait = default;
+                    return false;
+            }
+        }
+
+        protected override void Release()
+        {
+            _health = null;
+            _prey = null;
+            Owner._spareEating ??= this;
+        }
+    }
+}
