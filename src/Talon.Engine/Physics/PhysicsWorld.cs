@@ -37,8 +37,8 @@ public sealed class PhysicsWorld : IDisposable
     // Contact bookkeeping sized for a busy level from the start, so a crowd of new contacts does not grow it in play.
     private readonly List<ContactPair> _began = new(64);
     private readonly List<ulong> _staleKeys = new(32);
-    private readonly List<IDynamicTreeProxy> _candidates = new();
-    private readonly List<Collider> _overlaps = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new(64);
+    private readonly List<Collider> _overlaps = new(32);
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;

@@ -61,6 +61,14 @@ public static class PreyFactory
         var enemy = go.AddComponent<Enemy>();
         enemy.animal = kind;
         enemy.MeatPrefab = Meat;
+        if (!scene.IsLive)
+        {
+            // Made with the level, hidden until the prey is eaten.
+            var meat = scene.CreateObject(Meat.Name);
+            PreyModels.BuildMeat(meat);
+            meat.SetActive(false);
+            enemy.preparedMeat = meat;
+        }
         go.AddComponent<Identity>().id = (int)kind;
         PreyAnimator.Attach(go, PlanOf(kind));
 

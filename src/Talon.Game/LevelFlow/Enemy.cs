@@ -14,6 +14,12 @@ public class Enemy : Component
     /// <summary>Meat left behind when the prey is eaten.</summary>
     public ObjectTemplate? MeatPrefab;
 
+    /// <summary>
+    /// The meat made with the prey and kept hidden until it is eaten, so a meal makes nothing in the middle of play;
+    /// without it the meat is made from <see cref="MeatPrefab"/> then.
+    /// </summary>
+    public GameObject? preparedMeat;
+
     /// <summary>Where the meat appears.</summary>
     public Transform? meatSpawner;
 
@@ -26,9 +32,15 @@ public class Enemy : Component
     /// <summary>The eagle has eaten this prey: leave the meat and count the kill.</summary>
     public void Death()
     {
-        if (MeatPrefab != null)
+        var at = meatSpawner ?? Transform;
+        if (preparedMeat != null && !preparedMeat.IsDestroyed)
         {
-            var at = meatSpawner ?? Transform;
+            preparedMeat.Transform.SetPositionAndRotation(at.Position, at.Rotation);
+            preparedMeat.SetActive(true);
+            preparedMeat = null;
+        }
+        else if (MeatPrefab != null)
+        {
             Instantiate(MeatPrefab, at.Position, at.Rotation);
         }
 
