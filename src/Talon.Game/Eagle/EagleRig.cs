@@ -182,7 +182,7 @@ public static class EagleRig
         character.windsound = Loop(scene, root, "windsound", SoundBank.FastWindLoop, 0.6f, AudioBus.Ambience);
         character.windsoundnormal = Loop(scene, root, "windsoundnormal", SoundBank.WindLoop, 0.4f, AudioBus.Ambience);
         character.wingsAudio = Loop(scene, root, "wingsAudio", SoundBank.WingBeats, 0.5f, AudioBus.Effects);
-        character.waterParticles = Sparkles(scene, root, "waterParticles", new Color(0.85f, 0.95f, 1f), new Vector3(0f, -0.6f, -0.3f), 0.9f);
+        character.waterParticles = WaterSpray.Build(scene, root.Transform, new Vector3(0f, -0.6f, -0.3f));
     }
 
     private static void WireHud(GamePlayHud hud, HarpyEagleCharacterScript character, HarpyEagleUserControllerScript controls)
@@ -285,30 +285,6 @@ public static class EagleRig
         source.Loop = true;
         source.PlayOnAwake = true;
         source.Volume = volume;
-        go.SetActive(false);
-        return go;
-    }
-
-    private static GameObject Sparkles(Scene scene, GameObject root, string name, Color color, Vector3 at, float spread)
-    {
-        var go = scene.CreateObject(name, root.Transform);
-        go.Transform.LocalPosition = at;
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Mesh = ModelKit.Cached("sparkles " + name, b =>
-        {
-            b.Color = color;
-            for (var i = 0; i < 9; i++)
-            {
-                var x = (ModelKit.Hash(i, 1) - 0.5f) * spread * 2f;
-                var y = ModelKit.Hash(i, 2) * spread;
-                var z = (ModelKit.Hash(i, 3) - 0.5f) * spread * 2f;
-                b.AddSphere(new Vector3(x, y, z), new Vector3(0.04f + ModelKit.Hash(i, 4) * 0.04f), 4, 3);
-            }
-
-            return b.Build("sparkles " + name);
-        });
-        renderer.Material = new Material(name, Color.White) { Kind = SurfaceKind.Unlit };
-        renderer.CastShadows = false;
         go.SetActive(false);
         return go;
     }

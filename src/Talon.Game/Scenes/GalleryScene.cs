@@ -94,6 +94,16 @@ public sealed class GalleryScene : Component
         meat.Transform.LocalPosition = new Vector3(Spot.X + 12f, Ground(Spot.X + 12f, Spot.Z) + 0.15f, Spot.Z);
         PreyModels.BuildMeat(meat);
 
+        // The eagle's water spray, leaping from the ground here as it would from the water.
+        var sprayAt = scene.CreateObject("Spray");
+        sprayAt.Transform.LocalPosition = new Vector3(Spot.X + 1.2f, Ground(Spot.X + 1.2f, Spot.Z - 12.2f) + 0.05f, Spot.Z - 12.2f);
+        var spray = Talon.Game.Eagle.WaterSpray.Build(scene, sprayAt.Transform, Vector3.Zero);
+        spray.GetComponent<Talon.Game.Eagle.WaterSpray>()!.waterLevel = sprayAt.Transform.Position.Y;
+        spray.SetActive(true);
+        var sprayLabel = scene.CreateObject("label", sprayAt.Transform);
+        sprayLabel.Transform.LocalPosition = new Vector3(0, 1.8f, 0);
+        sprayLabel.AddComponent<WorldLabel>().Text = "Water spray";
+
         string[] ambient = ["Pigeon", "Pigeon pecking", "Macaw", "Egret", "Stork", "Giant tortoise"];
         for (var i = 0; i < ambient.Length; i++)
         {
