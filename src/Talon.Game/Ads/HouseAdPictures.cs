@@ -92,13 +92,13 @@ public static class HouseAdPictures
             var bar = MathF.Abs(MathF.Sin((p.Y - 0.35f * p.X) * 34f)) > 0.88f ? 0.86f : 1f;
             return Mix(c.BackDark, body * new Vector4(bar, bar, bar, 1f), Ease(0f, 0.02f, -d));
         });
-        for (var row = 0; row < 3; row++)
+        for (var row = 2; row >= 0; row--)
         {
-            for (var k = 0; k < 4 - row; k++)
+            for (var k = 0; k < 3; k++)
             {
-                var at = new Vector2(-0.3f + k * 0.085f + row * 0.03f, -0.02f - row * 0.075f - k * 0.02f);
-                art.Fill(at - new Vector2(0.08f), at + new Vector2(0.08f), p => Both(Wing(p), Ellipse(p, at, new Vector2(0.05f, 0.07f))), (p, d) =>
-                    Mix(c.BackDark, Vertical(p, c.BackDark, c.Back, at.Y - 0.06f, at.Y + 0.04f), Ease(0f, 0.014f, -d)));
+                var at = new Vector2(-0.31f + k * 0.1f + row * 0.045f, -0.05f - row * 0.085f - k * 0.025f);
+                art.Fill(at - new Vector2(0.1f), at + new Vector2(0.1f), p => Both(Wing(p), Ellipse(Turn(p, at, 0.35f), at, new Vector2(0.055f, 0.085f))), (p, d) =>
+                    Mix(Mix(c.BackDark, c.Back, 0.35f), Vertical(p, Mix(c.BackDark, c.Back, 0.6f), c.Back, at.Y - 0.08f, at.Y + 0.05f), Ease(0f, 0.01f, -d)));
             }
         }
 
@@ -107,8 +107,16 @@ public static class HouseAdPictures
         float Chest(Vector2 p) => InSky(p, Ellipse(p, new Vector2(0.08f, -0.36f), new Vector2(0.2f, 0.3f)));
         art.Fill(lo, hi, Neck, (p, _) => Vertical(p, c.HeadShade, c.Head, -0.15f, 0.05f));
         art.Fill(lo, hi, Chest, (p, d) => Mix(c.BellyShade, c.Belly, Ease(0f, 0.06f, -d) * Ease(-0.5f, -0.25f, p.Y)));
-        // The black band across the upper chest.
-        art.Fill(lo, hi, p => Both(Union(Neck(p), Chest(p)), MathF.Abs(p.Y - (-0.15f + 0.5f * (p.X - 0.04f) * (p.X - 0.04f))) - 0.05f),
+        // The black band across the upper chest, its lower edge ragged with feather tips.
+        static float Band(Vector2 p)
+        {
+            var middle = -0.15f + 0.5f * (p.X - 0.04f) * (p.X - 0.04f);
+            var tips = MathF.Abs(p.X * 14f - MathF.Floor(p.X * 14f) - 0.5f) * 2f;
+            return MathF.Max(p.Y - middle - 0.05f, middle - 0.045f - 0.018f * (1f - tips) - p.Y);
+        }
+
+
+        art.Fill(lo, hi, p => Both(Union(Neck(p), Chest(p)), Band(p)),
             (p, _) => Vertical(p, c.Band, Mix(c.Band, c.Back, 0.4f), -0.2f, -0.1f));
         // The split crest: two tufts of long feathers raised behind the head.
         PaintTuft(art, c, new Vector2(-0.06f, 0.17f), new Vector2(-0.27f, 0.38f));
@@ -176,18 +184,18 @@ public static class HouseAdPictures
         PaintBadge(art, Rgb(0x2f6fa8), Rgb(0xa9d3e6));
         var lo = new Vector2(-0.5f, -0.5f);
         var hi = new Vector2(0.5f, 0.5f);
-        // Teardrop lenses: flat along the brow, full and round toward the cheek, pointing in to the nose.
+        // Teardrop lenses: flat and wide along the brow, round below, drooping in toward the nose.
         static float Lens(Vector2 p)
         {
-            var q = new Vector2(MathF.Abs(p.X), p.Y);
-            var drop = Blend(Circle(q, new Vector2(0.2f, -0.03f), 0.135f), Circle(q, new Vector2(0.1f, 0.055f), 0.07f), 0.08f);
-            return Both(drop, q.Y - 0.095f + 0.1f * (q.X - 0.1f));
+            var q = new Vector2(MathF.Abs(p.X) - 0.02f, p.Y);
+            var drop = Ellipse(new Vector2(q.X + 0.3f * (0.08f - q.Y), q.Y), new Vector2(0.21f, 0f), new Vector2(0.16f, 0.15f)) / 1.05f;
+            return -Blend(-drop, -(q.Y - 0.085f + 0.04f * (q.X - 0.1f)), 0.05f);
         }
 
         var gold = Rgb(0xffd37a);
         var goldDark = Rgb(0xa86a1c);
         // The arms running back to the ears, the lens shadow, the frame, then the tinted glass with a bright streak.
-        art.Fill(lo, hi, p => Taper(new Vector2(MathF.Abs(p.X), p.Y), new Vector2(0.33f, 0.07f), new Vector2(0.43f, 0.1f), 0.014f, 0.012f), goldDark);
+        art.Fill(lo, hi, p => Taper(new Vector2(MathF.Abs(p.X), p.Y), new Vector2(0.36f, 0.06f), new Vector2(0.43f, 0.09f), 0.014f, 0.012f), goldDark);
         art.Fill(lo, hi, p => Lens(p - new Vector2(0f, -0.015f)) - 0.03f, new Vector4(0f, 0f, 0f, 0.25f));
         art.Fill(lo, hi, p => Lens(p) - 0.022f, (p, _) => Vertical(p, goldDark, gold, -0.2f, 0.12f));
         art.Fill(lo, hi, Lens, (p, d) =>
@@ -195,12 +203,12 @@ public static class HouseAdPictures
             var glass = Vertical(p, Rgb(0xf08a3c), Rgb(0x15324f), -0.17f, 0.09f);
             return Mix(glass * new Vector4(0.75f, 0.75f, 0.75f, 1f), glass, Ease(0f, 0.03f, -d));
         });
-        art.Fill(lo, hi, p => Both(Lens(p), MathF.Abs(Vector2.Dot(new Vector2(MathF.Abs(p.X), p.Y) - new Vector2(0.19f, 0f), Vector2.Normalize(new Vector2(1f, 0.8f)))) - 0.025f),
+        art.Fill(lo, hi, p => Both(Lens(p), MathF.Abs(Vector2.Dot(new Vector2(MathF.Abs(p.X), p.Y) - new Vector2(0.21f, 0f), Vector2.Normalize(new Vector2(1f, 0.8f)))) - 0.025f),
             new Vector4(1f, 1f, 1f, 0.35f));
-        art.Fill(lo, hi, p => Both(Lens(p), Circle(new Vector2(MathF.Abs(p.X), p.Y), new Vector2(0.25f, -0.1f), 0.03f)), new Vector4(1f, 1f, 1f, 0.3f));
+        art.Fill(lo, hi, p => Both(Lens(p), Circle(new Vector2(MathF.Abs(p.X), p.Y), new Vector2(0.24f, -0.1f), 0.03f)), new Vector4(1f, 1f, 1f, 0.3f));
         // The double bridge: a straight brow bar and the curved nose bridge below it.
-        art.Fill(lo, hi, p => Box(p, new Vector2(0f, 0.085f), new Vector2(0.11f, 0.011f), 0.01f), (p, _) => Vertical(p, goldDark, gold, 0.07f, 0.1f));
-        art.Fill(lo, hi, p => Both(MathF.Abs(Circle(p, new Vector2(0f, -0.03f), 0.085f)) - 0.012f, -(p.Y - 0.02f)), (p, _) => Vertical(p, goldDark, gold, 0.02f, 0.07f));
+        art.Fill(lo, hi, p => Box(p, new Vector2(0f, 0.085f), new Vector2(0.13f, 0.011f), 0.01f), (p, _) => Vertical(p, goldDark, gold, 0.07f, 0.1f));
+        art.Fill(lo, hi, p => Both(MathF.Abs(Circle(p, new Vector2(0f, -0.005f), 0.062f)) - 0.011f, -p.Y), (p, _) => Vertical(p, goldDark, gold, 0f, 0.06f));
         return art.ToSprites("Aviator glasses", Smallest, Rgb(0xc9822a).AsVector3());
     }
 
@@ -236,7 +244,7 @@ public static class HouseAdPictures
             var disc = q.Length() - 0.2f;
             var edge = MathF.Min(MathF.Abs(q.X) + (q.Y < 0f ? -q.Y : 0f), Vector2.Dot(q, new Vector2(-MathF.Cos(MathF.PI / 6f), MathF.Sin(MathF.PI / 6f))));
             return inSector ? disc : MathF.Max(disc, MathF.Abs(edge));
-        }, Rgb(0xffb84d, 0.45f));
+        }, Rgb(0xffa63a, 0.6f));
         for (var i = 0; i < 12; i++)
         {
             var (s, c) = MathF.SinCos(i * MathF.PI / 6f);
