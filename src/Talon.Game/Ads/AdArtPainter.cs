@@ -21,6 +21,15 @@ internal sealed class AdArtPainter
         _pixels = new Vector4[size * size];
     }
 
+    private AdArtPainter(int size, Vector4[] pixels)
+    {
+        _size = size;
+        _pixels = pixels;
+    }
+
+    /// <summary>A new painter that starts from this one's picture, for backgrounds shared by several pictures.</summary>
+    public AdArtPainter Copy() => new(_size, (Vector4[])_pixels.Clone());
+
     /// <summary>The colour of a layer at a point, given the distance to its edge (negative inside).</summary>
     public delegate Vector4 Shade(Vector2 p, float d);
 
@@ -33,42 +42,47 @@ internal sealed class AdArtPainter
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Vector2 min, Vector2 max, Func<Vector2, float> shape, Shade shade)
     {
-        var pixel = 1f / _size;
         var x0 = Math.Max(0, (int)MathF.Floor((min.X + 0.5f) * _size) - 1);
         var x1 = Math.Min(_size - 1, (int)MathF.Ceiling((max.X + 0.5f) * _size) + 1);
         var y0 = Math.Max(0, (int)MathF.Floor((0.5f - max.Y) * _size) - 1);
         var y1 = Math.Min(_size - 1, (int)MathF.Ceiling((0.5f - min.Y) * _size) + 1);
+        // Rows of tiles are painted side by side on the thread pool: every pixel is its own, so the result is the same.
+        var rows = (y1 - y0) / Tile + 1;
+        Parallel.For(0, rows, row => FillRow(y0 + row * Tile, x0, x1, y1, shape, shade));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void FillRow(int ty, int x0, int x1, int y1, Func<Vector2, float> shape, Shade shade)
+    {
+        var pixel = 1f / _size;
         // Tiles whose centre is well outside the shape are skipped whole: the distances never overstate the way out.
         var reach = 1.5f * Tile * pixel * 0.7072f + 2f * pixel;
-        for (var ty = y0; ty <= y1; ty += Tile)
+        for (var tx = x0; tx <= x1; tx += Tile)
         {
-            for (var tx = x0; tx <= x1; tx += Tile)
+            var centre = new Vector2((tx + Tile * 0.5f) / _size - 0.5f, 0.5f - (ty + Tile * 0.5f) / _size);
+            if (shape(centre) > reach)
             {
-                var centre = new Vector2((tx + Tile * 0.5f) / _size - 0.5f, 0.5f - (ty + Tile * 0.5f) / _size);
-                if (shape(centre) > reach)
-                {
-                    continue;
-                }
+                continue;
+            }
 
-                var yEnd = Math.Min(y1, ty + Tile - 1);
-                var xEnd = Math.Min(x1, tx + Tile - 1);
-                for (var y = ty; y <= yEnd; y++)
+            var yEnd = Math.Min(y1, ty + Tile - 1);
+            var xEnd = Math.Min(x1, tx + Tile - 1);
+            for (var y = ty; y <= yEnd; y++)
+            {
+                for (var x = tx; x <= xEnd; x++)
                 {
-                    for (var x = tx; x <= xEnd; x++)
+                    var p = new Vector2((x + 0.5f) / _size - 0.5f, 0.5f - (y + 0.5f) / _size);
+                    var d = shape(p);
+                    var cover = Math.Clamp(0.5f - d / pixel, 0f, 1f);
+                    if (cover <= 0f)
                     {
-                        var p = new Vector2((x + 0.5f) / _size - 0.5f, 0.5f - (y + 0.5f) / _size);
-                        var d = shape(p);
-                        var cover = Math.Clamp(0.5f - d / pixel, 0f, 1f);
-                        if (cover <= 0f)
-                        {
-                            continue;
-                        }
-
-                        var c = shade(p, d);
-                        var a = c.W * cover;
-                        var i = y * _size + x;
-                        _pixels[i] = new Vector4(c.X * a, c.Y * a, c.Z * a, a) + _pixels[i] * (1f - a);
+                        continue;
                     }
+
+                    var c = shade(p, d);
+                    var a = c.W * cover;
+                    var i = y * _size + x;
+                    _pixels[i] = new Vector4(c.X * a, c.Y * a, c.Z * a, a) + _pixels[i] * (1f - a);
                 }
             }
         }

@@ -11,11 +11,22 @@ namespace Talon.Game.Ads;
 public static class HouseAdPictures
 {
     /// <summary>Width and height of the largest copy of each picture, in pixels.</summary>
-    public const int Size = 384;
+    public const int Size = 512;
 
     private const int Smallest = 48;
     private const float Badge = 0.47f;
     private const float Sky = 0.44f;
+
+    private static readonly Vector4 DaySkyTop = Rgb(0x2f6fa8);
+    private static readonly Vector4 DaySkyLow = Rgb(0xa9d3e6);
+
+    // The day-sky badge three of the pictures start from, painted once.
+    private static readonly Lazy<AdArtPainter> _dayBadge = new(() =>
+    {
+        var art = new AdArtPainter(Size);
+        PaintBadge(art, DaySkyTop, DaySkyLow);
+        return art;
+    });
 
     private static readonly Lazy<UiSprite[]> _eagle = new(() => PaintEagle("Harpy eagle", Slate));
     private static readonly Lazy<UiSprite[]> _golden = new(() => PaintEagle("Golden harpy", Golden));
@@ -51,35 +62,50 @@ public static class HouseAdPictures
         Vector4 BellyShade, Vector4 Band, Vector4 Crest, Vector4 Beak, Vector4 BeakLight, Vector4 SkyTop, Vector4 SkyLow, bool Shine);
 
     private static readonly Plumage Slate = new(Rgb(0x5d6875), Rgb(0x3a424d), Rgb(0xe4e7ea), Rgb(0xa9afb6), Rgb(0xffffff),
-        Rgb(0xd5dae0), Rgb(0x1d2126), Rgb(0x2e343b), Rgb(0x15171a), Rgb(0x4a5059), Rgb(0x2f6fa8), Rgb(0xa9d3e6), false);
+        Rgb(0xd5dae0), Rgb(0x1d2126), Rgb(0x2e343b), Rgb(0x15171a), Rgb(0x4a5059), DaySkyTop, DaySkyLow, false);
 
     private static readonly Plumage Golden = new(Rgb(0xd08a1c), Rgb(0x8a5210), Rgb(0xffe7a3), Rgb(0xe0a945), Rgb(0xfff6d8),
         Rgb(0xf2cf7a), Rgb(0x6b3a0a), Rgb(0x9a5a0e), Rgb(0x3a2208), Rgb(0x8a5a20), Rgb(0x2a5f9a), Rgb(0xf6c98a), true);
 
+    // The badge in one pass, since it covers the whole picture: a soft shadow, an amber rim, then the sky fading to a
+    // pale horizon with a hazy sun, over far blue-green hills.
     private static void PaintBadge(AdArtPainter art, Vector4 skyTop, Vector4 skyLow)
     {
-        var all = new Vector2(-0.5f, -0.5f);
-        var end = new Vector2(0.5f, 0.5f);
-        // A soft shadow under the badge, an amber rim, then the sky fading to a pale horizon over far blue-green hills.
-        art.Fill(all, end, p => Circle(p, new Vector2(0f, -0.012f), Badge + 0.02f), (_, d) => new Vector4(0f, 0f, 0f, 0.35f * Ease(0f, 0.035f, -d)));
-        art.Fill(all, end, p => Circle(p, Vector2.Zero, Badge), (p, _) => Vertical(p, Rgb(0xc9822a), Rgb(0xffd37a), -0.45f, 0.45f));
-        art.Fill(all, end, p => Circle(p, Vector2.Zero, Sky), (p, d) =>
+        const float pixel = 1f / Size;
+        var sun = new Vector2(0.28f, 0.26f);
+        var rimLow = Rgb(0xc9822a);
+        var rimHigh = Rgb(0xffd37a);
+        var far = Rgb(0x6fa5a6);
+        var near = Rgb(0x4c8584);
+        art.Fill(new Vector2(-0.5f), new Vector2(0.5f), p => Circle(p, new Vector2(0f, -0.012f), Badge + 0.02f), (p, d) =>
         {
+            var shadow = new Vector4(0f, 0f, 0f, 0.35f * Ease(0f, 0.035f, -d));
+            var r = p.Length();
             var sky = Vertical(p, skyLow, skyTop, -0.15f, 0.42f);
-            return Mix(sky * new Vector4(0.8f, 0.8f, 0.8f, 1f), sky, Ease(0f, 0.03f, -d));
+            sky = Mix(sky * new Vector4(0.8f, 0.8f, 0.8f, 1f), sky, Ease(0f, 0.03f, Sky - r));
+            sky = Mix(sky, new Vector4(1f, 0.97f, 0.88f, 1f), 0.5f * (1f - Ease(0f, 0.16f, (p - sun).Length())));
+            var farHills = Union(Circle(p, new Vector2(-0.2f, -0.62f), 0.5f), Circle(p, new Vector2(0.3f, -0.7f), 0.52f));
+            var nearHills = Union(Circle(p, new Vector2(0.05f, -0.78f), 0.52f), Circle(p, new Vector2(-0.45f, -0.8f), 0.5f));
+            sky = Mix(sky, far, 0.5f - farHills / pixel);
+            sky = Mix(sky, near, 0.5f - nearHills / pixel);
+            var badge = Mix(Vertical(p, rimLow, rimHigh, -0.45f, 0.45f), sky, 0.5f - (r - Sky) / pixel);
+            return Mix(shadow, badge, 0.5f - (r - Badge) / pixel);
         });
-        art.Fill(all, end, p => Both(Circle(p, Vector2.Zero, Sky), Circle(p, new Vector2(0.28f, 0.26f), 0.16f)), (p, _) =>
-            new Vector4(1f, 0.97f, 0.88f, 0.5f * (1f - Ease(0f, 0.16f, (p - new Vector2(0.28f, 0.26f)).Length()))));
-        art.Fill(all, end, p => Both(Circle(p, Vector2.Zero, Sky), Union(Circle(p, new Vector2(-0.2f, -0.62f), 0.5f), Circle(p, new Vector2(0.3f, -0.7f), 0.52f))),
-            Rgb(0x6fa5a6));
-        art.Fill(all, end, p => Both(Circle(p, Vector2.Zero, Sky), Union(Circle(p, new Vector2(0.05f, -0.78f), 0.52f), Circle(p, new Vector2(-0.45f, -0.8f), 0.5f))),
-            Rgb(0x4c8584));
     }
 
     private static UiSprite[] PaintEagle(string name, Plumage c)
     {
-        var art = new AdArtPainter(Size);
-        PaintBadge(art, c.SkyTop, c.SkyLow);
+        AdArtPainter art;
+        if (c.SkyTop == DaySkyTop && c.SkyLow == DaySkyLow)
+        {
+            art = _dayBadge.Value.Copy();
+        }
+        else
+        {
+            art = new AdArtPainter(Size);
+            PaintBadge(art, c.SkyTop, c.SkyLow);
+        }
+
         var lo = new Vector2(-0.5f, -0.5f);
         var hi = new Vector2(0.5f, 0.5f);
         float InSky(Vector2 p, float d) => Both(Circle(p, Vector2.Zero, Sky), d);
@@ -180,8 +206,7 @@ public static class HouseAdPictures
 
     private static UiSprite[] PaintGlasses()
     {
-        var art = new AdArtPainter(Size);
-        PaintBadge(art, Rgb(0x2f6fa8), Rgb(0xa9d3e6));
+        var art = _dayBadge.Value.Copy();
         var lo = new Vector2(-0.5f, -0.5f);
         var hi = new Vector2(0.5f, 0.5f);
         // Teardrop lenses: flat and wide along the brow, round below, drooping in toward the nose.
@@ -212,10 +237,12 @@ public static class HouseAdPictures
         return art.ToSprites("Aviator glasses", Smallest, Rgb(0xc9822a).AsVector3());
     }
 
+    // Distance from q to the ray from the origin along the unit direction u.
+    private static float Ray(Vector2 q, Vector2 u) => Vector2.Dot(q, u) > 0f ? MathF.Abs(q.X * u.Y - q.Y * u.X) : q.Length();
+
     private static UiSprite[] PaintStopwatch()
     {
-        var art = new AdArtPainter(Size);
-        PaintBadge(art, Rgb(0x2f6fa8), Rgb(0xa9d3e6));
+        var art = _dayBadge.Value.Copy();
         var lo = new Vector2(-0.5f, -0.5f);
         var hi = new Vector2(0.5f, 0.5f);
         var centre = new Vector2(0f, -0.04f);
@@ -240,10 +267,9 @@ public static class HouseAdPictures
         {
             var q = p - centre;
             var angle = MathF.Atan2(q.X, q.Y); // clockwise from twelve
-            var inSector = angle >= 0f && angle <= MathF.PI * 2f / 3f;
+            var toEdges = MathF.Min(Ray(q, Vector2.UnitY), Ray(q, new Vector2(MathF.Sin(MathF.PI * 2f / 3f), MathF.Cos(MathF.PI * 2f / 3f))));
             var disc = q.Length() - 0.2f;
-            var edge = MathF.Min(MathF.Abs(q.X) + (q.Y < 0f ? -q.Y : 0f), Vector2.Dot(q, new Vector2(-MathF.Cos(MathF.PI / 6f), MathF.Sin(MathF.PI / 6f))));
-            return inSector ? disc : MathF.Max(disc, MathF.Abs(edge));
+            return angle >= 0f && angle <= MathF.PI * 2f / 3f ? MathF.Max(disc, -toEdges) : MathF.Max(disc, toEdges);
         }, Rgb(0xffa63a, 0.6f));
         for (var i = 0; i < 12; i++)
         {
