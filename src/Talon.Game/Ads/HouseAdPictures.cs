@@ -160,18 +160,22 @@ public static class HouseAdPictures
         // The dark rim of the facial disc behind the eye.
         art.Fill(lo, hi, p => Both(Head(p), Both(MathF.Abs(Circle(p, new Vector2(0.125f, 0.09f), 0.115f)) - 0.007f, p.X - 0.07f)), c.HeadShade with { W = 0.8f });
         // The heavy hooked beak: a short lower bill, then the upper bill from its grey cere curling down to a point.
-        float Bill(Vector2 p) => Cut(Both(Circle(p, new Vector2(0.16f, 0.02f), 0.11f), Both(-(p.X - 0.145f), p.Y - 0.1f + 0.3f * (p.X - 0.15f))),
-            Circle(p, new Vector2(0.19f, -0.078f), 0.066f));
+        float Bill(Vector2 p) => Cut(Cut(Both(Both(Circle(p, new Vector2(0.16f, 0.02f), 0.11f), 0.135f - p.X), p.Y - 0.1f + 0.3f * (p.X - 0.15f)),
+            Circle(p, new Vector2(0.19f, -0.078f), 0.066f)), Circle(p, new Vector2(0.07f, 0.07f), 0.08f));
         art.Fill(lo, hi, p => Taper(p, new Vector2(0.15f, -0.005f), new Vector2(0.205f, -0.03f), 0.022f, 0.01f), Mix(c.Beak, c.BeakLight, 0.4f));
         art.Fill(lo, hi, Bill, (p, d) =>
         {
             var bill = Mix(c.Beak, Mix(c.Beak, c.BeakLight, 0.6f), Ease(0.05f, 0.1f, p.Y));
-            return Mix(Mix(c.BeakLight, c.HeadShade, 0.3f), bill, Ease(0.17f, 0.185f, p.X));
+            return Mix(Mix(c.BeakLight, c.Beak, 0.3f), bill, Ease(0.05f, 0.062f, (p - new Vector2(0.135f, 0.075f)).Length()));
         });
         art.Fill(lo, hi, p => Taper(p, new Vector2(0.19f, 0.08f), new Vector2(0.245f, 0.04f), 0.006f, 0.004f), c.BeakLight with { W = 0.8f });
-        art.Fill(lo, hi, p => Circle(p, new Vector2(0.172f, 0.065f), 0.009f), c.Beak);
+        art.Fill(lo, hi, p => Ellipse(p, new Vector2(0.168f, 0.07f), new Vector2(0.011f, 0.007f)), c.Beak);
         if (c.Shine)
         {
+            // A polished gleam across the head and the chest, and a couple of sparkles.
+            var gleam = Vector2.Normalize(new Vector2(1f, 1f));
+            art.Fill(lo, hi, p => Both(Union(Head(p), Chest(p)), Union(MathF.Abs(Vector2.Dot(p - new Vector2(-0.02f, 0.12f), gleam)) - 0.018f,
+                MathF.Abs(Vector2.Dot(p - new Vector2(0.03f, -0.3f), gleam)) - 0.012f)), new Vector4(1f, 1f, 0.95f, 0.35f));
             PaintSparkle(art, new Vector2(0.25f, 0.27f), 0.07f);
             PaintSparkle(art, new Vector2(-0.26f, -0.08f), 0.04f);
         }
