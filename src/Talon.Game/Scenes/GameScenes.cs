@@ -27,5 +27,6 @@ public static class GameScenes
         host.Scenes.Register(GamePlay, scene => GamePlayScene.Build(scene, testing));
         host.Scenes.Register(Tutorial, TutorialScene.Build);
         host.Scenes.Register(GalleryScene.SceneName, GalleryScene.Build);
+        host.Scenes.Register(HouseAdGalleryScene.SceneName, HouseAdGalleryScene.Build);
     }
 }
