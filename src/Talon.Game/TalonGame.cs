@@ -47,6 +47,8 @@ public static class TalonGame
         WorldBuilder.Prepare(GamePlayScene.WorldSeed);
         // So is its ground's collision, which a level's first frame would otherwise wait for.
         ValleyGround.Prepare(GamePlayScene.WorldSeed);
+        // And the house ads' pictures, which the ad views show from the first menu.
+        Talon.Game.Ads.HouseAdPictures.Prepare();
         // And the code a level runs is compiled on a worker while they run.
         CodeWarmup.Start();
         return host;

@@ -45,6 +45,18 @@ public static class HouseAdPictures
     /// <summary>The stopwatch of timed mode, largest first.</summary>
     public static IReadOnlyList<UiSprite> Stopwatch => _stopwatch.Value;
 
+    /// <summary>
+    /// Starts painting every picture on a worker, so the ad views made while the splash runs find them ready
+    /// (each picture is painted once per process, whoever asks first).
+    /// </summary>
+    public static void Prepare() => ThreadPool.QueueUserWorkItem(static _ =>
+    {
+        _ = _eagle.Value;
+        _ = _golden.Value;
+        _ = _glasses.Value;
+        _ = _stopwatch.Value;
+    });
+
     /// <summary>Shows <paramref name="picture"/> filling <paramref name="area"/>, at the copy that suits its size on screen.</summary>
     public static Image Place(RectTransform area, IReadOnlyList<UiSprite> picture)
     {
