@@ -147,6 +147,34 @@ public sealed class AudioMixer
         }
     }
 
+    /// <summary>How many sounds have been started so far; <see cref="Hold"/> takes it to leave newer ones playing.</summary>
+    public long StartedCount => _started;
+
+    /// <summary>
+    /// Holds every voice of <paramref name="bus"/> that plays now and was among the first <paramref name="startedBefore"/>
+    /// sounds started, where it is, silent, until <see cref="ReleaseHeld"/> (the game's sounds while it is paused).
+    /// Newer sounds play as usual, so the click that paused and a menu's clicks are heard.
+    /// </summary>
+    public void Hold(AudioBus bus, long startedBefore)
+    {
+        for (var v = 0; v < _voices.Length; v++)
+        {
+            if (_voices[v].Clip != null && _voices[v].Bus == bus && _voices[v].Order <= startedBefore)
+            {
+                _voices[v].Held = true;
+            }
+        }
+    }
+
+    /// <summary>Lets every held voice play on from where it was held.</summary>
+    public void ReleaseHeld()
+    {
+        for (var v = 0; v < _voices.Length; v++)
+        {
+            _voices[v].Held = false;
+        }
+    }
+
     /// <summary>Stops every voice.</summary>
     public void StopAll() => Array.Clear(_voices);
 
@@ -157,7 +185,7 @@ public sealed class AudioMixer
         for (var v = 0; v < _voices.Length; v++)
         {
             ref var voice = ref _voices[v];
-            if (voice.Clip == null)
+            if (voice.Clip == null || voice.Held)
             {
                 continue;
             }
@@ -195,7 +223,7 @@ public sealed class AudioMixer
         for (var v = 0; v < _voices.Length; v++)
         {
             ref var voice = ref _voices[v];
-            if (voice.Clip == null)
+            if (voice.Clip == null || voice.Held)
             {
                 continue;
             }
@@ -244,5 +272,6 @@ public sealed class AudioMixer
         public int Position;
         public long Order;
         public AudioBus Bus;
+        public bool Held;
     }
 }

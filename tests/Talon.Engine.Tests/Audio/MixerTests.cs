@@ -58,6 +58,48 @@ public sealed class MixerTests
     }
 
     [Fact]
+    public void WhileTimeStandsStill_TheGamesEffectsWaitWhereTheyWere_AndMusicAndNewSoundsPlay()
+    {
+        using var host = new GameHost();
+        var mixer = AudioSystem.Install(host);
+        mixer.HasDevice = true;
+        host.Scenes.Register("a", _ => { });
+        host.Start("a");
+        var scene = host.Scenes.ActiveScene;
+        var wings = scene.CreateObject("Wings").AddComponent<AudioSource>();
+        wings.Clip = new AudioClip("wings", [0.1f, 0.2f, 0.3f, 0.4f]);
+        wings.Loop = true;
+        wings.Play();
+        var music = scene.CreateObject("Music").AddComponent<AudioSource>();
+        music.Clip = Constant("music", 0.01f, 8);
+        music.Bus = AudioBus.Music;
+        music.Loop = true;
+        music.Play();
+        var first = new float[2];
+        mixer.Mix(first);
+
+        // Paused by a button whose click is heard; the wings hold at their third sample; a click on the pause panel
+        // is heard over the music.
+        var click = scene.CreateObject("Click").AddComponent<AudioSource>();
+        host.Step(1);
+        click.PlayOneShot(Constant("pause click", 0.25f, 1));
+        host.Time.TimeScale = 0f;
+        host.Step(1);
+        click.PlayOneShot(Constant("click", 0.5f, 1));
+        var paused = new float[3];
+        mixer.Mix(paused);
+        host.Time.TimeScale = 1f;
+        host.Step(1);
+        var resumed = new float[2];
+        mixer.Mix(resumed);
+
+        Assert.Equal([0.11f, 0.21f], first.Select(v => MathF.Round(v, 4)));
+        Assert.Equal([0.76f, 0.01f, 0.01f], paused.Select(v => MathF.Round(v, 4)));
+        Assert.Equal([0.31f, 0.41f], resumed.Select(v => MathF.Round(v, 4)));
+        Assert.True(wings.IsPlaying);
+    }
+
+    [Fact]
     public void NoDeviceIsReportedOnce()
     {
         var sink = new MemoryLogSink();
