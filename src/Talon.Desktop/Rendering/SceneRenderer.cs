@@ -120,6 +120,7 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
 
         SetInt(_lit, _at.ShadowOn, shadowsOn ? 1 : 0);
         SetFloat(_lit, _at.ShadowStrength, sun?.ShadowStrength ?? 0f);
+        _applied = default;
         _material.Maps[1].Texture = shadowsOn ? _shadowMap.Texture : default;
         SetMatrix(_lit, _at.ViewProj, viewProj);
         SetFloat(_lit, _at.Time, time);
@@ -247,6 +248,8 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
             _loaded = false;
         }
     }
+
+    private AppliedSurface _applied;
 
     private void Draw(MeshRenderer r, EngineMesh mesh, Matrix4x4 world, int maxTier)
     {
@@ -515,17 +518,45 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
             SurfaceKind.Unlit => 3,
             _ => 0,
         };
-        SetInt(_lit, _at.Surface, surface);
-        SetVec2(_lit, _at.TexOffset, m.GetTextureOffset(EngineMaterial.MainTexProperty));
-        SetInt(_lit, _at.HasDetail, m.DetailTexture != null ? 1 : 0);
+        var texOffset = m.GetTextureOffset(EngineMaterial.MainTexProperty);
+        var hasDetail = m.DetailTexture != null ? 1 : 0;
+        var detailOffset = m.DetailTexture != null ? m.GetTextureOffset(EngineMaterial.DetailAlbedoProperty) : _applied.DetailOffset;
+        var emission = ToVec3(m.Emission);
         _material.Maps[2].Texture = _cache.Texture(m.DetailTexture ?? EngineTexture.White);
-        if (m.DetailTexture != null)
+
+        // Most draws in a row share their surface settings (the valley's patches, the ground's chunks): a uniform is
+        // only sent when it changes, as each one sent makes the driver check the program again before the next draw.
+        var first = !_applied.Valid;
+        if (first || surface != _applied.Surface)
         {
-            SetVec2(_lit, _at.DetailOffset, m.GetTextureOffset(EngineMaterial.DetailAlbedoProperty));
+            SetInt(_lit, _at.Surface, surface);
         }
 
-        SetVec3(_lit, _at.Emission, ToVec3(m.Emission));
+        if (first || texOffset != _applied.TexOffset)
+        {
+            SetVec2(_lit, _at.TexOffset, texOffset);
+        }
+
+        if (first || hasDetail != _applied.HasDetail)
+        {
+            SetInt(_lit, _at.HasDetail, hasDetail);
+        }
+
+        if (hasDetail != 0 && (first || detailOffset != _applied.DetailOffset))
+        {
+            SetVec2(_lit, _at.DetailOffset, detailOffset);
+        }
+
+        if (first || emission != _applied.Emission)
+        {
+            SetVec3(_lit, _at.Emission, emission);
+        }
+
+        _applied = new AppliedSurface(true, surface, texOffset, hasDetail, detailOffset, emission);
     }
+
+    /// <summary>The surface uniforms last sent to the lit shader in this frame's pass.</summary>
+    private readonly record struct AppliedSurface(bool Valid, int Surface, Vector2 TexOffset, int HasDetail, Vector2 DetailOffset, Vector3 Emission);
 
     private void DrawBlobs(RenderEnvironment env)
     {
