@@ -13,9 +13,6 @@ public static class CodeWarmup
 {
     private static int s_started;
 
-    /// <summary>True once the worker has gone through every method.</summary>
-    public static bool Done { get; private set; }
-
     /// <summary>Starts the worker, the first time only.</summary>
     public static void Start()
     {
@@ -36,7 +33,6 @@ public static class CodeWarmup
         Prepare(typeof(Jitter2.World).Assembly);
         // Compiling only: nothing here runs a physics world, whose library keeps bookkeeping shared by every world
         // that only the game's thread may touch.
-        Done = true;
     }
 
     private static void Prepare(Assembly assembly)

@@ -34,8 +34,6 @@ public sealed class LevelScenario : IScenario
     /// <summary>When set (--alloc-types), every measured frame that allocates is listed, and the allocation samples by type.</summary>
     public static bool ShowAllocationTypes { get; set; }
 
-    private static readonly bool TraceAllocations = Environment.GetEnvironmentVariable("TALON_ALLOC_TRACE") == "1";
-
     /// <inheritdoc />
     public void Run(BenchReport report)
     {
@@ -122,7 +120,7 @@ public sealed class LevelScenario : IScenario
         while (referee.Result == null)
         {
             probe.Begin();
-            if (sampler != null && TraceAllocations)
+            if (sampler != null && AllocTrace.Enabled)
             {
                 // Marks where each measured frame begins among the lines the engine's allocation trace prints.
                 Console.Error.WriteLine($"frame {frames + 1}");

@@ -652,7 +652,7 @@ public sealed class PhysicsWorld : IDisposable
         var waiting = 0;
         foreach (var collider in _scratchColliders)
         {
-            if (collider.World != null || collider is TerrainCollider || collider.IsDestroyed || HasBodyAbove(collider))
+            if (collider.World != null || collider is TerrainCollider || collider.IsDestroyed || collider.GameObject.GetComponentInParent<Rigidbody>() != null)
             {
                 continue;
             }
@@ -673,19 +673,6 @@ public sealed class PhysicsWorld : IDisposable
         {
             _spareBodies.Push(CreateStaticBody(Vector3.Zero, Quaternion.Identity));
         }
-    }
-
-    private static bool HasBodyAbove(Collider collider)
-    {
-        for (var t = collider.Transform; t != null; t = t.Parent)
-        {
-            if (t.GameObject.GetComponent<Rigidbody>() != null)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     // A static collider's shape sits at its centre in its own body; the one it had last is used again when its size,

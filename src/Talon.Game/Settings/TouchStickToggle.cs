@@ -11,21 +11,36 @@ public sealed class TouchStickToggle : Component
     /// <summary>The stick's object, a child of the panel.</summary>
     public GameObject? stick;
 
-    /// <inheritdoc />
-    protected override void OnEnable() => Refresh();
+    private GameSettings? _settings;
+    private Action<GameSettings>? _onChanged;
 
     /// <inheritdoc />
-    protected override void Update() => Refresh();
-
-    private void Refresh()
+    protected override void OnEnable()
     {
-        if (stick == null)
+        _settings = Host.GetService<SettingsSystem>()?.Settings;
+        if (_settings != null)
         {
-            return;
+            // Made once: the panel is shown again after every meal.
+            _onChanged ??= Refresh;
+            _settings.Changed += _onChanged;
         }
 
-        var wanted = Host.GetService<SettingsSystem>()?.Settings.TouchStick ?? true;
-        if (stick.ActiveSelf != wanted)
+        Refresh(_settings);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisable()
+    {
+        if (_settings != null)
+        {
+            _settings.Changed -= _onChanged;
+        }
+    }
+
+    private void Refresh(GameSettings? settings)
+    {
+        var wanted = settings?.TouchStick ?? true;
+        if (stick != null && stick.ActiveSelf != wanted)
         {
             stick.SetActive(wanted);
         }
