@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Talon.Engine.UI;
 
 namespace Talon.Game.Ads;
 
@@ -31,11 +32,7 @@ internal static class AdArtShapes
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float Box(Vector2 p, Vector2 centre, Vector2 half, float radius)
-    {
-        var q = Vector2.Abs(p - centre) - half + new Vector2(radius);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
-    }
+    public static float Box(Vector2 p, Vector2 centre, Vector2 half, float radius) => IconPainter.Box(p - centre, half, radius);
 
     /// <summary>Turns a point about <paramref name="centre"/> by <paramref name="angle"/> radians the other way, so a
     /// shape drawn at the result turns by the angle.</summary>
@@ -73,11 +70,7 @@ internal static class AdArtShapes
 
     /// <summary>0 at or below <paramref name="from"/>, 1 at or above <paramref name="to"/>, eased between.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float Ease(float from, float to, float x)
-    {
-        var t = Math.Clamp((x - from) / (to - from), 0f, 1f);
-        return t * t * (3f - 2f * t);
-    }
+    public static float Ease(float from, float to, float x) => Talon.Game.Art.ModelKit.Smooth(from, to, x);
 
     /// <summary><paramref name="top"/> at height <paramref name="y1"/> fading to <paramref name="bottom"/> at <paramref name="y0"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
