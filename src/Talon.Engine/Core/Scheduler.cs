@@ -90,18 +90,10 @@ public sealed class Scheduler
     /// <summary>Schedules a call of <paramref name="methodName"/> on <paramref name="target"/>; a negative rate calls once.</summary>
     public void Invoke(Component target, string methodName, float delay, float rate)
     {
-        var delegates = target.InvokeDelegates ??= new Dictionary<string, Action>(StringComparer.Ordinal);
-        if (!delegates.TryGetValue(methodName, out var action))
+        var action = DelegateFor(target, methodName);
+        if (action == null)
         {
-            var method = target.TypeInfo.Operation(methodName);
-            if (method == null)
-            {
-                _host.Log.Error($"Delayed call '{methodName}' not found on {target.GetType().Name}.");
-                return;
-            }
-
-            action = method.CreateDelegate<Action>(target);
-            delegates.Add(methodName, action);
+            return;
         }
 
         if (rate == 0f)
@@ -118,6 +110,31 @@ public sealed class Scheduler
         call.Rate = rate;
         call.Cancelled = false;
         _calls.Add(call);
+    }
+
+    /// <summary>
+    /// Makes the delegate of a delayed call by name now (it is made on the first call otherwise), so a component can
+    /// have it ready before play; false (logged) when the operation does not exist.
+    /// </summary>
+    public bool PrepareInvoke(Component target, string methodName) => DelegateFor(target, methodName) != null;
+
+    private Action? DelegateFor(Component target, string methodName)
+    {
+        var delegates = target.InvokeDelegates ??= new Dictionary<string, Action>(StringComparer.Ordinal);
+        if (!delegates.TryGetValue(methodName, out var action))
+        {
+            var method = target.TypeInfo.Operation(methodName);
+            if (method == null)
+            {
+                _host.Log.Error($"Delayed call '{methodName}' not found on {target.GetType().Name}.");
+                return null;
+            }
+
+            action = method.CreateDelegate<Action>(target);
+            delegates.Add(methodName, action);
+        }
+
+        return action;
     }
 
     /// <summary>Cancels the pending calls of a component, all of them or those of one operation name.</summary>

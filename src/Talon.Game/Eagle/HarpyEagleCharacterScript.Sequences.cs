@@ -22,10 +22,8 @@ public partial class HarpyEagleCharacterScript
         _spareAttack = new AttackSteps(this);
         _spareEating = new EatingSteps(this);
 
-        // The attack ends through a delayed call by name, whose delegate is made on the first call: made now, with
-        // the eagle, and dropped again at once.
-        Invoke(nameof(AttackEnd), float.MaxValue);
-        CancelInvoke(nameof(AttackEnd));
+        // The attack ends through a delayed call by name, whose delegate would be made on the first call: made now.
+        Host.Scheduler.PrepareInvoke(this, nameof(AttackEnd));
     }
 
     /// <summary>The timed attack: 0.2 s run-in, the impulse and levelling, 0.4 s, then the end 1 s later.</summary>
