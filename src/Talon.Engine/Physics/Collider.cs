@@ -56,10 +56,14 @@ public abstract class Collider : Component
     /// <summary>Counts the changes of size or centre, so a kept shape is known to be stale.</summary>
     internal int ShapeVersion;
 
-    /// <summary>The shape of a static collider kept while it is out of the world, for its return (with its version and scale).</summary>
+    /// <summary>
+    /// The collider's last shape, kept while it is out of the world for its return, with the version, scale and turn
+    /// (the primitive's own rotation) that shape was made for; those describe the shape in use while it is in.
+    /// </summary>
     internal ColliderShape? SpareShape;
     internal int SpareVersion;
     internal Vector3 SpareScale;
+    internal Quaternion SpareTurn = Quaternion.Identity;
     internal int QueryStamp;
     internal Vector3 StaticPosition;
     internal Quaternion StaticRotation;

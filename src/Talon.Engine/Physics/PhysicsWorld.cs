@@ -72,6 +72,70 @@ public sealed class PhysicsWorld : IDisposable
         _rayPost = result => result.Lambda > 0f;
         _sweepPre = proxy => proxy is IColliderShape shape && Accepts(shape.Owner);
         _sweepPost = result => result.Lambda > 0f;
+        Rehearse();
+    }
+
+    // How much of the physics library's own bookkeeping a world makes room for when it is created: contacts at once,
+    // and tree entries that may stand free at once (each collider that leaves frees two).
+    private const int RehearsedContacts = 512;
+    private const int RehearsedProxies = 128;
+
+    // Room a moving body's list of shapes is made with: its own colliders and what it may pick up (prey carried in
+    // the talons) then join it without the list growing.
+    private const int BodyShapeRoom = 6;
+    private readonly List<RigidBodyShape> _roomShapes = new(BodyShapeRoom);
+
+    /// <summary>
+    /// Runs the physics library once through more contacts and tree entries than a level ever has at a time, on two
+    /// bodies of its own far away, then takes them out again. The library's tables (its contact table, split into
+    /// parts that are each made on their first contact; its contact pool; its tree's list of free entries) only ever
+    /// grow, so after this the first contacts of a level, and colliders leaving and moving, cost no allocation.
+    /// </summary>
+    private void Rehearse()
+    {
+        var far = new Vector3(0f, -1e5f, 0f);
+        var a = CreateStaticBody(far, Quaternion.Identity);
+        var b = CreateStaticBody(far, Quaternion.Identity);
+        var shapes = new List<RigidBodyShape>(RehearsedProxies);
+        for (var i = 0; i < RehearsedProxies; i++)
+        {
+            shapes.Add(new SphereShape(0.5f));
+        }
+
+        a.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+
+        // Ids from the top of the range: the library numbers real shapes from the bottom.
+        for (var i = 0UL; i < RehearsedContacts; i++)
+        {
+            _world.GetOrCreateArbiter(ulong.MaxValue - 2 * i, ulong.MaxValue - 2 * i - 1, a, b, out _);
+        }
+
+        _world.Step(1f / 60f, multiThread: false);
+        for (var i = 0UL; i < RehearsedContacts; i++)
+        {
+            if (_world.GetArbiter(ulong.MaxValue - 2 * i, ulong.MaxValue - 2 * i - 1, out var arbiter))
+            {
+                _world.Remove(arbiter);
+            }
+        }
+
+        _world.Remove(a);
+        _world.Remove(b);
+        for (var i = 0; i < BodyShapeRoom; i++)
+        {
+            _roomShapes.Add(new SphereShape(0.5f));
+        }
+    }
+
+    // The library's list of a body's shapes starts with room for one and grows as shapes join; a few stand-in shapes
+    // put in and taken out again leave it with room to spare.
+    private void MakeShapeRoom(JBody body)
+    {
+        body.AddShapes(_roomShapes, MassInertiaUpdateMode.Preserve);
+        foreach (var shape in _roomShapes)
+        {
+            body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
     }
 
     /// <summary>
@@ -156,15 +220,23 @@ public sealed class PhysicsWorld : IDisposable
             return;
         }
 
+        AllocTrace.Begin(this, "Flush");
         Flush();
+        AllocTrace.End();
+        AllocTrace.Begin(this, "BeforeStep");
         BeforeStep(dt);
+        AllocTrace.End();
         _touching.Clear();
         AllocTrace.Begin(_world, "Step");
         _world.Step(dt, multiThread: false);
         AllocTrace.End();
         StepCount++;
+        AllocTrace.Begin(this, "AfterStep");
         AfterStep();
+        AllocTrace.End();
+        AllocTrace.Begin(this, "Deliver");
         DeliverContacts();
+        AllocTrace.End();
     }
 
     /// <summary>
@@ -544,6 +616,7 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var body in _pendingBodies)
         {
             var jitter = _world.CreateRigidBody();
+            MakeShapeRoom(jitter);
             jitter.Tag = body;
             var pose = body.Transform;
             jitter.Position = pose.Position.ToJ();
@@ -613,14 +686,13 @@ public sealed class PhysicsWorld : IDisposable
         var owner = FindBody(collider);
         if (owner?.Body != null)
         {
-            var primitive = collider.CreatePrimitive(scale, out var turn);
             // Place the collider inside its body's frame.
             var bodyRotation = owner.Transform.Rotation;
             var inverse = Quaternion.Inverse(bodyRotation);
             var relativeRotation = Quaternion.Normalize(inverse * transform.Rotation);
             var relativePosition = Vector3.Transform(transform.Position - owner.Transform.Position, inverse);
             var offset = relativePosition + Vector3.Transform(collider.Center * scale, relativeRotation);
-            var shape = new ColliderShape(collider, primitive, offset.ToJ(), JitterMath.ToMatrix(relativeRotation * turn));
+            var shape = ShapeFor(collider, scale, offset, relativeRotation);
             owner.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             owner.MassDirty = true;
             collider.Shapes.Add(shape);
@@ -630,9 +702,7 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         var body = NewStaticBody(collider);
-        var own = StaticShape(collider, scale);
-        collider.SpareVersion = collider.ShapeVersion;
-        collider.SpareScale = scale;
+        var own = ShapeFor(collider, scale, collider.Center * scale, Quaternion.Identity);
         body.AddShape(own, MassInertiaUpdateMode.Preserve);
         collider.Shapes.Add(own);
     }
@@ -659,9 +729,9 @@ public sealed class PhysicsWorld : IDisposable
 
             waiting++;
             var scale = collider.Transform.LossyScale;
-            if (collider.SpareShape == null || collider.SpareVersion != collider.ShapeVersion || collider.SpareScale != scale)
+            if (!SpareFits(collider, scale))
             {
-                KeepSpare(collider, NewStaticShape(collider, scale), scale);
+                collider.SpareShape = NewShape(collider, scale);
             }
         }
 
@@ -675,31 +745,49 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    // A static collider's shape sits at its centre in its own body; the one it had last is used again when its size,
-    // centre and scale are as they were.
-    private static ColliderShape StaticShape(Collider collider, Vector3 scale)
+    // A collider's shape, placed in its body's frame (a static collider's sits at its centre in a body of its own).
+    // The one it had last is used again when its size, centre and scale are as they were: a collider that leaves and
+    // comes back, or moves from one body to another (prey carried in the talons), makes nothing new.
+    private static ColliderShape ShapeFor(Collider collider, Vector3 scale, Vector3 offset, Quaternion rotation)
     {
-        var spare = collider.SpareShape;
-        if (spare != null && collider.SpareVersion == collider.ShapeVersion && collider.SpareScale == scale)
+        ColliderShape shape;
+        if (SpareFits(collider, scale))
         {
+            shape = collider.SpareShape!;
             collider.SpareShape = null;
-            return spare;
+        }
+        else
+        {
+            shape = NewShape(collider, scale);
         }
 
-        return NewStaticShape(collider, scale);
+        shape.Translation = offset.ToJ();
+        shape.Transformation = JitterMath.ToMatrix(rotation * collider.SpareTurn);
+        return shape;
     }
 
-    private static ColliderShape NewStaticShape(Collider collider, Vector3 scale)
+    // Scales equal to a few parts in a million: moving an object under a new parent keeps its world scale only to
+    // within rounding.
+    private static bool SpareFits(Collider collider, Vector3 scale)
+    {
+        if (collider.SpareShape == null || collider.SpareVersion != collider.ShapeVersion)
+        {
+            return false;
+        }
+
+        var kept = collider.SpareScale;
+        var tolerance = 1e-5f * MathF.Max(1f, MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))));
+        return MathF.Abs(kept.X - scale.X) <= tolerance && MathF.Abs(kept.Y - scale.Y) <= tolerance && MathF.Abs(kept.Z - scale.Z) <= tolerance;
+    }
+
+    // A new shape for the collider's present size at that scale, noted as what its kept shape is made for.
+    private static ColliderShape NewShape(Collider collider, Vector3 scale)
     {
         var primitive = collider.CreatePrimitive(scale, out var turn);
-        return new ColliderShape(collider, primitive, (collider.Center * scale).ToJ(), JitterMath.ToMatrix(turn));
-    }
-
-    private static void KeepSpare(Collider collider, ColliderShape shape, Vector3 scale)
-    {
-        collider.SpareShape = shape;
         collider.SpareVersion = collider.ShapeVersion;
         collider.SpareScale = scale;
+        collider.SpareTurn = turn;
+        return new ColliderShape(collider, primitive, (collider.Center * scale).ToJ(), JitterMath.ToMatrix(turn));
     }
 
     private JBody NewStaticBody(Collider collider)
@@ -817,6 +905,8 @@ public sealed class PhysicsWorld : IDisposable
                 collider.ShapeBody.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             }
 
+            // Kept as a static collider's is, for wherever it joins next.
+            collider.SpareShape = collider.Shapes.Count == 1 ? collider.Shapes[0] as ColliderShape : null;
             collider.AttachedRigidbody.MassDirty = true;
         }
 

@@ -81,4 +81,104 @@ public class ColliderReuseTests
         host.Steps(150);
         Assert.InRange(ball.Transform.Position.Y, 1.3f, 1.7f);
     }
+
+    [Fact]
+    public void Collider_CarriedByABodyAndSetDownAgain_KeepsItsShape_AndIsMetWhereItIs()
+    {
+        // A parcel picked up by a carrier (it joins the carrier's body, off to one side) and set down again, twice:
+        // the second round makes nothing, and each time the parcel is found where it is.
+        GameObject carrier = null!;
+        GameObject parcel = null!;
+        using var host = Start(scene =>
+        {
+            carrier = Sphere(scene, "carrier", new Vector3(0f, 5f, 0f), 0.5f);
+            parcel = Box(scene, "parcel", new Vector3(10f, 0f, 0f), Vector3.One);
+        });
+        Body(carrier, gravity: false, kinematic: true);
+        var world = host.World();
+        host.Steps(2);
+
+        float? Carried() => world.Raycast(new Vector3(3f, 20f, 0f), -Vector3.UnitY, out var hit, 50f) ? hit.Point.Y : null;
+        float? SetDown() => world.Raycast(new Vector3(10f, 20f, 0f), -Vector3.UnitY, out var hit, 50f) ? hit.Point.Y : null;
+
+        void PickUp()
+        {
+            parcel.SetActive(false);
+            parcel.Transform.SetParent(carrier.Transform, worldPositionStays: true);
+            parcel.Transform.Position = new Vector3(3f, 5f, 0f);
+            parcel.SetActive(true);
+            host.Steps(1);
+        }
+
+        void PutDown()
+        {
+            parcel.SetActive(false);
+            parcel.Transform.SetParent(null, worldPositionStays: true);
+            parcel.Transform.Position = new Vector3(10f, 0f, 0f);
+            parcel.SetActive(true);
+            host.Steps(1);
+        }
+
+        PickUp();
+        Assert.Equal(5.5f, Carried()!.Value, 3);
+        PutDown();
+        Assert.Equal(0.5f, SetDown()!.Value, 3);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        PickUp();
+        var carried = Carried();
+        var down = SetDown();
+        PutDown();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(5.5f, carried!.Value, 3);
+        Assert.Null(down);
+        Assert.Equal(0.5f, SetDown()!.Value, 3);
+        Assert.Null(Carried());
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void NewPairsOfWarmColliders_Touching_CostNothing()
+    {
+        // A first ball hops over every tile, so each has touched something once. A second ball, warm from its own
+        // start tile, then hops over them too: every landing is a pair the world has not seen, and every hop moves
+        // the ball by hand. The physics library's tables were made ready with the world.
+        var tiles = new GameObject[12];
+        GameObject first = null!;
+        GameObject second = null!;
+        using var host = Start(scene =>
+        {
+            for (var i = 0; i < tiles.Length; i++)
+            {
+                tiles[i] = Box(scene, "tile " + i, new Vector3(i * 10f, 0f, 0f), new Vector3(4f, 1f, 4f));
+            }
+
+            Box(scene, "start", new Vector3(0f, 0f, 40f), new Vector3(4f, 1f, 4f));
+            first = Sphere(scene, "first", new Vector3(0f, 1.6f, 0f), 0.5f);
+            second = Sphere(scene, "second", new Vector3(0f, 1.6f, 40f), 0.5f);
+        });
+        Body(first);
+        Body(second);
+        Hop(first, 0, tiles.Length);
+        first.SetActive(false);
+        host.Steps(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Hop(second, 0, tiles.Length);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(second.Transform.Position.X, (tiles.Length - 1) * 10f - 1f, (tiles.Length - 1) * 10f + 1f);
+        Assert.InRange(second.Transform.Position.Y, 0.9f, 1.1f);
+        Assert.Equal(0, bytes);
+
+        void Hop(GameObject ball, int from, int to)
+        {
+            for (var i = from; i < to; i++)
+            {
+                ball.Transform.Position = new Vector3(i * 10f, 1.6f, 0f);
+                host.Steps(40);
+            }
+        }
+    }
 }
