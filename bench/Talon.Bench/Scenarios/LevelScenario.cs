@@ -97,7 +97,7 @@ public sealed class LevelScenario : IScenario
         }
 
         // With --alloc-types every frame that allocates is described: where in the frame, and what was logged.
-        var lines = new List<string>();
+        var lines = new List<string>(64); // room made ahead, so the listing adds nothing to the frames it lists
         var frameNotes = new List<string>(1000);
         var probe = new PhaseProbe();
         if (sampler != null)
