@@ -12,28 +12,28 @@ public sealed class TouchStickToggle : Component
     public GameObject? stick;
 
     private GameSettings? _settings;
-    private Action<GameSettings>? _onChanged;
 
     /// <inheritdoc />
-    protected override void OnEnable()
+    protected override void OnCreate()
     {
+        // Followed for the panel's whole life, not per showing: the panel is hidden and shown around every meal,
+        // and joining an event's list makes a new list each time.
         _settings = Host.GetService<SettingsSystem>()?.Settings;
         if (_settings != null)
         {
-            // Made once: the panel is shown again after every meal.
-            _onChanged ??= Refresh;
-            _settings.Changed += _onChanged;
+            _settings.Changed += Refresh;
         }
-
-        Refresh(_settings);
     }
 
     /// <inheritdoc />
-    protected override void OnDisable()
+    protected override void OnEnable() => Refresh(_settings);
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
     {
         if (_settings != null)
         {
-            _settings.Changed -= _onChanged;
+            _settings.Changed -= Refresh;
         }
     }
 
