@@ -4,8 +4,8 @@ namespace Talon.Engine.UI;
 public sealed class UiEvent
 {
     private readonly List<Action> _listeners = new();
+    // What Invoke runs, made when the listeners change (usually as a screen is built) rather than at the first click.
     private Action[] _snapshot = [];
-    private bool _changed;
 
     /// <summary>Number of listeners.</summary>
     public int ListenerCount => _listeners.Count;
@@ -14,28 +14,28 @@ public sealed class UiEvent
     public void AddListener(Action listener)
     {
         _listeners.Add(listener);
-        _changed = true;
+        _snapshot = _listeners.ToArray();
     }
 
     /// <summary>Removes the first registration of a listener.</summary>
-    public void RemoveListener(Action listener) => _changed |= _listeners.Remove(listener);
+    public void RemoveListener(Action listener)
+    {
+        if (_listeners.Remove(listener))
+        {
+            _snapshot = _listeners.ToArray();
+        }
+    }
 
     /// <summary>Removes every listener.</summary>
     public void RemoveAllListeners()
     {
         _listeners.Clear();
-        _changed = true;
+        _snapshot = [];
     }
 
     /// <summary>Runs every listener; listeners added or removed meanwhile take effect next time.</summary>
     public void Invoke()
     {
-        if (_changed)
-        {
-            _snapshot = _listeners.ToArray();
-            _changed = false;
-        }
-
         foreach (var listener in _snapshot)
         {
             listener();

@@ -5,8 +5,8 @@ namespace Talon.Engine.UI;
 public sealed class UiEvent<T>
 {
     private readonly List<Action<T>> _listeners = new();
+    // What Invoke runs, made when the listeners change (usually as a screen is built) rather than at the first change.
     private Action<T>[] _snapshot = [];
-    private bool _changed;
 
     /// <summary>Number of listeners.</summary>
     public int ListenerCount => _listeners.Count;
@@ -15,28 +15,28 @@ public sealed class UiEvent<T>
     public void AddListener(Action<T> listener)
     {
         _listeners.Add(listener);
-        _changed = true;
+        _snapshot = _listeners.ToArray();
     }
 
     /// <summary>Removes the first registration of a listener.</summary>
-    public void RemoveListener(Action<T> listener) => _changed |= _listeners.Remove(listener);
+    public void RemoveListener(Action<T> listener)
+    {
+        if (_listeners.Remove(listener))
+        {
+            _snapshot = _listeners.ToArray();
+        }
+    }
 
     /// <summary>Removes every listener.</summary>
     public void RemoveAllListeners()
     {
         _listeners.Clear();
-        _changed = true;
+        _snapshot = [];
     }
 
     /// <summary>Runs every listener with <paramref name="value"/>.</summary>
     public void Invoke(T value)
     {
-        if (_changed)
-        {
-            _snapshot = _listeners.ToArray();
-            _changed = false;
-        }
-
         foreach (var listener in _snapshot)
         {
             listener(value);
