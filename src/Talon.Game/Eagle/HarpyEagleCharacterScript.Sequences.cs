@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Talon.Engine.Core;
 using Talon.Engine.Physics;
@@ -117,60 +116,10 @@ public partial class HarpyEagleCharacterScript
         eat = false;
     }
 
-    // A sequence written as numbered steps; once it has finished or been stopped, its owner may start it again.
-    private abstract class Steps(HarpyEagleCharacterScript owner) : IEnumerator<Wait>
+    private sealed class AttackSteps(HarpyEagleCharacterScript owner) : StepSequence
     {
-        private int _next = -1;
+        private HarpyEagleCharacterScript Owner { get; } = owner;
 
-        protected HarpyEagleCharacterScript Owner { get; } = owner;
-
-        public Wait Current { get; private set; }
-
-        object IEnumerator.Current => Current;
-
-        public bool MoveNext()
-        {
-            if (_next < 0)
-            {
-                return false;
-            }
-
-            var step = _next++;
-            if (Step(step, out var wait))
-            {
-                Current = wait;
-                return true;
-            }
-
-            _next = -1;
-            return false;
-        }
-
-        public void Reset() => throw new NotSupportedException();
-
-        public void Dispose()
-        {
-            if (_next == -2)
-            {
-                return;
-            }
-
-            _next = -2;
-            Current = default;
-            Release();
-        }
-
-        protected void Restart() => _next = 0;
-
-        // Runs one step; true with the wait before the next one, false when the sequence has ended.
-        protected abstract bool Step(int step, out Wait wait);
-
-        // Drops what the run held and hands the object back to its owner.
-        protected abstract void Release();
-    }
-
-    private sealed class AttackSteps(HarpyEagleCharacterScript owner) : Steps(owner)
-    {
         private Vector3 _dir;
 
         public void Begin(Vector3 dir)
@@ -201,8 +150,10 @@ public partial class HarpyEagleCharacterScript
         protected override void Release() => Owner._spareAttack ??= this;
     }
 
-    private sealed class EatingSteps(HarpyEagleCharacterScript owner) : Steps(owner)
+    private sealed class EatingSteps(HarpyEagleCharacterScript owner) : StepSequence
     {
+        private HarpyEagleCharacterScript Owner { get; } = owner;
+
         private PlayerHealth? _health;
         private GameObject? _prey;
 

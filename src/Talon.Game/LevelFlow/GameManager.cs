@@ -432,25 +432,69 @@ public partial class GameManager : Component
     /// <summary>Fades the screen out and in if the objective asks for it, then activates it.</summary>
     public IEnumerator<Wait> FadeInOut()
     {
-        var list = MissionList;
-        var objective = CurrentObjectiveOrNull();
-        if (objective != null && objective.fading && fadeImg != null)
+        // One step object, used again by every objective change (a new one only while the last still runs).
+        var steps = _spareFade ?? new FadeSteps(this);
+        _spareFade = null;
+        steps.Begin();
+        return steps;
+    }
+
+    private FadeSteps? _spareFade;
+
+    private sealed class FadeSteps(GameManager owner) : StepSequence
+    {
+        private Mission?[] _list = [];
+
+        public void Begin() => Restart();
+
+        protected override bool Step(int step, out Wait wait)
         {
-            fadeImg.Color = fadeImg.Color.WithAlpha(0f);
-            fadeImg.GameObject.SetActive(true);
-            var tweens = Tweens.Of(Host);
-            tweens.Fade(fadeImg, 1f, 0.25f);
-            yield return Wait.ForSeconds(0.25f);
-            tweens.Fade(fadeImg, 0f, 0.5f);
-            yield return Wait.ForSeconds(0.5f);
-            fadeImg.GameObject.SetActive(false);
+            wait = default;
+            switch (step)
+            {
+                case 0:
+                    _list = owner.MissionList;
+                    var objective = owner.CurrentObjectiveOrNull();
+                    if (objective == null || !objective.fading || owner.fadeImg == null)
+                    {
+                        ShowObjective();
+                        return false;
+                    }
+
+                    owner.fadeImg.Color = owner.fadeImg.Color.WithAlpha(0f);
+                    owner.fadeImg.GameObject.SetActive(true);
+                    Tweens.Of(owner.Host).Fade(owner.fadeImg, 1f, 0.25f);
+                    wait = Wait.ForSeconds(0.25f);
+                    return true;
+                case 1:
+                    if (owner.fadeImg != null)
+                    {
+                        Tweens.Of(owner.Host).Fade(owner.fadeImg, 0f, 0.5f);
+                    }
+
+                    wait = Wait.ForSeconds(0.5f);
+                    return true;
+                default:
+                    owner.fadeImg?.GameObject.SetActive(false);
+                    ShowObjective();
+                    return false;
+            }
         }
 
-        Log.Info("FadeInOut");
-        var mission = currentLevel >= 0 && currentLevel < list.Length ? list[currentLevel] : null;
-        if (mission != null && currentObjective >= 0 && currentObjective < mission.objectives.Length)
+        private void ShowObjective()
         {
-            mission.objectives[currentObjective].GameObject.SetActive(true);
+            owner.Log.Info("FadeInOut");
+            var mission = owner.currentLevel >= 0 && owner.currentLevel < _list.Length ? _list[owner.currentLevel] : null;
+            if (mission != null && owner.currentObjective >= 0 && owner.currentObjective < mission.objectives.Length)
+            {
+                mission.objectives[owner.currentObjective].GameObject.SetActive(true);
+            }
+        }
+
+        protected override void Release()
+        {
+            _list = [];
+            owner._spareFade ??= this;
         }
     }
 
