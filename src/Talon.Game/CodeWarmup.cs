@@ -33,20 +33,51 @@ public static class CodeWarmup
         Prepare(typeof(Jitter2.World).Assembly);
         // Compiling only: nothing here runs a physics world, whose library keeps bookkeeping shared by every world
         // that only the game's thread may touch.
+        FillTypeCheckCache();
+    }
+
+    /// <summary>
+    /// The runtime remembers the answers to type checks ("is this component a T?") in one table for the process,
+    /// which it makes anew at twice the size whenever a crowded corner of it fills, up to about 96 KB. Left alone,
+    /// that happens now and then in the middle of a level, the first time some component is looked for by its type,
+    /// and costs that frame a new table of up to 48 KB. Asking some thousands of questions here takes the table to
+    /// its full size at once; after that answers only take one another's places.
+    /// </summary>
+    private static void FillTypeCheckCache()
+    {
+        Type[] targets = [typeof(Component), typeof(IDisposable), typeof(System.Collections.IEnumerable), typeof(ICloneable), typeof(IComparable), typeof(Attribute)];
+        foreach (var assembly in new[] { typeof(CodeWarmup).Assembly, typeof(GameHost).Assembly, typeof(Jitter2.World).Assembly, typeof(object).Assembly })
+        {
+            foreach (var type in TypesOf(assembly))
+            {
+                if (type.ContainsGenericParameters || type.IsPointer || type.IsByRef)
+                {
+                    continue;
+                }
+
+                foreach (var target in targets)
+                {
+                    _ = target.IsAssignableFrom(type);
+                }
+            }
+        }
+    }
+
+    private static Type[] TypesOf(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return Array.FindAll(e.Types, static t => t != null)!;
+        }
     }
 
     private static void Prepare(Assembly assembly)
     {
-        Type[] types;
-        try
-        {
-            types = assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            types = Array.FindAll(e.Types, static t => t != null)!;
-        }
-
+        var types = TypesOf(assembly);
         const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         foreach (var type in types)
         {
