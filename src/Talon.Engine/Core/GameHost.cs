@@ -15,8 +15,11 @@ public sealed class GameHost : IDisposable
     private readonly ComponentList _fixedUpdates = new(c => c.TypeInfo.HasFixedUpdate, HookList.Fixed);
     private readonly ComponentList _lateUpdates = new(c => c.TypeInfo.HasLateUpdate, HookList.Late);
     private readonly List<Component> _pendingStart = new(64);
-    private readonly List<GameObject> _pendingDestroy = new(32);
-    private readonly List<Component> _pendingComponentDestroy = new(8);
+    private List<GameObject> _pendingDestroy = new(32);
+    private List<Component> _pendingComponentDestroy = new(8);
+    // What FlushDestroys is working through; destroys asked for meanwhile wait in the pending lists for its next round.
+    private List<GameObject> _destroying = new(32);
+    private List<Component> _destroyingComponents = new(8);
     private readonly List<(GameObject Target, double Due)> _timedDestroy = new();
     private readonly Dictionary<FramePhase, List<IFrameSystem>> _systems = new();
     private readonly Dictionary<Type, object> _services = new();
@@ -743,22 +746,24 @@ public sealed class GameHost : IDisposable
         {
             if (_pendingComponentDestroy.Count > 0)
             {
-                var components = _pendingComponentDestroy.ToArray();
-                _pendingComponentDestroy.Clear();
-                foreach (var component in components)
+                (_destroyingComponents, _pendingComponentDestroy) = (_pendingComponentDestroy, _destroyingComponents);
+                foreach (var component in _destroyingComponents)
                 {
                     DestroyComponentNow(component);
                 }
+
+                _destroyingComponents.Clear();
             }
 
             if (_pendingDestroy.Count > 0)
             {
-                var objects = _pendingDestroy.ToArray();
-                _pendingDestroy.Clear();
-                foreach (var go in objects)
+                (_destroying, _pendingDestroy) = (_pendingDestroy, _destroying);
+                foreach (var go in _destroying)
                 {
                     DestroyNow(go);
                 }
+
+                _destroying.Clear();
             }
         }
     }
