@@ -9,15 +9,27 @@ public sealed class Scheduler
     private readonly GameHost _host;
     private readonly List<SequenceState> _sequences = new(128);
     private readonly List<DelayedCall> _calls = new(32);
-    private readonly Stack<SequenceState> _pool = new();
-    private readonly Stack<DelayedCall> _callPool = new();
+    private readonly Stack<SequenceState> _pool = new(PooledAhead);
+    private readonly Stack<DelayedCall> _callPool = new(PooledAhead);
     private int _nextId = 1;
 
     // Frame steps are floats summed in doubles: a wait counts as elapsed within a microsecond, so 15 steps of 0.02 s
     // end a wait of 0.3 s instead of the step after.
     private const double Slack = 1e-6;
 
-    internal Scheduler(GameHost host) => _host = host;
+    // Sequences and calls kept ready from the start: more are seldom running at once, so starting one in play
+    // (a level's results, say, on top of everything else) makes nothing.
+    private const int PooledAhead = 32;
+
+    internal Scheduler(GameHost host)
+    {
+        _host = host;
+        for (var i = 0; i < PooledAhead; i++)
+        {
+            _pool.Push(new SequenceState());
+            _callPool.Push(new DelayedCall());
+        }
+    }
 
     /// <summary>Number of sequences running.</summary>
     public int RunningSequences
