@@ -33,6 +33,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Collider> _pendingColliders = new();
     private readonly List<Collider> _staticColliders = new();
     private readonly List<Collider> _scratchColliders = new();
+    private readonly List<Rigidbody> _scratchBodies = new();
     private readonly List<RigidBodyShape> _scratchShapes = new();
     // Contact bookkeeping sized for a busy level from the start, so a crowd of new contacts does not grow it in play.
     private readonly List<ContactPair> _began = new(64);
@@ -131,7 +132,12 @@ public sealed class PhysicsWorld : IDisposable
     // put in and taken out again leave it with room to spare.
     private void MakeShapeRoom(JBody body)
     {
-        body.AddShapes(_roomShapes, MassInertiaUpdateMode.Preserve);
+        // One by one: the library's AddShapes walks its argument as a plain sequence, which costs an enumerator.
+        foreach (var shape in _roomShapes)
+        {
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+
         foreach (var shape in _roomShapes)
         {
             body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
@@ -615,7 +621,12 @@ public sealed class PhysicsWorld : IDisposable
 
         foreach (var body in _pendingBodies)
         {
-            var jitter = _world.CreateRigidBody();
+            // A spare (a static body without shapes) becomes this one: the body's settings below make it move.
+            if (!_spareBodies.TryPop(out var jitter))
+            {
+                jitter = _world.CreateRigidBody();
+            }
+
             MakeShapeRoom(jitter);
             jitter.Tag = body;
             var pose = body.Transform;
@@ -720,14 +731,21 @@ public sealed class PhysicsWorld : IDisposable
         _scratchColliders.Clear();
         root.GetComponentsInChildren(_scratchColliders, includeInactive: true);
         var waiting = 0;
+        var colliders = 0;
         foreach (var collider in _scratchColliders)
         {
-            if (collider.World != null || collider is TerrainCollider || collider.IsDestroyed || collider.GameObject.GetComponentInParent<Rigidbody>() != null)
+            if (collider.World != null || collider is TerrainCollider || collider.IsDestroyed)
             {
                 continue;
             }
 
-            waiting++;
+            // One below a body joins that body's shapes; the rest have a static body each.
+            colliders++;
+            if (collider.GameObject.GetComponentInParent<Rigidbody>() == null)
+            {
+                waiting++;
+            }
+
             var scale = collider.Transform.LossyScale;
             if (!SpareFits(collider, scale))
             {
@@ -736,12 +754,30 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         _scratchColliders.Clear();
-        _colliders.EnsureCapacity(_colliders.Count + waiting);
-        _pendingColliders.EnsureCapacity(_pendingColliders.Count + waiting);
-        _staticColliders.EnsureCapacity(_staticColliders.Count + waiting);
-        while (_spareBodies.Count < waiting)
+
+        // Bodies shown or switched on later (those disabled until needed included) take a spare body too.
+        _scratchBodies.Clear();
+        root.GetComponentsInChildren(_scratchBodies, includeInactive: true);
+        var bodies = 0;
+        foreach (var body in _scratchBodies)
         {
-            _spareBodies.Push(CreateStaticBody(Vector3.Zero, Quaternion.Identity));
+            if (body.World == null && !body.IsDestroyed)
+            {
+                bodies++;
+            }
+        }
+
+        _scratchBodies.Clear();
+        _colliders.EnsureCapacity(_colliders.Count + colliders);
+        _pendingColliders.EnsureCapacity(_pendingColliders.Count + colliders);
+        _staticColliders.EnsureCapacity(_staticColliders.Count + colliders);
+        _bodies.EnsureCapacity(_bodies.Count + bodies);
+        _pendingBodies.EnsureCapacity(_pendingBodies.Count + bodies);
+        while (_spareBodies.Count < waiting + bodies)
+        {
+            var spare = CreateStaticBody(Vector3.Zero, Quaternion.Identity);
+            MakeShapeRoom(spare);
+            _spareBodies.Push(spare);
         }
     }
 

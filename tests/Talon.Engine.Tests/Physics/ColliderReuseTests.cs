@@ -83,6 +83,42 @@ public class ColliderReuseTests
     }
 
     [Fact]
+    public void PreparedBody_SwitchedOnLater_JoinsWithoutMaking_AndFalls()
+    {
+        // A crate with a body and box made at build and switched off, as a delivered prey's are.
+        GameObject crate = null!;
+        Rigidbody body = null!;
+        BoxCollider box = null!;
+        using var host = Start(scene =>
+        {
+            crate = scene.CreateObject("crate");
+            crate.Transform.Position = new Vector3(0f, 10f, 0f);
+            body = crate.AddComponent<Rigidbody>();
+            body.Enabled = false;
+            box = crate.AddComponent<BoxCollider>();
+            box.Size = new Vector3(0.5f);
+            box.Enabled = false;
+        });
+        var world = host.World();
+        // Warm the world's lists once with another body, then get the crate ready.
+        var other = Sphere(host.Scenes.ActiveScene, "other", new Vector3(30f, 10f, 0f), 0.5f);
+        Body(other);
+        host.Steps(2);
+        world.Prepare(crate);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        body.Enabled = true;
+        box.Enabled = true;
+        host.Steps(2);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(2, world.BodyCount);
+        host.Steps(30);
+        Assert.True(crate.Transform.Position.Y < 9f);
+    }
+
+    [Fact]
     public void Collider_CarriedByABodyAndSetDownAgain_KeepsItsShape_AndIsMetWhereItIs()
     {
         // A parcel picked up by a carrier (it joins the carrier's body, off to one side) and set down again, twice:
