@@ -223,12 +223,7 @@ public partial class PlayerHealth
         var prey = PickedObj;
         if (prey != null)
         {
-            if (prey.GetComponent<Rigidbody>() == null)
-            {
-                prey.AddComponent<Rigidbody>();
-            }
-
-            prey.AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(0.5f);
+            GiveDeliveryBody(prey);
         }
 
         AudioManager.instance?.CheckPointSound();
@@ -254,6 +249,49 @@ public partial class PlayerHealth
         }
 
         arrow?.SetActive(false);
+    }
+
+    // A delivered prey gains a body (unless it has one) and a small box, so it drops into the nest: the ones made
+    // with it when it has them.
+    private static void GiveDeliveryBody(GameObject prey)
+    {
+        var enemy = prey.GetComponent<Enemy>();
+        var kitBody = enemy?.deliveryBody is { IsDestroyed: false } b ? b : null;
+        var kitBox = enemy?.deliveryBox is { IsDestroyed: false } x ? x : null;
+        if (!HasOwnBody(prey, kitBody))
+        {
+            if (kitBody != null)
+            {
+                kitBody.Enabled = true;
+            }
+            else
+            {
+                prey.AddComponent<Rigidbody>();
+            }
+        }
+
+        if (kitBox != null)
+        {
+            kitBox.Enabled = true;
+        }
+        else
+        {
+            prey.AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(0.5f);
+        }
+    }
+
+    private static bool HasOwnBody(GameObject prey, Rigidbody? kit)
+    {
+        var components = prey.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Rigidbody body && body != kit && !body.IsDestroyed)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // Delivered prey stays in the level under its first objective; in the timed mode that is the timed mission's own.

@@ -97,6 +97,19 @@ public static class PreyFactory
         var hitPoint = scene.CreateObject("HitPoint", go.Transform);
         hitPoint.Transform.LocalPosition = new Vector3(0f, trigger.Radius * 1.6f, 0f);
         agent.HitPoint = hitPoint.Transform;
+        if (!scene.IsLive)
+        {
+            // What the prey gains when it is dropped at the nest, made now and switched off; added last, so a look
+            // for the prey's own parts finds those first.
+            var body = go.AddComponent<Rigidbody>();
+            body.Enabled = false;
+            var box = go.AddComponent<BoxCollider>();
+            box.Size = new Vector3(0.5f);
+            box.Enabled = false;
+            enemy.deliveryBody = body;
+            enemy.deliveryBox = box;
+        }
+
         return go;
     }
 

@@ -1,4 +1,5 @@
 using Talon.Engine.Core;
+using Talon.Engine.Physics;
 
 namespace Talon.Game.LevelFlow;
 
@@ -19,6 +20,15 @@ public class Enemy : Component
     /// without it the meat is made from <see cref="MeatPrefab"/> then.
     /// </summary>
     public GameObject? preparedMeat;
+
+    /// <summary>
+    /// The body and box the prey is given when it is dropped at the nest, made with the prey and switched off until
+    /// then, so a delivery makes nothing in the middle of play; without them they are added then.
+    /// </summary>
+    public Rigidbody? deliveryBody;
+
+    /// <summary>The box collider (0.5 each way) that goes with <see cref="deliveryBody"/>.</summary>
+    public BoxCollider? deliveryBox;
 
     /// <summary>Where the meat appears.</summary>
     public Transform? meatSpawner;

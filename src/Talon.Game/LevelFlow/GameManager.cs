@@ -177,7 +177,14 @@ public partial class GameManager : Component
     public Mission? CurrentMission => currentLevel >= 0 && currentLevel < MissionList.Length ? MissionList[currentLevel] : null;
 
     /// <inheritdoc />
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate()
+    {
+        instance = this;
+
+        // The objective fade and the results run from step objects made now, not in the middle of play.
+        _spareFade = new FadeSteps(this);
+        _spareResults = new ResultsSteps(this);
+    }
 
     /// <inheritdoc />
     protected override void OnDestroy()
@@ -501,34 +508,61 @@ public partial class GameManager : Component
     /// <summary>The results: after the closing cutscene (or 0.3 s) the reward counts in and the panel opens; 0.5 s later the coins are added.</summary>
     public IEnumerator<Wait> levelcompthings()
     {
-        var mission = CurrentMission;
-        if (mission != null && mission.levelCompcutscene)
+        // A step object made with the manager: the level's last frame makes nothing for the results to start.
+        var steps = _spareResults ?? new ResultsSteps(this);
+        _spareResults = null;
+        steps.Begin();
+        return steps;
+    }
+
+    private ResultsSteps? _spareResults;
+
+    private sealed class ResultsSteps(GameManager owner) : StepSequence
+    {
+        private bool _cutscene;
+
+        public void Begin() => Restart();
+
+        protected override bool Step(int step, out Wait wait)
         {
-            yield return Wait.ForSeconds(DurationOf(mission.levelComp));
-            player?.SetActive(false);
-        }
-        else
-        {
-            yield return Wait.ForSeconds(0.3f);
+            wait = default;
+            switch (step)
+            {
+                case 0:
+                    var mission = owner.CurrentMission;
+                    _cutscene = mission != null && mission.levelCompcutscene;
+                    wait = Wait.ForSeconds(_cutscene ? DurationOf(mission!.levelComp) : 0.3f);
+                    return true;
+                case 1:
+                    if (_cutscene)
+                    {
+                        owner.player?.SetActive(false);
+                    }
+
+                    var tweens = Tweens.Of(owner.Host);
+                    var text = " " + owner.reward.ToString(CultureInfo.InvariantCulture);
+                    if (owner.rewardText != null)
+                    {
+                        tweens.Text(owner.rewardText, text, 2f);
+                    }
+
+                    if (owner.rewardTextt != null)
+                    {
+                        tweens.Text(owner.rewardTextt, text, 2f);
+                    }
+
+                    AudioManager.instance?.LevelComplete();
+                    owner.levelCompPanel?.SetActive(true);
+                    wait = Wait.ForSeconds(0.5f);
+                    return true;
+                default:
+                    owner.player?.SetActive(false);
+                    ProgressRules.AddCoins(owner.Prefs, owner.reward);
+                    return false;
+            }
         }
 
-        var tweens = Tweens.Of(Host);
-        var text = " " + reward.ToString(CultureInfo.InvariantCulture);
-        if (rewardText != null)
-        {
-            tweens.Text(rewardText, text, 2f);
-        }
-
-        if (rewardTextt != null)
-        {
-            tweens.Text(rewardTextt, text, 2f);
-        }
-
-        AudioManager.instance?.LevelComplete();
-        levelCompPanel?.SetActive(true);
-        yield return Wait.ForSeconds(0.5f);
-        player?.SetActive(false);
-        ProgressRules.AddCoins(Prefs, reward);
+        protected override void Release() => owner._spareResults ??= this;
     }
 
     /// <summary>The failure: 0.3 s later the failure panel opens; 0.5 s after that the eagle is hidden.</summary>

@@ -172,9 +172,22 @@ public sealed class HuntTests
         Assert.Null(f.Health.PickedObj);
         Assert.True(goat.ActiveSelf);
         Assert.Equal(Talon.Engine.Physics.Layers.IgnoreRaycast, goat.Layer);
-        Assert.NotNull(goat.GetComponent<Talon.Engine.Physics.Rigidbody>());
         Assert.All(f.Health.dummyanimals, d => Assert.False(d.ActiveSelf));
         Assert.Same(f.Objective.Transform, goat.Transform.Parent);
+
+        // It gained one body and one half-unit box, switched on, and drops.
+        var bodies = new List<Talon.Engine.Physics.Rigidbody>();
+        goat.GetComponents(bodies);
+        var body = Assert.Single(bodies);
+        Assert.True(body.IsActiveAndEnabled);
+        var boxes = new List<Talon.Engine.Physics.BoxCollider>();
+        goat.GetComponents(boxes);
+        var box = Assert.Single(boxes);
+        Assert.True(box.IsActiveAndEnabled);
+        Assert.Equal(new Vector3(0.5f), box.Size);
+        var dropFrom = goat.Transform.Position.Y;
+        f.Step(20);
+        Assert.True(goat.Transform.Position.Y < dropFrom - 0.1f);
     }
 
     [Fact]
