@@ -110,10 +110,12 @@ public sealed class LevelScenario : IScenario
         }
 
         sampler?.Start();
+        // The clock is made before the count starts: it is the bench's, not the game's.
+        var clock = new Stopwatch();
         var gen0 = GC.CollectionCount(0);
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var all = GC.GetTotalAllocatedBytes(precise: true);
-        var clock = Stopwatch.StartNew();
+        clock.Start();
         var frames = 0;
         var allocating = 0;
         var last = bytes;
