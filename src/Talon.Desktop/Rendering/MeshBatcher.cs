@@ -9,6 +9,8 @@ namespace Talon.Desktop.Rendering;
 /// Joins small meshes that share a material into one draw: their vertices are placed in the world on the CPU and
 /// copied into one of a few dynamic GPU meshes, drawn with no model transform. Far animals, the eagle's small parts
 /// and the clouds cost a draw each otherwise, and on a software rasteriser a draw costs more than the copying.
+/// Each GPU mesh remembers what it was filled with: a batch of the very meshes at the very places it held the frame
+/// before (a still view, the parts of the level that do not move) is drawn again as it is, without placing or copying.
 /// </summary>
 internal sealed unsafe class MeshBatcher : IDisposable
 {
@@ -25,7 +27,8 @@ internal sealed unsafe class MeshBatcher : IDisposable
     private const int ColorBuffer = 3;
     private const int IndexBuffer = 6;
 
-    private readonly List<RlMesh> _pool = new(8);
+    private readonly List<Slot> _pool = new(8);
+    private List<Entry> _entries = new(1024);
     private readonly Vector3[] _positions = new Vector3[VertexCapacity];
     private readonly Vector3[] _normals = new Vector3[VertexCapacity];
     private readonly RlColor[] _colors = new RlColor[VertexCapacity];
@@ -41,6 +44,9 @@ internal sealed unsafe class MeshBatcher : IDisposable
     /// <summary>True when nothing waits to be drawn.</summary>
     public bool IsEmpty => _indexCount == 0;
 
+    /// <summary>Batches drawn again as they were, without being rebuilt, since the batcher was made.</summary>
+    public long Reused { get; private set; }
+
     /// <summary>Starts a frame: every pooled mesh is free again.</summary>
     public void BeginFrame() => _used = 0;
 
@@ -53,10 +59,109 @@ internal sealed unsafe class MeshBatcher : IDisposable
             return false;
         }
 
+        // Only noted here: the vertices are placed at the flush, and only when the batch differs from last time.
+        _entries.Add(new Entry(source, world));
+        _vertexCount += count;
+        _indexCount += source.Indices.Length;
+        return true;
+    }
+
+    /// <summary>Gives a GPU mesh holding what was added, ready to draw with an identity transform.</summary>
+    public RlMesh Flush()
+    {
+        if (_used == _pool.Count)
+        {
+            _pool.Add(new Slot(MakeMesh()));
+        }
+
+        var slot = _pool[_used++];
+        if (SameAs(slot.Entries))
+        {
+            Reused++;
+        }
+        else
+        {
+            Fill(slot);
+        }
+
+        _entries.Clear();
+        _vertexCount = 0;
+        _indexCount = 0;
+        var mesh = slot.Mesh;
+        // Raylib draws as many indices as the mesh says it has triangles: this copy says how many are filled.
+        mesh.TriangleCount = slot.TriangleCount;
+        return mesh;
+    }
+
+    private bool SameAs(List<Entry> before)
+    {
+        if (before.Count != _entries.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < before.Count; i++)
+        {
+            var a = before[i];
+            var b = _entries[i];
+            if (!ReferenceEquals(a.Source, b.Source) || a.World != b.World)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void Fill(Slot slot)
+    {
+        var vertices = 0;
+        var indexCount = 0;
+        foreach (var entry in _entries)
+        {
+            Place(entry.Source, entry.World, vertices, indexCount);
+            vertices += entry.Source.Positions.Length;
+            indexCount += entry.Source.Indices.Length;
+        }
+
+        var mesh = slot.Mesh;
+        fixed (Vector3* p = _positions)
+        {
+            Raylib.UpdateMeshBuffer(mesh, PositionBuffer, p, vertices * sizeof(Vector3), 0);
+        }
+
+        fixed (Vector3* n = _normals)
+        {
+            Raylib.UpdateMeshBuffer(mesh, NormalBuffer, n, vertices * sizeof(Vector3), 0);
+        }
+
+        fixed (RlColor* c = _colors)
+        {
+            Raylib.UpdateMeshBuffer(mesh, ColorBuffer, c, vertices * sizeof(RlColor), 0);
+        }
+
+        fixed (Vector2* uv = _uvs)
+        {
+            Raylib.UpdateMeshBuffer(mesh, UvBuffer, uv, vertices * sizeof(Vector2), 0);
+        }
+
+        fixed (ushort* i = _indices)
+        {
+            Raylib.UpdateMeshBuffer(mesh, IndexBuffer, i, indexCount * sizeof(ushort), 0);
+        }
+
+        slot.TriangleCount = indexCount / 3;
+
+        // The slot keeps this frame's list; its old one becomes the next batch's.
+        (slot.Entries, _entries) = (_entries, slot.Entries);
+    }
+
+    private void Place(Source source, in Matrix4x4 world, int baseVertex, int baseIndex)
+    {
         // Normals go through the inverse transpose, so a stretched part still lights right.
         Matrix4x4.Invert(world, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
-        var baseVertex = _vertexCount;
+        var count = source.Positions.Length;
         for (var i = 0; i < count; i++)
         {
             _positions[baseVertex + i] = Vector3.Transform(source.Positions[i], world);
@@ -70,61 +175,16 @@ internal sealed unsafe class MeshBatcher : IDisposable
         var indices = source.Indices;
         for (var i = 0; i < indices.Length; i++)
         {
-            _indices[_indexCount + i] = (ushort)(indices[i] + baseVertex);
+            _indices[baseIndex + i] = (ushort)(indices[i] + baseVertex);
         }
-
-        _vertexCount += count;
-        _indexCount += indices.Length;
-        return true;
-    }
-
-    /// <summary>Copies what was added into a free GPU mesh and returns it, ready to draw with an identity transform.</summary>
-    public RlMesh Flush()
-    {
-        if (_used == _pool.Count)
-        {
-            _pool.Add(MakeMesh());
-        }
-
-        var mesh = _pool[_used++];
-        fixed (Vector3* p = _positions)
-        {
-            Raylib.UpdateMeshBuffer(mesh, PositionBuffer, p, _vertexCount * sizeof(Vector3), 0);
-        }
-
-        fixed (Vector3* n = _normals)
-        {
-            Raylib.UpdateMeshBuffer(mesh, NormalBuffer, n, _vertexCount * sizeof(Vector3), 0);
-        }
-
-        fixed (RlColor* c = _colors)
-        {
-            Raylib.UpdateMeshBuffer(mesh, ColorBuffer, c, _vertexCount * sizeof(RlColor), 0);
-        }
-
-        fixed (Vector2* uv = _uvs)
-        {
-            Raylib.UpdateMeshBuffer(mesh, UvBuffer, uv, _vertexCount * sizeof(Vector2), 0);
-        }
-
-        fixed (ushort* i = _indices)
-        {
-            Raylib.UpdateMeshBuffer(mesh, IndexBuffer, i, _indexCount * sizeof(ushort), 0);
-        }
-
-        // Raylib draws as many indices as the mesh says it has triangles: this copy says how many are filled.
-        mesh.TriangleCount = _indexCount / 3;
-        _vertexCount = 0;
-        _indexCount = 0;
-        return mesh;
     }
 
     /// <summary>Frees the pooled GPU meshes.</summary>
     public void Dispose()
     {
-        foreach (var mesh in _pool)
+        foreach (var slot in _pool)
         {
-            Raylib.UnloadMesh(mesh);
+            Raylib.UnloadMesh(slot.Mesh);
         }
 
         _pool.Clear();
@@ -150,6 +210,18 @@ internal sealed unsafe class MeshBatcher : IDisposable
         mesh.Colors = null;
         mesh.TexCoords = null;
         return mesh;
+    }
+
+    private readonly record struct Entry(Source Source, Matrix4x4 World);
+
+    // One GPU mesh of the pool and what it was last filled with.
+    private sealed class Slot(RlMesh mesh)
+    {
+        public RlMesh Mesh { get; } = mesh;
+
+        public List<Entry> Entries { get; set; } = new(1024);
+
+        public int TriangleCount { get; set; }
     }
 
     /// <summary>A mesh's vertices and its indices wound for OpenGL, as the batcher copies them.</summary>

@@ -61,6 +61,9 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
     /// <summary>Renderers skipped by culling in the last frame.</summary>
     public int Culled { get; private set; }
 
+    /// <summary>Batches drawn again as they were the frame before, without being rebuilt, so far.</summary>
+    public long BatchesReused => _batcher.Reused;
+
     /// <summary>Meshes and textures uploaded and kept, and the GPU meshes that batches are copied into.</summary>
     public (int Meshes, int Textures, int BatchMeshes) Uploaded => (_cache.MeshCount, _cache.TextureCount, _batcher.PoolSize);
 
