@@ -48,6 +48,7 @@ public sealed class PhysicsWorld : IDisposable
     private Dictionary<ulong, ContactPair> _touching = new(128);
     private Dictionary<ulong, ContactPair> _touchingBefore = new(128);
     private readonly Stack<JBody> _spareBodies = new();
+    private readonly Stack<JBody> _spareMovingBodies = new();
     private PreparedGround? _prepared;
     private int _nextColliderId;
     private int _nextBodyId;
@@ -86,6 +87,14 @@ public sealed class PhysicsWorld : IDisposable
     private const int BodyShapeRoom = 6;
     private readonly List<RigidBodyShape> _roomShapes = new(BodyShapeRoom);
 
+    // Bodies made since the last step, whose own contact lists the library has not made yet (see WarmNewBodies), and
+    // the two shapeless bodies far away that they get their first, empty contact with.
+    private readonly List<JBody> _newBodies = new(64);
+    private JBody _staticAnchor = null!;
+    private JBody _movingAnchor = null!;
+    private ulong _nextWarmId = ulong.MaxValue - 2 * RehearsedContacts;
+    private readonly List<ulong> _warmIds = new(64);
+
     /// <summary>
     /// Runs the physics library once through more contacts and tree entries than a level ever has at a time, on two
     /// bodies of its own far away, then takes them out again. The library's tables (its contact table, split into
@@ -121,11 +130,56 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         _world.Remove(a);
-        _world.Remove(b);
+        _staticAnchor = b;
+        _movingAnchor = _world.CreateRigidBody();
+        _movingAnchor.AffectedByGravity = false;
+        _movingAnchor.Position = far.ToJ();
+        _newBodies.Clear();
         for (var i = 0; i < BodyShapeRoom; i++)
         {
             _roomShapes.Add(new SphereShape(0.5f));
         }
+    }
+
+    /// <summary>
+    /// The library makes a body's own set of contacts on its first contact. Each body made since the last step gets
+    /// an empty contact with an anchor instead (a static body with the moving anchor, a moving one with the static
+    /// anchor, so no pair of static bodies is ever solved and no two moving ones are joined), which makes that set in
+    /// the step where the body arrives, a step that makes things anyway or a level's build, rather than when it first
+    /// touches something in play. An empty contact has no points and pushes nothing; it is taken out again right after
+    /// that step (see <see cref="DropWarmContacts"/>).
+    /// </summary>
+    private void WarmNewBodies()
+    {
+        foreach (var body in _newBodies)
+        {
+            var anchor = body.MotionType == MotionType.Static ? _movingAnchor : _staticAnchor;
+            _world.GetOrCreateArbiter(_nextWarmId, _nextWarmId - 1, body, anchor, out _);
+            _warmIds.Add(_nextWarmId);
+            _nextWarmId -= 2;
+        }
+
+        _newBodies.Clear();
+    }
+
+    // Left in, an empty contact would join a spare static body that later starts moving to the moving anchor.
+    private void DropWarmContacts()
+    {
+        foreach (var id in _warmIds)
+        {
+            if (_world.GetArbiter(id, id - 1, out var arbiter))
+            {
+                _world.Remove(arbiter);
+            }
+        }
+
+        _warmIds.Clear();
+    }
+
+    private void RemoveBody(JBody body)
+    {
+        _newBodies.Remove(body);
+        _world.Remove(body);
     }
 
     // The library's list of a body's shapes starts with room for one and grows as shapes join; a few stand-in shapes
@@ -231,11 +285,13 @@ public sealed class PhysicsWorld : IDisposable
         AllocTrace.End();
         AllocTrace.Begin(this, "BeforeStep");
         BeforeStep(dt);
+        WarmNewBodies();
         AllocTrace.End();
         _touching.Clear();
         AllocTrace.Begin(_world, "Step");
         _world.Step(dt, multiThread: false);
         AllocTrace.End();
+        DropWarmContacts();
         StepCount++;
         AllocTrace.Begin(this, "AfterStep");
         AfterStep();
@@ -424,6 +480,8 @@ public sealed class PhysicsWorld : IDisposable
         _pendingColliders.Clear();
         _prepared = null;
         _spareBodies.Clear();
+        _spareMovingBodies.Clear();
+        _newBodies.Clear();
         _world.Dispose();
     }
 
@@ -521,7 +579,7 @@ public sealed class PhysicsWorld : IDisposable
 
         if (body.Body != null)
         {
-            _world.Remove(body.Body);
+            RemoveBody(body.Body);
             body.Body = null;
         }
 
@@ -610,7 +668,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (_prepared != null && !IsClaimPending(_prepared))
         {
-            _world.Remove(_prepared.Body);
+            RemoveBody(_prepared.Body);
             _prepared = null;
         }
 
@@ -621,10 +679,11 @@ public sealed class PhysicsWorld : IDisposable
 
         foreach (var body in _pendingBodies)
         {
-            // A spare (a static body without shapes) becomes this one: the body's settings below make it move.
-            if (!_spareBodies.TryPop(out var jitter))
+            // A spare made ahead (parked far away, without shapes) becomes this one: the body's settings below.
+            if (!_spareMovingBodies.TryPop(out var jitter))
             {
                 jitter = _world.CreateRigidBody();
+                _newBodies.Add(jitter);
             }
 
             MakeShapeRoom(jitter);
@@ -773,11 +832,23 @@ public sealed class PhysicsWorld : IDisposable
         _staticColliders.EnsureCapacity(_staticColliders.Count + colliders);
         _bodies.EnsureCapacity(_bodies.Count + bodies);
         _pendingBodies.EnsureCapacity(_pendingBodies.Count + bodies);
-        while (_spareBodies.Count < waiting + bodies)
+        while (_spareBodies.Count < waiting)
         {
             var spare = CreateStaticBody(Vector3.Zero, Quaternion.Identity);
             MakeShapeRoom(spare);
             _spareBodies.Push(spare);
+        }
+
+        // Moving ones wait as moving bodies, parked far away without gravity until they are taken (a static body
+        // made to move later would keep the library's note that it was never asleep, and stay still).
+        while (_spareMovingBodies.Count < bodies)
+        {
+            var spare = _world.CreateRigidBody();
+            spare.AffectedByGravity = false;
+            spare.Position = new Vector3(0f, -1e5f, 0f).ToJ();
+            MakeShapeRoom(spare);
+            _newBodies.Add(spare);
+            _spareMovingBodies.Push(spare);
         }
     }
 
@@ -853,6 +924,7 @@ public sealed class PhysicsWorld : IDisposable
     private JBody CreateStaticBody(Vector3 position, Quaternion rotation)
     {
         var body = _world.CreateRigidBody();
+        _newBodies.Add(body);
         body.MotionType = MotionType.Static;
 
         // A static body that stays active costs every step; let it go quiet at once.
@@ -931,7 +1003,7 @@ public sealed class PhysicsWorld : IDisposable
         }
         else if (collider.StaticBody != null)
         {
-            _world.Remove(collider.StaticBody);
+            RemoveBody(collider.StaticBody);
             _staticColliders.Remove(collider);
         }
         else if (collider.ShapeBody != null && collider.AttachedRigidbody?.Body == collider.ShapeBody)

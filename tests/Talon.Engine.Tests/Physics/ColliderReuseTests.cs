@@ -105,6 +105,8 @@ public class ColliderReuseTests
         Body(other);
         host.Steps(2);
         world.Prepare(crate);
+        // A level's first step follows its build.
+        host.Steps(1);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         body.Enabled = true;
@@ -115,7 +117,7 @@ public class ColliderReuseTests
         Assert.Equal(0, bytes);
         Assert.Equal(2, world.BodyCount);
         host.Steps(30);
-        Assert.True(crate.Transform.Position.Y < 9f);
+        Assert.True(crate.Transform.Position.Y < 9f, $"crate at {crate.Transform.Position}, velocity {body.Velocity}");
     }
 
     [Fact]
@@ -175,14 +177,13 @@ public class ColliderReuseTests
     }
 
     [Fact]
-    public void NewPairsOfWarmColliders_Touching_CostNothing()
+    public void NewPairsTouching_InAFreshWorld_CostNothing()
     {
-        // A first ball hops over every tile, so each has touched something once. A second ball, warm from its own
-        // start tile, then hops over them too: every landing is a pair the world has not seen, and every hop moves
-        // the ball by hand. The physics library's tables were made ready with the world.
+        // A ball hops from tile to tile over tiles nothing has touched: every landing is a pair the world has not
+        // seen and a collider's first contact, and every hop moves the ball by hand. The physics library's tables
+        // were made ready with the world, and each body's own with its first step.
         var tiles = new GameObject[12];
-        GameObject first = null!;
-        GameObject second = null!;
+        GameObject ball = null!;
         using var host = Start(scene =>
         {
             for (var i = 0; i < tiles.Length; i++)
@@ -191,30 +192,23 @@ public class ColliderReuseTests
             }
 
             Box(scene, "start", new Vector3(0f, 0f, 40f), new Vector3(4f, 1f, 4f));
-            first = Sphere(scene, "first", new Vector3(0f, 1.6f, 0f), 0.5f);
-            second = Sphere(scene, "second", new Vector3(0f, 1.6f, 40f), 0.5f);
+            ball = Sphere(scene, "ball", new Vector3(0f, 1.6f, 40f), 0.5f);
         });
-        Body(first);
-        Body(second);
-        Hop(first, 0, tiles.Length);
-        first.SetActive(false);
-        host.Steps(2);
+        Body(ball);
+        host.Steps(60);
+        Assert.InRange(ball.Transform.Position.Y, 0.9f, 1.1f);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        Hop(second, 0, tiles.Length);
+        for (var i = 0; i < tiles.Length; i++)
+        {
+            ball.Transform.Position = new Vector3(i * 10f, 1.6f, 0f);
+            host.Steps(40);
+        }
+
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.InRange(second.Transform.Position.X, (tiles.Length - 1) * 10f - 1f, (tiles.Length - 1) * 10f + 1f);
-        Assert.InRange(second.Transform.Position.Y, 0.9f, 1.1f);
+        Assert.InRange(ball.Transform.Position.X, (tiles.Length - 1) * 10f - 1f, (tiles.Length - 1) * 10f + 1f);
+        Assert.InRange(ball.Transform.Position.Y, 0.9f, 1.1f);
         Assert.Equal(0, bytes);
-
-        void Hop(GameObject ball, int from, int to)
-        {
-            for (var i = from; i < to; i++)
-            {
-                ball.Transform.Position = new Vector3(i * 10f, 1.6f, 0f);
-                host.Steps(40);
-            }
-        }
     }
 }
