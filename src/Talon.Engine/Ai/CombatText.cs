@@ -6,8 +6,8 @@ namespace Talon.Engine.Ai;
 
 /// <summary>
 /// Floating combat numbers: each shown amount rises and fades for <see cref="Lifetime"/> seconds at its position.
-/// One per scene, created on first use by <see cref="Of"/>; the labels come from a fixed pool, so showing a number
-/// allocates nothing once warm.
+/// One per scene, created on first use by <see cref="Of"/> (a game asks for it as it builds a level); the labels of
+/// its fixed pool are all made when it starts, so showing a number allocates nothing.
 /// </summary>
 public sealed class CombatText : Component
 {
@@ -38,6 +38,16 @@ public sealed class CombatText : Component
         var text = scene.CreateObject("CombatText").AddComponent<CombatText>();
         scene.SetService(text);
         return text;
+    }
+
+    /// <inheritdoc />
+    protected override void OnCreate()
+    {
+        for (var i = 0; i < PoolSize; i++)
+        {
+            _labels[i] ??= NewLabel(i);
+            _labels[i].GameObject.SetActive(false);
+        }
     }
 
     /// <summary>Shows <paramref name="amount"/> at <paramref name="position"/>: yellow when critical, green when healing, red when the player took it.</summary>

@@ -7,7 +7,8 @@ public sealed class RenderRegistry
 {
     private readonly List<MeshRenderer> _renderers = new(1024);
     private readonly List<SunLight> _suns = new(2);
-    private readonly List<WorldLabel> _labels = new();
+    // Room for a scene's floating combat numbers and a few labels more, so showing them never grows the list.
+    private readonly List<WorldLabel> _labels = new(32);
 
     /// <summary>The active and enabled mesh renderers.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;

@@ -64,6 +64,8 @@ public static class GamePlayScene
 
         var eagle = BuildEagle(scene, hud, gm);
         gm.player = eagle;
+        // The strike's floating numbers, made with the level rather than at the first hit.
+        Talon.Engine.Ai.CombatText.Of(scene);
         AmbientLife.Build(scene, grid, eagle.Transform);
         if (Environment.GetEnvironmentVariable("TALON_WATCH") is { Length: > 0 } watched)
         {
