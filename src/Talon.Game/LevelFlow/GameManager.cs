@@ -263,10 +263,34 @@ public partial class GameManager : Component
     public static string ClockText(float seconds)
     {
         var s = (int)seconds;
-        return s < 60
-            ? s.ToString(CultureInfo.InvariantCulture) + " Sec"
-            : string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", s / 60, s % 60);
+        var made = s_clockTexts;
+        return (uint)s < (uint)made.Length ? made[s] : FormatClock(s);
     }
+
+    // The clock's texts for every second of the longest level time met so far, made as a level starts, so the
+    // running clock makes no strings.
+    private static string[] s_clockTexts = [];
+
+    private static void PrepareClockTexts(float seconds)
+    {
+        var count = (int)MathF.Min(MathF.Ceiling(MathF.Max(seconds, 0f)), 24 * 3600) + 1;
+        if (count <= s_clockTexts.Length)
+        {
+            return;
+        }
+
+        var texts = new string[count];
+        for (var i = 0; i < texts.Length; i++)
+        {
+            texts[i] = FormatClock(i);
+        }
+
+        s_clockTexts = texts;
+    }
+
+    private static string FormatClock(int s) => s < 60
+        ? s.ToString(CultureInfo.InvariantCulture) + " Sec"
+        : string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", s / 60, s % 60);
 
     /// <summary>Begins play in the hunger mode.</summary>
     public void Gamestarted()
@@ -277,6 +301,7 @@ public partial class GameManager : Component
         gameStarted = true;
         var mission = CurrentMission;
         mytime = mission?.levelTime ?? 0f;
+        PrepareClockTexts(mytime);
         gameCanvas?.SetActive(true);
         if (mission != null && mission.cutsceneStart)
         {

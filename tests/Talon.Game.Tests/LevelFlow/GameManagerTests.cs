@@ -36,6 +36,13 @@ public class GameManagerTests
         Assert.True(f.Health.notDecreasing);
         Assert.Equal("1:14", f.Clock.Text);
 
+        // The running clock makes no strings: its texts were made as the level started.
+        f.Step(10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        f.Step(150);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEqual("1:14", f.Clock.Text);
+
         f.StepUntil(() => f.Clock.Text == "59 Sec");
         Assert.True(f.Gm.mytime is < 60f and >= 59f);
         f.StepUntil(() => f.Gm.mytime < 0f);
