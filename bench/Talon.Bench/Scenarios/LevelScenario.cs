@@ -40,15 +40,52 @@ public sealed class LevelScenario : IScenario
         var root = Path.Combine(Path.GetTempPath(), "talon-bench-level-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
         try
         {
-            var warm = Play(Path.Combine(root, "warm"), null);
+            var warm = Play(Path.Combine(root, "warm"), null, Mode, Level);
             using var sampler = ShowAllocationTypes ? new AllocationSampler() : null;
-            var run = Play(Path.Combine(root, "measured"), sampler);
+            var run = Play(Path.Combine(root, "measured"), sampler, Mode, Level);
             report.Add(Name, "sim_seconds_per_wall_second", Math.Round(run.SimSeconds / run.WallSeconds, 1), "x", $"{run.SimSeconds:0} s of play in {run.WallSeconds:0.00} s; warm-up play {warm.WallSeconds:0.00} s; {run.Outcome}");
             report.Add(Name, "bytes_per_frame", Math.Round(run.Bytes / (double)run.Frames, 2), "B", $"{run.Bytes} B over {run.Frames} frames on the game's thread; {run.AllThreadsBytes} B on all threads");
             report.Add(Name, "gen0_collections", run.Gen0, "collections", "over the measured frames");
             report.Add(Name, "frames_allocating", run.AllocatingFrames, "frames", $"of {run.Frames} measured frames allocated at all");
             report.Add(Name, "frames", run.Frames, "frames", $"measured, after the first {SkipFrames}");
             sampler?.Print();
+
+            // Every other level of both modes once, measured the same way: a fault that costs every frame of some
+            // levels only (a clock of the timed mode, say) shows here.
+            long bytes = 0;
+            var frames = 0;
+            var allocating = 0;
+            var worst = "";
+            var worstBytes = 0L;
+            for (var mode = 0; mode <= 1; mode++)
+            {
+                for (var level = 1; level <= 15; level++)
+                {
+                    if (mode == Mode && level == Level)
+                    {
+                        continue;
+                    }
+
+                    if (ShowAllocationTypes)
+                    {
+                        Console.WriteLine($"mode {mode} level {level}:");
+                    }
+
+                    using var listing = ShowAllocationTypes ? new AllocationSampler() : null;
+                    var each = Play(Path.Combine(root, $"m{mode}-{level}"), listing, mode, level);
+                    bytes += each.Bytes;
+                    frames += each.Frames;
+                    allocating += each.AllocatingFrames;
+                    if (each.Bytes > worstBytes)
+                    {
+                        worstBytes = each.Bytes;
+                        worst = $"; most in mode {mode} level {level}: {each.Bytes} B";
+                    }
+                }
+            }
+
+            report.Add(Name, "other_levels_bytes_per_frame", Math.Round(bytes / (double)Math.Max(1, frames), 2), "B", $"{bytes} B over {frames} frames of the 29 other levels{worst}");
+            report.Add(Name, "other_levels_frames_allocating", allocating, "frames", $"of {frames}");
         }
         finally
         {
@@ -75,7 +112,7 @@ public sealed class LevelScenario : IScenario
         prefs.Flush(wait: true);
     }
 
-    private static PlayResult Play(string folder, AllocationSampler? sampler)
+    private static PlayResult Play(string folder, AllocationSampler? sampler, int mode, int level)
     {
         var paths = DataPaths.Under(folder);
         var log = new DebugLog();
@@ -87,9 +124,9 @@ public sealed class LevelScenario : IScenario
 
         var prefs = new FilePreferenceStore(paths.DataFolder, log);
         ReturningPlayer(prefs);
-        using var host = TalonGame.CreateHost(new GameStartOptions { Paths = paths, Log = log, Preferences = prefs, Seed = 1000 * Mode + Level, Testing = (Mode, Level) });
+        using var host = TalonGame.CreateHost(new GameStartOptions { Paths = paths, Log = log, Preferences = prefs, Seed = 1000 * mode + level, Testing = (mode, level) });
         AutoPilot.Install(host);
-        var referee = AutoplayReferee.Install(host, Mode, Level, AutoplayRunner.DefaultTimeLimit);
+        var referee = AutoplayReferee.Install(host, mode, level, AutoplayRunner.DefaultTimeLimit);
         host.Start(GameScenes.GamePlay);
         for (var i = 0; i < SkipFrames && referee.Result == null; i++)
         {

@@ -47,6 +47,9 @@ public sealed class CombatText : Component
         {
             _labels[i] ??= NewLabel(i);
             _labels[i].GameObject.SetActive(false);
+
+            // Reading the numbers here makes their table (a thousand strings) now, not at the first hit.
+            _labels[i].Text = Numbers[0];
         }
     }
 

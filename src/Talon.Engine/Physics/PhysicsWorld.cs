@@ -82,18 +82,24 @@ public sealed class PhysicsWorld : IDisposable
     private const int RehearsedContacts = 512;
     private const int RehearsedProxies = 128;
 
+    // Moving bodies joined into one island and parted again: the library's pool of islands and its lists for
+    // telling islands apart are shared by every world and only ever grow.
+    private const int RehearsedIsland = 64;
+
     // Room a moving body's list of shapes is made with: its own colliders and what it may pick up (prey carried in
     // the talons) then join it without the list growing.
     private const int BodyShapeRoom = 6;
     private readonly List<RigidBodyShape> _roomShapes = new(BodyShapeRoom);
 
     // Bodies made since the last step, whose own contact lists the library has not made yet (see WarmNewBodies), and
-    // the two shapeless bodies far away that they get their first, empty contact with.
+    // the shapeless moving body far away that they get their first, empty contact with.
     private readonly List<JBody> _newBodies = new(64);
-    private JBody _staticAnchor = null!;
     private JBody _movingAnchor = null!;
-    private ulong _nextWarmId = ulong.MaxValue - 2 * RehearsedContacts;
+    private ulong _nextWarmId = ulong.MaxValue - 2 * (RehearsedContacts + RehearsedIsland);
     private readonly List<ulong> _warmIds = new(64);
+
+    // Contacts a body's own set makes room for at once: a body lying across several ground triangles touches each.
+    private const int WarmContactsPerBody = 8;
 
     /// <summary>
     /// Runs the physics library once through more contacts and tree entries than a level ever has at a time, on two
@@ -120,6 +126,20 @@ public sealed class PhysicsWorld : IDisposable
             _world.GetOrCreateArbiter(ulong.MaxValue - 2 * i, ulong.MaxValue - 2 * i - 1, a, b, out _);
         }
 
+        var chain = new JBody[RehearsedIsland];
+        for (var i = 0; i < chain.Length; i++)
+        {
+            chain[i] = _world.CreateRigidBody();
+            chain[i].AffectedByGravity = false;
+            chain[i].Position = far.ToJ();
+        }
+
+        for (var i = 1UL; i < RehearsedIsland; i++)
+        {
+            var id = ulong.MaxValue - 2 * (RehearsedContacts + i);
+            _world.GetOrCreateArbiter(id, id - 1, chain[i - 1], chain[i], out _);
+        }
+
         _world.Step(1f / 60f, multiThread: false);
         for (var i = 0UL; i < RehearsedContacts; i++)
         {
@@ -129,8 +149,22 @@ public sealed class PhysicsWorld : IDisposable
             }
         }
 
+        for (var i = 1UL; i < RehearsedIsland; i++)
+        {
+            var id = ulong.MaxValue - 2 * (RehearsedContacts + i);
+            if (_world.GetArbiter(id, id - 1, out var link))
+            {
+                _world.Remove(link);
+            }
+        }
+
+        foreach (var body in chain)
+        {
+            _world.Remove(body);
+        }
+
         _world.Remove(a);
-        _staticAnchor = b;
+        _world.Remove(b);
         _movingAnchor = _world.CreateRigidBody();
         _movingAnchor.AffectedByGravity = false;
         _movingAnchor.Position = far.ToJ();
@@ -142,21 +176,24 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>
-    /// The library makes a body's own set of contacts on its first contact. Each body made since the last step gets
-    /// an empty contact with an anchor instead (a static body with the moving anchor, a moving one with the static
-    /// anchor, so no pair of static bodies is ever solved and no two moving ones are joined), which makes that set in
-    /// the step where the body arrives, a step that makes things anyway or a level's build, rather than when it first
-    /// touches something in play. An empty contact has no points and pushes nothing; it is taken out again right after
-    /// that step (see <see cref="DropWarmContacts"/>).
+    /// The library makes a body's own set of contacts on its first contact, and a moving body's list of the moving
+    /// bodies it touches on its first such contact. Each body made since the last step gets an empty contact with the
+    /// anchor, a shapeless moving body far away (several, so the set has room for several contacts at once), which
+    /// makes those in the step where the body arrives, a step that
+    /// makes things anyway or a level's build, rather than when it first touches something in play. An empty contact
+    /// has no points and pushes nothing; it is taken out again right after that step (see
+    /// <see cref="DropWarmContacts"/>).
     /// </summary>
     private void WarmNewBodies()
     {
         foreach (var body in _newBodies)
         {
-            var anchor = body.MotionType == MotionType.Static ? _movingAnchor : _staticAnchor;
-            _world.GetOrCreateArbiter(_nextWarmId, _nextWarmId - 1, body, anchor, out _);
-            _warmIds.Add(_nextWarmId);
-            _nextWarmId -= 2;
+            for (var i = 0; i < WarmContactsPerBody; i++)
+            {
+                _world.GetOrCreateArbiter(_nextWarmId, _nextWarmId - 1, body, _movingAnchor, out _);
+                _warmIds.Add(_nextWarmId);
+                _nextWarmId -= 2;
+            }
         }
 
         _newBodies.Clear();

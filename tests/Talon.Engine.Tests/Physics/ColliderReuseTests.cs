@@ -211,4 +211,33 @@ public class ColliderReuseTests
         Assert.InRange(ball.Transform.Position.Y, 0.9f, 1.1f);
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void MovingBodiesMeetingAndParting_ForTheFirstTime_CostNothing()
+    {
+        // A ball dropped onto another and lifted off again: the two join one island and part, and each learns of a
+        // moving body it touches, for the first time in this world.
+        GameObject low = null!;
+        GameObject high = null!;
+        using var host = Start(scene =>
+        {
+            Box(scene, "ground", new Vector3(0f, 0f, 0f), new Vector3(20f, 1f, 20f));
+            low = Sphere(scene, "low", new Vector3(0f, 1.1f, 0f), 0.5f);
+            high = Sphere(scene, "high", new Vector3(6f, 1.1f, 0f), 0.5f);
+        });
+        Body(low);
+        Body(high);
+        host.Steps(60);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        high.Transform.Position = new Vector3(0f, 2.15f, 0f);
+        host.Steps(30);
+        var touched = Vector3.Distance(high.Transform.Position, low.Transform.Position) < 1.05f;
+        high.Transform.Position = new Vector3(6f, 1.1f, 0f);
+        host.Steps(20);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(touched, "the balls never met");
+        Assert.Equal(0, bytes);
+    }
 }
