@@ -213,9 +213,24 @@ public sealed class PhysicsWorld : IDisposable
         _warmIds.Clear();
     }
 
+    // Removal by identity: the lists hold each object once, and no equality comparer is made for their type on the
+    // first removal in the process (which the default one would be, in the middle of play).
+    private static void RemoveSame<T>(List<T> list, T item)
+        where T : class
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], item))
+            {
+                list.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
     private void RemoveBody(JBody body)
     {
-        _newBodies.Remove(body);
+        RemoveSame(_newBodies, body);
         _world.Remove(body);
     }
 
@@ -548,10 +563,10 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         Detach(collider);
-        _colliders.Remove(collider);
+        RemoveSame(_colliders, collider);
         if (collider.PendingAttach)
         {
-            _pendingColliders.Remove(collider);
+            RemoveSame(_pendingColliders, collider);
             collider.PendingAttach = false;
         }
 
@@ -620,8 +635,8 @@ public sealed class PhysicsWorld : IDisposable
             body.Body = null;
         }
 
-        _bodies.Remove(body);
-        _pendingBodies.Remove(body);
+        RemoveSame(_bodies, body);
+        RemoveSame(_pendingBodies, body);
         body.World = null;
     }
 
@@ -1036,12 +1051,12 @@ public sealed class PhysicsWorld : IDisposable
 
             body.Tag = null;
             _spareBodies.Push(body);
-            _staticColliders.Remove(collider);
+            RemoveSame(_staticColliders, collider);
         }
         else if (collider.StaticBody != null)
         {
             RemoveBody(collider.StaticBody);
-            _staticColliders.Remove(collider);
+            RemoveSame(_staticColliders, collider);
         }
         else if (collider.ShapeBody != null && collider.AttachedRigidbody?.Body == collider.ShapeBody)
         {
