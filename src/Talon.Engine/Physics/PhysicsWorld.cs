@@ -23,6 +23,14 @@ namespace Talon.Engine.Physics;
 /// </remarks>
 public sealed class PhysicsWorld : IDisposable
 {
+    /// <summary>
+    /// Held around everything that makes, removes or steps the physics library's bodies and contacts. The library
+    /// keeps its pools of contacts and islands, and its lists for telling islands apart, in one set shared by every
+    /// world, and says all calls to it must be serialized; a game steps its worlds on one thread, but tests and tools
+    /// may run several at once.
+    /// </summary>
+    internal static readonly Lock LibraryLock = new();
+
     private const float MaxQueryDistance = 1e6f;
     private const float TeleportDistance = 1e-5f;
 
@@ -74,7 +82,10 @@ public sealed class PhysicsWorld : IDisposable
         _rayPost = result => result.Lambda > 0f;
         _sweepPre = proxy => proxy is IColliderShape shape && Accepts(shape.Owner);
         _sweepPost = result => result.Lambda > 0f;
-        Rehearse();
+        lock (LibraryLock)
+        {
+            Rehearse();
+        }
     }
 
     // How much of the physics library's own bookkeeping a world makes room for when it is created: contacts at once,
@@ -264,7 +275,12 @@ public sealed class PhysicsWorld : IDisposable
     {
         ArgumentNullException.ThrowIfNull(ground);
         var world = new PhysicsWorld();
-        var body = world.CreateStaticBody(Vector3.Zero, Quaternion.Identity);
+        JBody body;
+        lock (LibraryLock)
+        {
+            body = world.CreateStaticBody(Vector3.Zero, Quaternion.Identity);
+        }
+
         return Task.Run(() =>
         {
             var (heights, position, rotation) = ground();
@@ -325,6 +341,14 @@ public sealed class PhysicsWorld : IDisposable
     /// the pairs that started touching.
     /// </summary>
     public void Step(float dt)
+    {
+        lock (LibraryLock)
+        {
+            StepUnderLock(dt);
+        }
+    }
+
+    private void StepUnderLock(float dt)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (!(dt > 0f))
@@ -504,6 +528,14 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Removes every body and collider from the simulation and releases the Jitter world.</summary>
     public void Dispose()
     {
+        lock (LibraryLock)
+        {
+            DisposeUnderLock();
+        }
+    }
+
+    private void DisposeUnderLock()
+    {
         if (_disposed)
         {
             return;
@@ -557,6 +589,14 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void Unregister(Collider collider)
     {
+        lock (LibraryLock)
+        {
+            UnregisterUnderLock(collider);
+        }
+    }
+
+    private void UnregisterUnderLock(Collider collider)
+    {
         if (collider.World != this)
         {
             return;
@@ -575,6 +615,14 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     internal void Reattach(Collider collider)
+    {
+        lock (LibraryLock)
+        {
+            ReattachUnderLock(collider);
+        }
+    }
+
+    private void ReattachUnderLock(Collider collider)
     {
         if (collider.World != this)
         {
@@ -614,6 +662,14 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     internal void Unregister(Rigidbody body)
+    {
+        lock (LibraryLock)
+        {
+            UnregisterBodyUnderLock(body);
+        }
+    }
+
+    private void UnregisterBodyUnderLock(Rigidbody body)
     {
         if (body.World != this)
         {
@@ -717,6 +773,14 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     private void Flush()
+    {
+        lock (LibraryLock)
+        {
+            FlushUnderLock();
+        }
+    }
+
+    private void FlushUnderLock()
     {
         if (_prepared != null && !IsClaimPending(_prepared))
         {
@@ -836,6 +900,14 @@ public sealed class PhysicsWorld : IDisposable
     /// they leave) join the physics in the middle of play for free.
     /// </summary>
     public void Prepare(GameObject root)
+    {
+        lock (LibraryLock)
+        {
+            PrepareUnderLock(root);
+        }
+    }
+
+    private void PrepareUnderLock(GameObject root)
     {
         ArgumentNullException.ThrowIfNull(root);
         ObjectDisposedException.ThrowIf(_disposed, this);

@@ -71,7 +71,11 @@ public sealed class Rigidbody : Component
             _angularVelocity = Vector3.Zero;
             if (Body != null)
             {
-                Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+                lock (PhysicsWorld.LibraryLock)
+                {
+                    Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+                }
+
                 Body.Velocity = default;
                 Body.AngularVelocity = default;
                 if (!value)
