@@ -43,7 +43,7 @@ public static class CodeWarmup
     /// and costs that frame a new table of up to 48 KB. Asking some thousands of questions here takes the table to
     /// its full size at once; after that answers only take one another's places.
     /// </summary>
-    private static void FillTypeCheckCache()
+    internal static void FillTypeCheckCache()
     {
         Type[] targets = [typeof(Component), typeof(IDisposable), typeof(System.Collections.IEnumerable), typeof(ICloneable), typeof(IComparable), typeof(Attribute)];
         foreach (var assembly in new[] { typeof(CodeWarmup).Assembly, typeof(GameHost).Assembly, typeof(Jitter2.World).Assembly, typeof(object).Assembly })

@@ -6,6 +6,7 @@ using Talon.Engine.UI;
 
 namespace Talon.Engine.Tests.Ads;
 
+[Collection("Allocation counts")]
 public class HouseAdNetworkTests
 {
     private const float Dt = 1f / 50f;

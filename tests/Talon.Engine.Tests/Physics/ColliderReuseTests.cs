@@ -5,6 +5,7 @@ using static Talon.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Talon.Engine.Tests.Physics;
 
+[Collection("Allocation counts")]
 public class ColliderReuseTests
 {
     private static readonly Vector3 Above = new(0f, 20f, 0f);

@@ -5,6 +5,7 @@ using static Talon.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Talon.Engine.Tests.Physics;
 
+[Collection("Allocation counts")]
 public class QueryTests
 {
     // Lanes along +Z from z = 0, one per situation; every box is 1 unit, so a face at z = 9.5 or 19.5.

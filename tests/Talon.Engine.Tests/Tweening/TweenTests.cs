@@ -3,6 +3,7 @@ using Talon.Engine.Tweening;
 
 namespace Talon.Engine.Tests.Tweening;
 
+[Collection("Allocation counts")]
 public sealed class TweenTests
 {
     private const float Dt = 0.1f;

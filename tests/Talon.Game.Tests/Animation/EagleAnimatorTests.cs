@@ -5,6 +5,7 @@ using Talon.Game.Animation;
 
 namespace Talon.Game.Tests.Animation;
 
+[Collection("Allocation counts")]
 public sealed class EagleAnimatorTests
 {
     private const float Dt = 1f / 60f;

@@ -7,6 +7,7 @@ using Xunit;
 
 namespace Talon.Game.Tests.Eagle;
 
+[Collection("Allocation counts")]
 public sealed class SensorTests
 {
     private sealed class Rig : IDisposable

@@ -5,6 +5,7 @@ using Xunit;
 
 namespace Talon.Game.Tests.Eagle;
 
+[Collection("Allocation counts")]
 public sealed class WaterSprayTests
 {
     [Fact]

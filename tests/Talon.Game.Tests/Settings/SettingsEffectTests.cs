@@ -10,6 +10,7 @@ using Talon.Game.Settings;
 namespace Talon.Game.Tests.Settings;
 
 /// <summary>What a change of a setting does to the engine, at once, on a bare host with the settings put to work.</summary>
+[Collection("Allocation counts")]
 public sealed class SettingsEffectTests : IDisposable
 {
     private readonly GameHost _host = new();

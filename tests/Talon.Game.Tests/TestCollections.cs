@@ -1,0 +1,10 @@
+namespace Talon.Game.Tests;
+
+// Tests that count the bytes a frame allocates run with no other test at the same time: the physics library keeps
+// pools shared by every world in the process, and a world stepped by another test meanwhile changes what this one
+// finds in them. "Run state" holds the tests that touch the game's shared state; several of them count bytes too.
+[CollectionDefinition("Run state", DisableParallelization = true)]
+public sealed class RunStateCollection;
+
+[CollectionDefinition("Allocation counts", DisableParallelization = true)]
+public sealed class AllocationCountsCollection;
