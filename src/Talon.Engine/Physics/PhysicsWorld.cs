@@ -112,17 +112,23 @@ public sealed class PhysicsWorld : IDisposable
     // Contacts a body's own set makes room for at once: a body lying across several ground triangles touches each.
     private const int WarmContactsPerBody = 8;
 
+    // Where the world's own bodies (the rehearsal's, the anchor, spares waiting to be taken) stay out of everything.
+    private static readonly Vector3 FarAway = new(0f, -1e5f, 0f);
+
     /// <summary>
-    /// Runs the physics library once through more contacts and tree entries than a level ever has at a time, on two
-    /// bodies of its own far away, then takes them out again. The library's tables (its contact table, split into
-    /// parts that are each made on their first contact; its contact pool; its tree's list of free entries) only ever
-    /// grow, so after this the first contacts of a level, and colliders leaving and moving, cost no allocation.
+    /// Runs the physics library once through more contacts and tree entries than a level ever has at a time, and
+    /// through a chain of moving bodies joined into one island and parted again, all far away, then takes it all out
+    /// again. The library's tables (its contact table, split into parts that are each made on their first contact; its
+    /// contact pool; its tree's list of free entries; its island pool and island search lists) only ever grow, so
+    /// after this the first contacts of a level, and colliders leaving and moving, cost no allocation.
     /// </summary>
     private void Rehearse()
     {
-        var far = new Vector3(0f, -1e5f, 0f);
-        var a = CreateStaticBody(far, Quaternion.Identity);
-        var b = CreateStaticBody(far, Quaternion.Identity);
+        // Ids from the top of the range: the library numbers real shapes from the bottom.
+        static ulong Id(ulong i) => ulong.MaxValue - 2 * i;
+
+        var a = CreateStaticBody(FarAway, Quaternion.Identity);
+        var b = CreateStaticBody(FarAway, Quaternion.Identity);
         var shapes = new List<RigidBodyShape>(RehearsedProxies);
         for (var i = 0; i < RehearsedProxies; i++)
         {
@@ -131,41 +137,28 @@ public sealed class PhysicsWorld : IDisposable
 
         a.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
 
-        // Ids from the top of the range: the library numbers real shapes from the bottom.
         for (var i = 0UL; i < RehearsedContacts; i++)
         {
-            _world.GetOrCreateArbiter(ulong.MaxValue - 2 * i, ulong.MaxValue - 2 * i - 1, a, b, out _);
+            _world.GetOrCreateArbiter(Id(i), Id(i) - 1, a, b, out _);
         }
 
         var chain = new JBody[RehearsedIsland];
         for (var i = 0; i < chain.Length; i++)
         {
-            chain[i] = _world.CreateRigidBody();
-            chain[i].AffectedByGravity = false;
-            chain[i].Position = far.ToJ();
+            chain[i] = ParkedMovingBody();
         }
 
         for (var i = 1UL; i < RehearsedIsland; i++)
         {
-            var id = ulong.MaxValue - 2 * (RehearsedContacts + i);
-            _world.GetOrCreateArbiter(id, id - 1, chain[i - 1], chain[i], out _);
+            _world.GetOrCreateArbiter(Id(RehearsedContacts + i), Id(RehearsedContacts + i) - 1, chain[i - 1], chain[i], out _);
         }
 
         _world.Step(1f / 60f, multiThread: false);
-        for (var i = 0UL; i < RehearsedContacts; i++)
+        for (var i = 0UL; i < RehearsedContacts + RehearsedIsland; i++)
         {
-            if (_world.GetArbiter(ulong.MaxValue - 2 * i, ulong.MaxValue - 2 * i - 1, out var arbiter))
+            if (_world.GetArbiter(Id(i), Id(i) - 1, out var arbiter))
             {
                 _world.Remove(arbiter);
-            }
-        }
-
-        for (var i = 1UL; i < RehearsedIsland; i++)
-        {
-            var id = ulong.MaxValue - 2 * (RehearsedContacts + i);
-            if (_world.GetArbiter(id, id - 1, out var link))
-            {
-                _world.Remove(link);
             }
         }
 
@@ -176,9 +169,7 @@ public sealed class PhysicsWorld : IDisposable
 
         _world.Remove(a);
         _world.Remove(b);
-        _movingAnchor = _world.CreateRigidBody();
-        _movingAnchor.AffectedByGravity = false;
-        _movingAnchor.Position = far.ToJ();
+        _movingAnchor = ParkedMovingBody();
         _newBodies.Clear();
         for (var i = 0; i < BodyShapeRoom; i++)
         {
@@ -186,14 +177,22 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
+    // A moving body without shapes or gravity, out of the way until it is given a use.
+    private JBody ParkedMovingBody()
+    {
+        var body = _world.CreateRigidBody();
+        body.AffectedByGravity = false;
+        body.Position = FarAway.ToJ();
+        return body;
+    }
+
     /// <summary>
     /// The library makes a body's own set of contacts on its first contact, and a moving body's list of the moving
-    /// bodies it touches on its first such contact. Each body made since the last step gets an empty contact with the
-    /// anchor, a shapeless moving body far away (several, so the set has room for several contacts at once), which
-    /// makes those in the step where the body arrives, a step that
-    /// makes things anyway or a level's build, rather than when it first touches something in play. An empty contact
-    /// has no points and pushes nothing; it is taken out again right after that step (see
-    /// <see cref="DropWarmContacts"/>).
+    /// bodies it touches on its first such contact. Each body made since the last step gets empty contacts with the
+    /// anchor, a shapeless moving body far away (several, so the set has room for several contacts at once). That
+    /// makes those in the step where the body arrives, a step that makes things anyway or a level's build, rather
+    /// than when it first touches something in play. An empty contact has no points and pushes nothing; it is taken
+    /// out again right after that step (see <see cref="DropWarmContacts"/>).
     /// </summary>
     private void WarmNewBodies()
     {
@@ -210,7 +209,7 @@ public sealed class PhysicsWorld : IDisposable
         _newBodies.Clear();
     }
 
-    // Left in, an empty contact would join a spare static body that later starts moving to the moving anchor.
+    // Left in, an empty contact would keep a moving body in one island with the anchor, and so with every other.
     private void DropWarmContacts()
     {
         foreach (var id in _warmIds)
@@ -799,10 +798,10 @@ public sealed class PhysicsWorld : IDisposable
             if (!_spareMovingBodies.TryPop(out var jitter))
             {
                 jitter = _world.CreateRigidBody();
+                MakeShapeRoom(jitter);
                 _newBodies.Add(jitter);
             }
 
-            MakeShapeRoom(jitter);
             jitter.Tag = body;
             var pose = body.Transform;
             jitter.Position = pose.Position.ToJ();
@@ -958,18 +957,14 @@ public sealed class PhysicsWorld : IDisposable
         _pendingBodies.EnsureCapacity(_pendingBodies.Count + bodies);
         while (_spareBodies.Count < waiting)
         {
-            var spare = CreateStaticBody(Vector3.Zero, Quaternion.Identity);
-            MakeShapeRoom(spare);
-            _spareBodies.Push(spare);
+            _spareBodies.Push(CreateStaticBody(Vector3.Zero, Quaternion.Identity));
         }
 
         // Moving ones wait as moving bodies, parked far away without gravity until they are taken (a static body
         // made to move later would keep the library's note that it was never asleep, and stay still).
         while (_spareMovingBodies.Count < bodies)
         {
-            var spare = _world.CreateRigidBody();
-            spare.AffectedByGravity = false;
-            spare.Position = new Vector3(0f, -1e5f, 0f).ToJ();
+            var spare = ParkedMovingBody();
             MakeShapeRoom(spare);
             _newBodies.Add(spare);
             _spareMovingBodies.Push(spare);
