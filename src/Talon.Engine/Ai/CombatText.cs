@@ -13,6 +13,12 @@ public sealed class CombatText : Component
 {
     private const int PoolSize = 24;
     private static readonly string[] Numbers = BuildNumbers();
+
+    // Declared so the numbers' table (a thousand strings) is made with the first combat text, as a level is built,
+    // rather than left to the first number shown.
+    static CombatText()
+    {
+    }
     private readonly WorldLabel[] _labels = new WorldLabel[PoolSize];
     private readonly float[] _age = new float[PoolSize];
     private int _next;
@@ -47,9 +53,6 @@ public sealed class CombatText : Component
         {
             _labels[i] ??= NewLabel(i);
             _labels[i].GameObject.SetActive(false);
-
-            // Reading the numbers here makes their table (a thousand strings) now, not at the first hit.
-            _labels[i].Text = Numbers[0];
         }
     }
 
