@@ -25,12 +25,16 @@ public static class CodeWarmup
         worker.Start();
     }
 
+    // The game, the engine and the physics library: what a level runs.
+    private static readonly Assembly[] LevelCode = [typeof(CodeWarmup).Assembly, typeof(GameHost).Assembly, typeof(Jitter2.World).Assembly];
+
     private static void Run()
     {
-        // The game, the engine and the physics library: what a level runs.
-        Prepare(typeof(CodeWarmup).Assembly);
-        Prepare(typeof(GameHost).Assembly);
-        Prepare(typeof(Jitter2.World).Assembly);
+        foreach (var assembly in LevelCode)
+        {
+            Prepare(assembly);
+        }
+
         // Compiling only: nothing here runs a physics world, whose library keeps bookkeeping shared by every world
         // that only the game's thread may touch.
         FillTypeCheckCache();
@@ -46,7 +50,7 @@ public static class CodeWarmup
     internal static void FillTypeCheckCache()
     {
         Type[] targets = [typeof(Component), typeof(IDisposable), typeof(System.Collections.IEnumerable), typeof(ICloneable), typeof(IComparable), typeof(Attribute)];
-        foreach (var assembly in new[] { typeof(CodeWarmup).Assembly, typeof(GameHost).Assembly, typeof(Jitter2.World).Assembly, typeof(object).Assembly })
+        foreach (var assembly in LevelCode.Append(typeof(object).Assembly))
         {
             foreach (var type in TypesOf(assembly))
             {
