@@ -97,7 +97,9 @@ internal static class EagleTestScene
             if (_controls.target != null && !_eagle.attack && !PlayerHealth.instance!.picked &&
                 Vector3.Distance(_controls.target.Transform.Position, Transform.Position) < HarpyEagleUserControllerScript.AttackRange)
             {
-                Time.TimeScale = 1f;
+                // Striking past the controls: take back their slow motion as their own strike would.
+                Time.ActiveRequest("slow motion")?.Release();
+                Time.ActiveRequest("first-attack freeze")?.Release();
                 _eagle.Attack(_controls.target.Transform.Position - Transform.Position, _controls.target.Transform);
             }
         }

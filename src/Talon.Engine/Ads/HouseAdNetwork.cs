@@ -30,7 +30,7 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
     private HouseAdOverlay? _overlay;
     private string? _overlayUnit;
     private AdInfo? _overlayInfo;
-    private float _heldTimeScale = 1f;
+    private TimeRequest? _hold;
     private bool _hasKey;
     private bool _initialising;
     private int _nextCreative;
@@ -328,7 +328,7 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
         var info = _overlayInfo!;
         _overlay = null;
         _host.Destroy(overlay.Root);
-        _host.Time.TimeScale = _heldTimeScale;
+        _hold?.Release();
         Now(() =>
         {
             switch (overlay.Format)
@@ -386,15 +386,8 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
         _dueNow.Clear();
     }
 
-    private void HoldGame()
-    {
-        // The game may ask for a time scale behind the ad (a button that showed it, then set 1); it applies on close.
-        if (_host.Time.TimeScale != 0f)
-        {
-            _heldTimeScale = _host.Time.TimeScale;
-            _host.Time.TimeScale = 0f;
-        }
-    }
+    // The advert's hold lives with the network, not a scene: an app-open advert stays up over a scene change.
+    private void HoldGame() => (_hold ??= _host.Time.CreateRequest("advert", suspendsPlay: true)).Hold();
 
     private static Vector2 Anchor(int position) => new((position % 3) * 0.5f, 1f - (position / 3) * 0.5f);
 
@@ -531,8 +524,7 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
             AdFormat.AppOpen => _settings.AppOpenCloseAfterSeconds,
             _ => 0f,
         };
-        _heldTimeScale = _host.Time.TimeScale;
-        _host.Time.TimeScale = 0f;
+        HoldGame();
         _overlayUnit = adUnitId;
         _overlayInfo = info;
         _overlay = new HouseAdOverlay(_host, format, slot.Creative!, closeAfter, _settings.RewardedSeconds, CloseFullScreen, () => Clicked(format, adUnitId, info));

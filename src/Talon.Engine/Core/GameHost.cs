@@ -492,6 +492,7 @@ public sealed class GameHost : IDisposable
         }
 
         Prefs.Flush();
+        Time.DropSceneRequests(scene);
         var roots = scene.RootList.ToArray();
         foreach (var root in roots)
         {

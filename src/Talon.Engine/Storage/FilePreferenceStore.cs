@@ -129,6 +129,15 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     }
 
     /// <inheritdoc />
+    public bool HasFloat(string key)
+    {
+        lock (_gate)
+        {
+            return _values.Floats.ContainsKey(key);
+        }
+    }
+
+    /// <inheritdoc />
     public void SetFloat(string key, float value)
     {
         ArgumentNullException.ThrowIfNull(key);

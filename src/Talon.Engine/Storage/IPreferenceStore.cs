@@ -19,6 +19,9 @@ public interface IPreferenceStore
     /// <summary>Stores a float.</summary>
     void SetFloat(string key, float value);
 
+    /// <summary>True when a float was ever stored under <paramref name="key"/> (a stored 0 is there; a missing key is not).</summary>
+    bool HasFloat(string key);
+
     /// <summary>Asks for pending changes to reach the disk; with <paramref name="wait"/> returns once they have (or failed).</summary>
     void Flush(bool wait = false);
 }

@@ -19,6 +19,9 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public void SetFloat(string key, float value) => _floats[key] = value;
 
     /// <inheritdoc />
+    public bool HasFloat(string key) => _floats.ContainsKey(key);
+
+    /// <inheritdoc />
     public void Flush(bool wait = false)
     {
     }

@@ -220,7 +220,8 @@ public sealed class AutoPilot : IFrameSystem
         if (strike && controls != null && _sinceStrike > 1.8f && !eagle.attack)
         {
             var target = controls.GetTarget();
-            if (target != null && Vector3.Distance(target.Transform.Position, me) < HarpyEagleUserControllerScript.AttackRange)
+            var frozenOnIt = host.Time.ActiveRequest("first-attack freeze") != null;
+            if (target != null && (frozenOnIt || Vector3.Distance(target.Transform.Position, me) < HarpyEagleUserControllerScript.AttackRange))
             {
                 input.SetVirtualButton("DoubleTap", true);
                 _tapFrames = 2;

@@ -92,6 +92,8 @@ public class HarpyEagleUserControllerScript : Component
     public bool GroundTutt;
 
     private InputState? _input;
+    private TimeRequest? _slowMotion;
+    private TimeRequest? _firstAttackFreeze;
     private int _loggedTurnBits;
     private string? _loggedTurn;
 
@@ -107,7 +109,12 @@ public class HarpyEagleUserControllerScript : Component
         harpyEagleCharacter = GetComponent<HarpyEagleCharacterScript>();
         sensor ??= GetComponent<AiSensor>() ?? GetComponentInChildren<AiSensor>();
         _input = Host.GetService<InputState>();
+        _slowMotion ??= Time.CreateRequest("slow motion", scene: GameObject.Scene);
+        _firstAttackFreeze ??= Time.CreateRequest("first-attack freeze", scene: GameObject.Scene);
     }
+
+    /// <inheritdoc />
+    protected override void OnDisable() => ReleaseSlowMotion();
 
     /// <summary>The sensor's first listed object, or none.</summary>
     public GameObject? GetTarget() => sensor != null && sensor.objects.Count > 0 ? sensor.objects[0] : null;
@@ -133,8 +140,8 @@ public class HarpyEagleUserControllerScript : Component
     protected override void Update()
     {
         var eagle = harpyEagleCharacter;
-        // In photo mode the keys steer the photo camera, and the clock is photo mode's to hold.
-        if (eagle == null || PhotoMode.Holds(Host))
+        // Behind the pause panel, a full-screen advert or photo mode the eagle takes no input and the clock is theirs.
+        if (eagle == null || Time.PlaySuspended || PhotoMode.Holds(Host))
         {
             return;
         }
@@ -160,19 +167,13 @@ public class HarpyEagleUserControllerScript : Component
             targetImg?.SetActive(true);
             if (!eagle.attack)
             {
-                Time.TimeScale = wanted;
+                AskSlowMotion(wanted);
             }
         }
-        else
+        else if (target == null)
         {
-            // Out of range again (the prey moved on while time was slowed or frozen): time runs again, or a frozen
-            // world with the prey just beyond reach would never move again.
-            var gm = GameManager.instance;
-            if (gm != null && !gm.gamePaused)
-            {
-                Time.TimeScale = 1f;
-            }
-
+            // Only an empty list gives time back; a listed target just beyond reach keeps the last scale and marker.
+            ReleaseSlowMotion();
             targetImg?.SetActive(false);
         }
 
@@ -189,7 +190,7 @@ public class HarpyEagleUserControllerScript : Component
             {
                 if (now <= NewTime)
                 {
-                    DoubleTap(inRange);
+                    DoubleTap(InReach());
                 }
             }
             else if (TapCount == 1)
@@ -201,7 +202,7 @@ public class HarpyEagleUserControllerScript : Component
         // The desktop's stand-in for the double tap (F, the pad's A button).
         if (input != null && input.GetButtonDown("DoubleTap"))
         {
-            DoubleTap(InRange());
+            DoubleTap(InReach());
         }
 
         if (now > NewTime)
@@ -358,7 +359,7 @@ public class HarpyEagleUserControllerScript : Component
         }
 
         // Letting go of the attack (the right mouse button unless rebound) launches at a target in reach.
-        if (input.GetButtonUp("Fire2") && target != null && InRange())
+        if (input.GetButtonUp("Fire2") && target != null && InReach())
         {
             Launch();
         }
@@ -521,7 +522,7 @@ public class HarpyEagleUserControllerScript : Component
 
     private void Launch()
     {
-        Time.TimeScale = 1f;
+        ReleaseSlowMotion();
         direction = target!.Transform.Position - Transform.Position;
         harpyEagleCharacter!.Attack(direction, target.Transform);
         AudioManager.instance?.EagleAttack();
@@ -539,6 +540,32 @@ public class HarpyEagleUserControllerScript : Component
 
         return _loggedTurn;
     }
+
+    // The first attack chance freezes the game (0) until the player strikes; later chances slow it.
+    private void AskSlowMotion(float wanted)
+    {
+        if (wanted <= 0f)
+        {
+            _slowMotion?.Release();
+            _firstAttackFreeze?.Hold();
+        }
+        else
+        {
+            _firstAttackFreeze?.Release();
+            _slowMotion?.Ask(wanted);
+        }
+    }
+
+    private void ReleaseSlowMotion()
+    {
+        _slowMotion?.Release();
+        _firstAttackFreeze?.Release();
+    }
+
+    // The first-attack freeze begins in the frame the target comes in range, and the eagle's own step of that frame
+    // can carry it a hair beyond; the frozen world then never brings it back, so the strike the hint asks for must
+    // still reach the target it marks.
+    private bool InReach() => InRange() || (target != null && _firstAttackFreeze is { IsActive: true });
 
     private bool InRange() => target != null && Vector3.Distance(target.Transform.Position, Transform.Position) < AttackRange;
 

@@ -98,12 +98,9 @@ public class MainMenu : Component
     /// <summary>Opens any panel through the loading switch.</summary>
     public void DoLoadingAnimation(GameObject gameObjectToActivate) => WaitForLoadingTo(gameObjectToActivate);
 
-    /// <summary>Shows the exit confirmation.</summary>
-    public void Exitbtn()
-    {
-        exitPanel?.SetActive(true);
-        Time.TimeScale = 1f;
-    }
+    /// <summary>Shows the exit confirmation. The menu asks nothing of game time, so the panel runs at the scale the
+    /// rest of the game gives (1 unless an advert holds it).</summary>
+    public void Exitbtn() => exitPanel?.SetActive(true);
 
     /// <summary>Ends the application.</summary>
     public void Quit() => Host.Quit();

@@ -24,14 +24,10 @@ public class SettingScript : Component
     protected override void Start()
     {
         var mixer = Host.GetService<AudioMixer>();
-        if (Prefs.GetFloat(PrefKeys.Sound) == 0f)
-        {
-            Prefs.SetFloat(PrefKeys.Sound, mixer?.ListenerVolume ?? 1f);
-        }
-
+        var volume = ProgressRules.VolumeAtSceneStart(Prefs, mixer?.ListenerVolume ?? 1f);
         if (audioSlider != null)
         {
-            audioSlider.Value = Prefs.GetFloat(PrefKeys.Sound);
+            audioSlider.Value = volume;
         }
 
         if (Prefs.GetInt(PrefKeys.FirstTimeQuality) != 0)

@@ -17,6 +17,10 @@ public partial class GameManager
     private CutscenePlayer? currentDirector;
     private float timeToSkipTo;
     private bool leaving;
+    private TimeRequest? pauseHold;
+
+    // The pause panel's hold on game time; releasing it gives back what the rest of the game asks for (slow motion).
+    private TimeRequest PauseHold => pauseHold ??= Time.CreateRequest("pause", suspendsPlay: true, GameObject.Scene);
 
     /// <summary>Pauses the level: sound off, time stopped, the pause panel up.</summary>
     public void PauseButtonFunction()
@@ -25,7 +29,7 @@ public partial class GameManager
         gamePaused = true;
         bgSound?.SetActive(false);
         SetListenerVolume(0f);
-        Time.TimeScale = 0f;
+        PauseHold.Hold();
         pausePanel?.SetActive(true);
     }
 
@@ -36,7 +40,7 @@ public partial class GameManager
         bgSound?.SetActive(true);
         SetListenerVolume(StoredVolume());
         AudioManager.instance?.ButtonClick();
-        Time.TimeScale = 1f;
+        PauseHold.Release();
         AdsPluginScript.Instance?.ShowInterstitial();
         pausePanel?.SetActive(false);
     }
@@ -54,7 +58,7 @@ public partial class GameManager
         bgSound?.SetActive(true);
         AudioManager.instance?.ButtonClick();
         AdsPluginScript.Instance?.ShowInterstitial();
-        Time.TimeScale = 1f;
+        PauseHold.Release();
         pausePanel?.SetActive(false);
         Leave(Scenes.ActiveSceneName);
     }
@@ -71,7 +75,7 @@ public partial class GameManager
         SetListenerVolume(StoredVolume());
         AudioManager.instance?.ButtonClick();
         AdsPluginScript.Instance?.ShowInterstitial();
-        Time.TimeScale = 1f;
+        PauseHold.Release();
         var key = PrefKeys.LevelFor(modeNo);
         var index = Prefs.GetInt(key);
         if (index <= LastLevelBeforeMenu)
@@ -96,7 +100,7 @@ public partial class GameManager
         gamePaused = false;
         SetListenerVolume(StoredVolume());
         AudioManager.instance?.ButtonClick();
-        Time.TimeScale = 1f;
+        PauseHold.Release();
         pausePanel?.SetActive(false);
         AdsPluginScript.Instance?.ShowInterstitial();
         Leave("MainMenu");
@@ -182,10 +186,7 @@ public partial class GameManager
         }
     }
 
-    // The player's own volume: resuming at full volume would blast a player who turned the sound down.
-    private float StoredVolume()
-    {
-        var stored = Prefs.GetFloat(PrefKeys.Sound);
-        return stored > 0f && float.IsFinite(stored) ? Math.Min(stored, 1f) : 1f;
-    }
+    // The player's own volume: resuming at full volume would blast a player who turned the sound down, and a
+    // player who muted the game keeps it muted. Only a volume never stored means full.
+    private float StoredVolume() => ProgressRules.StoredVolume(Prefs);
 }

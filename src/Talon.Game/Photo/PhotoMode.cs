@@ -74,8 +74,10 @@ public class PhotoMode : Component
     /// <summary>True when the current (or last) photo mode was entered from the pause panel.</summary>
     public bool EnteredFromPause { get; private set; }
 
-    /// <summary>The time scale the game had when photo mode began; it gets it back on leaving.</summary>
+    /// <summary>The time scale the game had when photo mode began (what the other requests give again on leaving).</summary>
     public float PreviousTimeScale { get; private set; } = 1f;
+
+    private TimeRequest? _hold;
 
     /// <summary>The photo being written, or null.</summary>
     public PhotoShot? PendingShot { get; private set; }
@@ -116,7 +118,7 @@ public class PhotoMode : Component
 
         var gm = gameManager!;
         PreviousTimeScale = Time.TimeScale;
-        Time.TimeScale = 0f;
+        (_hold ??= Time.CreateRequest("photo mode", suspendsPlay: true, GameObject.Scene)).Hold();
         EnteredFromPause = gm.gamePaused;
         IsActive = true;
         _changedOnFrame = Time.FrameCount;
@@ -195,16 +197,13 @@ public class PhotoMode : Component
 
         _hiddenBanner = null;
         _hiddenMRec = null;
+        // The pause's own hold (if it began from the pause panel) keeps time stopped; otherwise the scale is what
+        // the other requests ask for, slow motion near prey included.
+        _hold?.Release();
         var gm = gameManager;
         if (gm != null && gm.gamePaused)
         {
-            // Paused when it began (or paused meanwhile): back to the pause panel with time stopped.
-            Time.TimeScale = 0f;
             gm.pausePanel?.SetActive(true);
-        }
-        else
-        {
-            Time.TimeScale = PreviousTimeScale;
         }
 
         Log.Info("Photo mode off.");
@@ -355,17 +354,6 @@ public class PhotoMode : Component
             || input.GetGamepadButtonDown(GamepadButton.A))
         {
             TakePhoto();
-        }
-    }
-
-    /// <inheritdoc />
-    protected override void LateUpdate()
-    {
-        // Whatever asked for another time scale while the picture is held (an advert closing, a button), the next
-        // frame still starts with the clock stopped.
-        if (IsActive)
-        {
-            Time.TimeScale = 0f;
         }
     }
 

@@ -7,17 +7,29 @@ namespace Talon.Game.Progress;
 public static class ProgressRules
 {
     /// <summary>
-    /// Volume at a scene's start: a stored "Sound" of exactly 0 is replaced by the current listener volume. Returns
-    /// the stored volume read back, for the scenes that apply it to the listener.
+    /// Volume at a scene's start: a "Sound" never stored takes the current listener volume. A stored 0 is a player
+    /// who muted the game and stays 0. Returns the stored volume read back, for the scenes that apply it to the listener.
     /// </summary>
     public static float VolumeAtSceneStart(IPreferenceStore prefs, float currentListenerVolume)
     {
-        if (prefs.GetFloat(PrefKeys.Sound) == 0f)
+        if (!prefs.HasFloat(PrefKeys.Sound))
         {
             prefs.SetFloat(PrefKeys.Sound, currentListenerVolume);
         }
 
-        return prefs.GetFloat(PrefKeys.Sound);
+        return StoredVolume(prefs);
+    }
+
+    /// <summary>The player's stored volume in 0..1: a stored 0 is muted; only a volume never stored (or not a number) is 1.</summary>
+    public static float StoredVolume(IPreferenceStore prefs)
+    {
+        if (!prefs.HasFloat(PrefKeys.Sound))
+        {
+            return 1f;
+        }
+
+        var stored = prefs.GetFloat(PrefKeys.Sound);
+        return float.IsFinite(stored) ? Math.Clamp(stored, 0f, 1f) : 1f;
     }
 
     /// <summary>Open-level repair: a stored count of 0 for the mode becomes 1. Returns the count.</summary>

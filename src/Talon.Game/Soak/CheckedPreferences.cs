@@ -46,6 +46,8 @@ internal sealed class CheckedPreferences : IPreferenceStore
 
     public float GetFloat(string key) => _inner.GetFloat(key);
 
+    public bool HasFloat(string key) => _inner.HasFloat(key);
+
     public void SetFloat(string key, float value)
     {
         if (key is PrefKeys.TotalCoins or PrefKeys.UnlockedLevel or PrefKeys.UnlockedLevel1)

@@ -53,7 +53,7 @@ public sealed class SoakDriver
     private float _nextJump;
     private float _nextTimeScale;
     private float _focusBack;
-    private float? _ourTimeScale;
+    private TimeRequest? _timeRequest;
     private Key _heldKey;
     private float _keyRelease;
     private bool _mouseDown;
@@ -229,17 +229,15 @@ public sealed class SoakDriver
             }
 
             var time = _host.Time;
-            if (_ourTimeScale is { } ours && time.TimeScale == ours)
+            var ours = _timeRequest ??= time.CreateRequest("soak");
+            if (ours.IsActive)
             {
-                time.TimeScale = 1f;
-                _ourTimeScale = null;
+                ours.Release();
             }
             else if (time.TimeScale == 1f && _random.Next(2) == 0)
             {
-                // Slow motion down to a stop, handed back later unless the game set its own meanwhile.
-                var scale = _random.Next(4) == 0 ? 0f : Next(0.05f, 1f);
-                time.TimeScale = scale;
-                _ourTimeScale = scale;
+                // Slow motion down to a stop, handed back later; whatever else the game asks for meanwhile stands.
+                ours.Ask(_random.Next(4) == 0 ? 0f : Next(0.05f, 1f));
             }
         }
 

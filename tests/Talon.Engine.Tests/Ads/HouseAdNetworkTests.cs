@@ -94,7 +94,7 @@ public class HouseAdNetworkTests
         using var _ = host;
         ads.LoadInterstitial(Unit);
         host.StepSeconds(0.2f, Dt);
-        host.Time.TimeScale = 0.5f;
+        host.Time.SetTestScale(0.5f);
         ads.ShowInterstitial(Unit);
         host.Step(1, Dt);
         Assert.Equal(AdFormat.Interstitial, ads.ShowingFormat);

@@ -83,12 +83,12 @@ public sealed class MixerTests
         var click = scene.CreateObject("Click").AddComponent<AudioSource>();
         host.Step(1);
         click.PlayOneShot(Constant("pause click", 0.25f, 1));
-        host.Time.TimeScale = 0f;
+        host.Time.SetTestScale(0f);
         host.Step(1);
         click.PlayOneShot(Constant("click", 0.5f, 1));
         var paused = new float[3];
         mixer.Mix(paused);
-        host.Time.TimeScale = 1f;
+        host.Time.SetTestScale(1f);
         host.Step(1);
         var resumed = new float[2];
         mixer.Mix(resumed);

@@ -11,7 +11,7 @@ public class SequenceTests
     {
         Waiter waiter = null!;
         using var host = HostFixture.Create(scene => waiter = scene.CreateObject("w").AddComponent<Waiter>(), out _);
-        host.Time.TimeScale = timeScale;
+        host.Time.SetTestScale(timeScale);
         waiter.Begin(1f);
 
         host.Step(expectedFrame - 1);
@@ -37,7 +37,7 @@ public class SequenceTests
         waiter.Begin(0.1f);
         counter.StartFrames(3);
         var fixedBefore = counter.FixedSteps;
-        host.Time.TimeScale = 0f;
+        host.Time.SetTestScale(0f);
 
         host.Step(300);
         Assert.Null(waiter.DoneAtFrame);
@@ -46,7 +46,7 @@ public class SequenceTests
         Assert.Equal(0f, host.Time.DeltaTime);
         Assert.True(host.Time.UnscaledDeltaTime > 0f);
 
-        host.Time.TimeScale = 1f;
+        host.Time.SetTestScale(1f);
         host.Step(7);
         Assert.NotNull(waiter.DoneAtFrame);
     }
@@ -78,12 +78,12 @@ public class SequenceTests
         host.Step(50, 0.02f);
         Assert.Equal(50, counter.FixedSteps);
 
-        host.Time.TimeScale = 0.5f;
+        host.Time.SetTestScale(0.5f);
         host.Step(50, 0.02f);
         Assert.Equal(75, counter.FixedSteps);
 
         // A ten-second stall counts as the longest frame only.
-        host.Time.TimeScale = 1f;
+        host.Time.SetTestScale(1f);
         host.RunFrame(10f);
         Assert.InRange(counter.FixedSteps - 75, 12, 13);
     }
@@ -120,11 +120,11 @@ public class SequenceTests
     {
         Caller caller = null!;
         using var host = HostFixture.Create(scene => caller = scene.CreateObject("c").AddComponent<Caller>(), out _);
-        host.Time.TimeScale = 0f;
+        host.Time.SetTestScale(0f);
         caller.Invoke("LoadSplash", 0.1f);
         host.Step(100);
         Assert.Equal(0, caller.Splash);
-        host.Time.TimeScale = 1f;
+        host.Time.SetTestScale(1f);
         host.Step(7);
         Assert.Equal(1, caller.Splash);
     }

@@ -22,7 +22,7 @@ public sealed class TweenTests
     public void ValueTween_EndsOnItsTargetAfterItsDurationOfScaledTime(float timeScale, int frames)
     {
         using var host = StartHost();
-        host.Time.TimeScale = timeScale;
+        host.Time.SetTestScale(timeScale);
         var bar = new Bar { Value = 10f };
         var handle = Tweens.Of(host).Value(bar, 50f, 1f).SetEase(Ease.Linear);
         host.Step(frames - 1, Dt);
@@ -37,13 +37,13 @@ public sealed class TweenTests
     public void AtTimeScaleZero_ATweenHoldsItsStartValue()
     {
         using var host = StartHost();
-        host.Time.TimeScale = 0f;
+        host.Time.SetTestScale(0f);
         var bar = new Bar { Value = 3f };
         var handle = Tweens.Of(host).Value(bar, 50f, 0.5f);
         host.Step(30, Dt);
         Assert.True(handle.IsActive);
         Assert.Equal(3f, bar.Value);
-        host.Time.TimeScale = 1f;
+        host.Time.SetTestScale(1f);
         host.Step(5, Dt);
         Assert.Equal(50f, bar.Value);
     }

@@ -134,7 +134,7 @@ public sealed class SensorTests
     public void Scans_run_thirty_times_a_second_of_scaled_time(float timeScale, int scans)
     {
         using var rig = Rig.Create(_ => { });
-        rig.Host.Time.TimeScale = timeScale;
+        rig.Host.Time.SetTestScale(timeScale);
         rig.Host.Step(120, 1f / 120f);
         Assert.InRange(rig.Sensor.ScanCount, Math.Max(0, scans - 1), scans + 1);
     }

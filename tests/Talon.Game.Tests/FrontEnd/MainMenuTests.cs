@@ -42,11 +42,18 @@ public class MainMenuTests
     }
 
     [Theory]
-    [InlineData(0f, 1f)]
+    [InlineData(0f, 0f)]
     [InlineData(0.4f, 0.4f)]
-    public void A_stored_volume_of_zero_counts_as_unset_when_the_menu_starts(float stored, float expected)
+    [InlineData(null, 1f)]
+    public void A_muted_player_stays_muted_when_the_menu_starts_and_only_a_volume_never_stored_is_full(float? stored, float expected)
     {
-        using var menu = new MenuFixture(p => p.SetFloat(PrefKeys.Sound, stored));
+        using var menu = new MenuFixture(p =>
+        {
+            if (stored is { } volume)
+            {
+                p.SetFloat(PrefKeys.Sound, volume);
+            }
+        });
         Assert.Equal(expected, menu.Prefs.GetFloat(PrefKeys.Sound));
         Assert.Equal(expected, menu.Host.GetService<AudioMixer>()!.ListenerVolume);
     }
@@ -55,7 +62,6 @@ public class MainMenuTests
     public void Exit_shows_the_confirmation_with_normal_time_and_its_cancel_hides_it()
     {
         using var menu = new MenuFixture();
-        menu.Host.Time.TimeScale = 0f;
         menu.Parts.Exit.Click();
         Assert.True(menu.Parts.ExitPanel.ActiveSelf);
         Assert.Equal(1f, menu.Host.Time.TimeScale);

@@ -57,7 +57,7 @@ public class SettingsAndLevelsTests
     }
 
     [Fact]
-    public void The_volume_slider_sets_and_stores_the_listener_volume_and_zero_is_replaced_next_start()
+    public void The_volume_slider_sets_and_stores_the_listener_volume_and_zero_stays_muted_next_start()
     {
         using var menu = new MenuFixture();
         OpenSettings(menu);
@@ -69,7 +69,7 @@ public class SettingsAndLevelsTests
         slider.Value = 0f;
         Assert.Equal(0f, menu.Prefs.GetFloat(PrefKeys.Sound));
         menu.Host.GetService<AudioMixer>()!.ListenerVolume = 0.7f;
-        Assert.Equal(0.7f, Talon.Game.Progress.ProgressRules.VolumeAtSceneStart(menu.Prefs, 0.7f));
+        Assert.Equal(0f, Talon.Game.Progress.ProgressRules.VolumeAtSceneStart(menu.Prefs, 0.7f));
     }
 
     private static MenuFixture AtLevels(int mode, Action<Talon.Engine.Storage.MemoryPreferenceStore>? prefs = null)

@@ -55,10 +55,17 @@ public class InLevelControlsTests
 
     [Theory]
     [InlineData(0.4f, 0.4f)]
-    [InlineData(0f, 1f)]
-    public void Pause_silences_and_stops_the_game_and_resume_brings_back_the_players_own_volume(float stored, float resumed)
+    [InlineData(0f, 0f)]
+    [InlineData(null, 1f)]
+    public void Pause_silences_and_stops_the_game_and_resume_brings_back_the_players_own_volume(float? stored, float resumed)
     {
-        using var c = ControlsFixture.Create(prefs: p => p.SetFloat(PrefKeys.Sound, stored));
+        using var c = ControlsFixture.Create(prefs: p =>
+        {
+            if (stored is { } volume)
+            {
+                p.SetFloat(PrefKeys.Sound, volume);
+            }
+        });
         c.Step();
         var mixer = c.F.Host.GetService<AudioMixer>()!;
         c.Gm.PauseButtonFunction();

@@ -63,12 +63,17 @@ public class ProgressRulesTests
     }
 
     [Theory]
-    [InlineData(0f, 0.7f, 0.7f)]
+    [InlineData(0f, 0.7f, 0f)]
     [InlineData(0.3f, 0.7f, 0.3f)]
-    public void A_stored_volume_of_exactly_zero_counts_as_unset(float stored, float listener, float expected)
+    [InlineData(null, 0.7f, 0.7f)]
+    public void Only_a_volume_never_stored_takes_the_listener_volume_and_a_stored_zero_stays_muted(float? stored, float listener, float expected)
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetFloat(PrefKeys.Sound, stored);
+        if (stored is { } volume)
+        {
+            prefs.SetFloat(PrefKeys.Sound, volume);
+        }
+
         Assert.Equal(expected, ProgressRules.VolumeAtSceneStart(prefs, listener));
         Assert.Equal(expected, prefs.GetFloat(PrefKeys.Sound));
     }
