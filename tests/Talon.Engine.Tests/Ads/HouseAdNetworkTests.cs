@@ -168,4 +168,36 @@ public class HouseAdNetworkTests
         host.Step(1, Dt);
         Assert.False(ads.BannerObject.IsDestroyed);
     }
+
+    [Fact]
+    public void The_banner_and_medium_rectangle_keep_their_places_clear_while_asked_to_show_loaded_or_not()
+    {
+        var (host, ads, _) = Started(new HouseAdSettings { LoadLatencySeconds = 0.5f, FailureRate = 0 });
+        using var __ = host;
+        var ui = host.GetService<UiSystem>()!;
+        host.GetService<Talon.Engine.Input.InputState>()!.SetScreenSize(new Vector2(1280f, 720f));
+        ads.CreateBanner(Unit, BannerPosition.BottomCenter);
+        ads.CreateMRec("fedcba9876543210", MRecPosition.CenterLeft);
+        host.Step(1, Dt);
+        Assert.Equal(new ScreenRect(0f, 0f, 1280f, 720f), ui.ContentArea);
+
+        // Asked to show before its creative arrives: the room is made at once, so nothing moves when it does.
+        ads.ShowBanner(Unit);
+        host.Step(1, Dt);
+        Assert.False(ads.BannerObject!.ActiveSelf);
+        Assert.Equal(new ScreenRect(0f, 98f, 1280f, 622f), ui.ContentArea);
+        ads.UpdateBannerPosition(Unit, BannerPosition.TopCenter);
+        ads.ShowMRec("fedcba9876543210");
+        host.StepSeconds(0.6f, Dt);
+        Assert.True(ads.BannerObject.ActiveSelf);
+        Assert.Equal(new ScreenRect(308f, 0f, 972f, 622f), ui.ContentArea);
+        Assert.Equal(ScreenEdge.Top, ads.BannerArea!.Edge);
+        Assert.Equal(ScreenEdge.Left, ads.MRecArea!.Edge);
+        Assert.Equal(ads.BannerObject.Transform.Children[0].GameObject.GetComponent<RectTransform>()!.ScreenRect, ads.BannerArea.Rect);
+
+        ads.HideBanner(Unit);
+        ads.HideMRec("fedcba9876543210");
+        host.Step(1, Dt);
+        Assert.Equal(new ScreenRect(0f, 0f, 1280f, 720f), ui.ContentArea);
+    }
 }
