@@ -453,8 +453,9 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
         }
     }
 
-    // The call to action of the game's own advert closes it and play goes on (a rewarded ad's only once it has paid,
-    // so the reward is not thrown away); one with a link opens it in the browser, http and https only.
+    // The call to action of the game's own advert closes it and play goes on, countdown or not, as a real advert's
+    // leaves for the store at once (a rewarded ad's only once it has paid, so the reward is not thrown away); one with
+    // a link opens it in the browser, http and https only, and the advert stays.
     private void CallToAction(AdFormat format, string adUnitId, AdInfo info, HouseAdCreative creative)
     {
         Clicked(format, adUnitId, info);
@@ -464,7 +465,7 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
             return;
         }
 
-        if (_overlay != null && _overlay.CloseButton.Interactable && (format != AdFormat.Rewarded || _overlay.RewardEarned))
+        if (_overlay != null && (format != AdFormat.Rewarded || _overlay.RewardEarned))
         {
             CloseFullScreen();
         }
