@@ -212,7 +212,11 @@ public class HouseAdNetworkTests
     {
         var (host, ads, events) = Started(new HouseAdSettings
         {
-            LoadLatencySeconds = 0.1f, FailureRate = 0, InterstitialCloseAfterSeconds = 3f, AppOpenCloseAfterSeconds = 3f, RewardedSeconds = 10f,
+            LoadLatencySeconds = 0.1f,
+            FailureRate = 0,
+            InterstitialCloseAfterSeconds = 3f,
+            AppOpenCloseAfterSeconds = 3f,
+            RewardedSeconds = 10f,
         });
         using var _ = host;
         var input = host.GetService<Talon.Engine.Input.InputState>()!;
