@@ -13,7 +13,7 @@ public sealed class DesktopOptions
 
         Options:
           --data-dir DIR      keep progress (prefs.json) in DIR instead of the user data folder
-          --verbose           also print the debug log to the console
+          --verbose           also print the debug log to the console, and write per-frame trace lines
           --width N           window width in pixels (default 1280)
           --height N          window height in pixels (default 720)
           --fullscreen        start in borderless full screen (without it, the saved window mode)
@@ -30,6 +30,7 @@ public sealed class DesktopOptions
           --quality NAME      picture quality: Low, Medium, High or Ultra (default High)
           --soak              headless random play through every scene, checking the game's rules as it goes
           --seconds N         simulated seconds of --soak (default 600)
+          --version           print the game's version and stop
           -h, --help          show this text
         """;
 
@@ -80,6 +81,9 @@ public sealed class DesktopOptions
 
     /// <summary>--help.</summary>
     public bool Help { get; private set; }
+
+    /// <summary>--version.</summary>
+    public bool Version { get; private set; }
 
     /// <summary>--soak.</summary>
     public bool Soak { get; private set; }
@@ -161,6 +165,9 @@ public sealed class DesktopOptions
                     break;
                 case "--verbose":
                     options.Verbose = true;
+                    break;
+                case "--version":
+                    options.Version = true;
                     break;
                 case "--fullscreen":
                     options.Fullscreen = true;
