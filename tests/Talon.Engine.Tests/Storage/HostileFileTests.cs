@@ -209,7 +209,7 @@ public class HostileFileTests
         }
 
         var cases = 0;
-        foreach (var (place, text) in JsonSwaps.Every(File.ReadAllText(folder.File("prefs.json"))))
+        foreach (var (place, _, text) in JsonSwaps.Every(File.ReadAllText(folder.File("prefs.json"))))
         {
             // The checksum makes every change damage, except a swap that leaves the data as it was.
             var kind = PreferenceValues.Read(Encoding.UTF8.GetBytes(text), out _, out var problem);
@@ -218,7 +218,7 @@ public class HostileFileTests
         }
 
         var controls = Encoding.UTF8.GetString(BindingsFileText());
-        foreach (var (place, text) in JsonSwaps.Every(controls))
+        foreach (var (place, _, text) in JsonSwaps.Every(controls))
         {
             File.WriteAllText(folder.File("bindings.json"), text);
             var (log, sink) = NewLog();

@@ -5,6 +5,9 @@ namespace Talon.Engine.Tests.Storage;
 /// <summary>A file's JSON with the value at one place swapped for a value of another kind, for every place in it.</summary>
 public static class JsonSwaps
 {
+    /// <summary>The kind of JSON value <paramref name="node"/> is.</summary>
+    public static System.Text.Json.JsonValueKind KindOf(JsonNode? node) => node?.GetValueKind() ?? System.Text.Json.JsonValueKind.Null;
+
     /// <summary>One of each kind, and the numbers and texts a reader may trip on.</summary>
     public static readonly JsonNode?[] OddValues =
     [
@@ -13,14 +16,14 @@ public static class JsonSwaps
         new JsonArray(), new JsonArray(1, 2, 3), new JsonObject(), new JsonObject { ["a"] = 1 },
     ];
 
-    /// <summary>Every (place, text) with one value swapped, the top level included.</summary>
-    public static IEnumerable<(string Place, string Text)> Every(string json)
+    /// <summary>Every (place, value put there, text) with one value swapped, the top level included.</summary>
+    public static IEnumerable<(string Place, JsonNode? Odd, string Text)> Every(string json)
     {
         var places = new List<string>();
         Collect(JsonNode.Parse(json)!, "$", places);
         foreach (var odd in OddValues)
         {
-            yield return ("$", odd?.ToJsonString() ?? "null");
+            yield return ("$", odd, odd?.ToJsonString() ?? "null");
         }
 
         foreach (var place in places)
@@ -29,7 +32,7 @@ public static class JsonSwaps
             {
                 var root = JsonNode.Parse(json)!;
                 Set(root, place, odd?.DeepClone());
-                yield return (place, root.ToJsonString());
+                yield return (place, odd, root.ToJsonString());
             }
         }
     }
