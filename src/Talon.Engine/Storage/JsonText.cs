@@ -76,6 +76,35 @@ public static class JsonText
         return true;
     }
 
+    /// <summary>
+    /// The text of <paramref name="value"/> to write back into a file as it was: the original text when it is plain
+    /// JSON, else the value rewritten without the comments and trailing commas the reader let through (a writer
+    /// refuses those).
+    /// </summary>
+    public static string RawForRewrite(JsonElement value)
+    {
+        var raw = value.GetRawText();
+        try
+        {
+            var strict = new Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(raw), new JsonReaderOptions { MaxDepth = MaxDepth });
+            while (strict.Read())
+            {
+            }
+
+            return raw;
+        }
+        catch (JsonException)
+        {
+            var buffer = new System.Buffers.ArrayBufferWriter<byte>(raw.Length);
+            using (var writer = new Utf8JsonWriter(buffer))
+            {
+                value.WriteTo(writer);
+            }
+
+            return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+        }
+    }
+
     /// <summary>A 32-bit integer, only from a number value.</summary>
     public static bool TryInt(JsonElement value, out int result)
     {

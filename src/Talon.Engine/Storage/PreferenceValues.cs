@@ -110,7 +110,7 @@ public sealed class PreferenceValues
 
                         foreach (var entry in property.Value.EnumerateObject())
                         {
-                            values.Kept[entry.Name] = entry.Value.GetRawText();
+                            values.Kept[entry.Name] = JsonText.RawForRewrite(entry.Value);
                         }
 
                         break;
@@ -124,7 +124,7 @@ public sealed class PreferenceValues
                             return PreferenceFileKind.Corrupt;
                         }
 
-                        values.Kept[property.Name] = property.Value.GetRawText();
+                        values.Kept[property.Name] = JsonText.RawForRewrite(property.Value);
                         break;
                 }
             }

@@ -178,7 +178,7 @@ public sealed class SettingsFile
                 var field = Array.Find(Fields, f => f.Name == property.Name);
                 if (field == null)
                 {
-                    unknown[property.Name] = property.Value.GetRawText();
+                    unknown[property.Name] = JsonText.RawForRewrite(property.Value);
                     continue;
                 }
 

@@ -67,6 +67,20 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Empty(_sink.Errors);
     }
 
+    [Fact]
+    public void An_unknown_entry_with_comments_and_trailing_commas_is_written_back_as_plain_json()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(FilePath, "{\"version\": 1, \"fromANewerGame\": [1, /* two */ 2,], \"musicVolume\": 0.3,}");
+
+        var file = new SettingsFile(_folder, _log);
+        file.Settings.MusicVolume = 0.5f;
+
+        Assert.True(file.Save());
+        Assert.Contains("\"fromANewerGame\": [1,2]", File.ReadAllText(FilePath), StringComparison.Ordinal);
+        Assert.Equal(0.5f, new SettingsFile(_folder, _log).Settings.MusicVolume);
+    }
+
     [Theory]
     [InlineData("{ \"musicVolume\": 0.3, ")]
     [InlineData("")]
