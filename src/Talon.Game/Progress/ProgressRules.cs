@@ -69,6 +69,24 @@ public static class ProgressRules
         return total;
     }
 
+    /// <summary>
+    /// A purchase as one change: when the balance is at least the price, takes the price and marks
+    /// <paramref name="ownedKey"/> owned, saved together (no saved version has the coins gone and the item not owned).
+    /// </summary>
+    public static bool Buy(IPreferenceStore prefs, int price, string ownedKey)
+    {
+        using (prefs.BeginBatch())
+        {
+            if (!TrySpend(prefs, price))
+            {
+                return false;
+            }
+
+            prefs.SetInt(ownedKey, 1);
+            return true;
+        }
+    }
+
     /// <summary>A purchase: subtracts the price when the balance is at least the price.</summary>
     public static bool TrySpend(IPreferenceStore prefs, int price)
     {
