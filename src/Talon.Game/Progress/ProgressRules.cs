@@ -73,6 +73,24 @@ public static class ProgressRules
     }
 
     /// <summary>
+    /// A purchase as one change: when the balance is at least the price, takes the price and marks
+    /// <paramref name="ownedKey"/> owned, saved together (no saved version has the coins gone and the item not owned).
+    /// </summary>
+    public static bool Buy(IPreferenceStore prefs, int price, string ownedKey)
+    {
+        using (prefs.BeginBatch())
+        {
+            if (!TrySpend(prefs, price))
+            {
+                return false;
+            }
+
+            prefs.SetInt(ownedKey, 1);
+            return true;
+        }
+    }
+
+    /// <summary>
     /// Brings saved numbers that no play could have made back into range as the game starts, each with a log line:
     /// a negative coin balance becomes 0, a negative count of open levels becomes 0 (level selection then opens
     /// the first level) and a volume outside 0 to 1 is brought to the nearer end. Chosen levels, characters, glasses
