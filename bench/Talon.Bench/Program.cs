@@ -19,6 +19,7 @@ IScenario[] scenarios =
     new LevelScenario(),
     new LoadScenario(),
     new MemoryScenario(),
+    new GameScenario(),
 ];
 
 var json = args.Contains("--json");

@@ -1,0 +1,234 @@
+using System.Diagnostics;
+using System.Globalization;
+using Talon.Desktop;
+using Talon.Engine.Core;
+using Talon.Engine.Services;
+using Talon.Engine.Storage;
+using Talon.Game;
+using Talon.Game.Autopilot;
+using Talon.Game.Scenes;
+
+namespace Talon.Bench.Scenarios;
+
+/// <summary>
+/// The real game in its window, as a player meets it at the default settings on this machine (run under Xvfb): the
+/// desktop's own window loop with its frame pacing, render scale and first-start measurement, fed by the autopilot.
+/// <list type="bullet">
+/// <item>game: a fresh install flies the busiest level ("King of the Sky", hunger mode level 15) for about a minute
+/// and a quarter; the first 15 s (the first start's measurement and the welcome-back advert) are left out. A frame's
+/// time is taken at each present (from the window's --frame-report), and a frame is within budget when it took no
+/// more than 1.25 × the target frame time (1/60 s: the default has no cap).</item>
+/// <item>level_start: a returning player in the menu asks for the same level as level selection does; the
+/// level's first frame, against the frame before it.</item>
+/// </list>
+/// </summary>
+public sealed class GameScenario : IScenario
+{
+    private const float TargetMs = 1000f / 60f;
+    private const double SkipSeconds = 15;
+    private const double MeasureSeconds = 60;
+
+    /// <inheritdoc />
+    public string Name => "game";
+
+    /// <inheritdoc />
+    public IReadOnlyList<string> Reports => ["game", "level_start"];
+
+    /// <inheritdoc />
+    public string Description => "the real game in a window: a minute of autopilot in the busiest level, and a level's first frame (needs a display)";
+
+    /// <inheritdoc />
+    public void Run(BenchReport report)
+    {
+        if (!DisplayCheck.CanOpenWindow(out var reason))
+        {
+            Console.Error.WriteLine($"game: skipped, {reason} (run under xvfb-run).");
+            return;
+        }
+
+        var root = Path.Combine(Path.GetTempPath(), "talon-bench-game-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        try
+        {
+            Flight(report, root, asBefore: false);
+            LevelStart(report, root);
+            Flight(report, root, asBefore: true);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(root, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    // With asBefore the 3D view is held at full size at High, as the game drew before it had a render scale.
+    private void Flight(BenchReport report, string root, bool asBefore)
+    {
+        var name = asBefore ? "full_scale" : "flight";
+        var frames = Path.Combine(root, name + ".csv");
+        using (var host = AutoplayRunner.CreateHost(LevelScenario.Mode, LevelScenario.Level, Path.Combine(root, name), seed: 1))
+        {
+            if (asBefore && host.GetService<Talon.Game.Settings.GameSettings>() is { } settings)
+            {
+                settings.RenderScale = 100;
+                settings.QualityChosen = true;
+            }
+
+            AutoPilot.Install(host);
+            AutoplayReferee.Install(host, LevelScenario.Mode, LevelScenario.Level, AutoplayRunner.DefaultTimeLimit);
+            host.AddSystem(FramePhase.Tweens, new StopAfter(SkipSeconds + MeasureSeconds, null));
+            RunWindow(host, frames, GameScenes.GamePlay, Path.Combine(root, name + "-window"));
+        }
+
+        var rows = FrameRow.Read(frames);
+        var measured = new List<FrameRow>();
+        var elapsed = 0.0;
+        foreach (var row in rows)
+        {
+            elapsed += row.IntervalMs / 1000.0;
+            if (elapsed >= SkipSeconds && row.Scene == GameScenes.GamePlay)
+            {
+                measured.Add(row);
+            }
+        }
+
+        if (measured.Count == 0)
+        {
+            throw new InvalidOperationException($"The game ran {rows.Count} frames, none of them measured.");
+        }
+
+        var intervals = measured.Select(r => r.IntervalMs).ToArray();
+        var scales = measured.Where(r => r.RenderScale > 0).Select(r => (double)r.RenderScale).ToArray();
+        var within = intervals.Count(ms => ms <= 1.25 * TargetMs) / (double)intervals.Length;
+        var hitches = intervals.Count(ms => ms > 2 * TargetMs);
+        if (asBefore)
+        {
+            report.Add(Name, "full_scale_frames_within_budget", Math.Round(within, 4), "of frames", $"the same flight with the 3D view held at full size at High; {hitches} hitches");
+            report.Add(Name, "full_scale_frame_ms_median", Math.Round(Measure.Median(intervals), 2), "ms", $"p99 {Measure.Percentile(intervals, 99):0.0} ms");
+            return;
+        }
+
+        report.Add(Name, "frames_within_budget", Math.Round(within, 4), "of frames", $"{intervals.Length} frames over {intervals.Sum() / 1000:0} s within 1.25 x {TargetMs:0.0} ms; {hitches} over twice it (hitches)");
+        report.Add(Name, "frame_ms_median", Math.Round(Measure.Median(intervals), 2), "ms", "at each present");
+        report.Add(Name, "frame_ms_p99", Math.Round(Measure.Percentile(intervals, 99), 2), "ms");
+        report.Add(Name, "render_scale", scales.Length == 0 ? 0 : Math.Round(scales.Min(), 2), "x", scales.Length == 0 ? "no 3D frame" : $"the lowest it went; median {Measure.Median(scales):0.00}, {Changes(scales)} changes");
+    }
+
+    private void LevelStart(BenchReport report, string root)
+    {
+        var frames = Path.Combine(root, "start.csv");
+        var paths = DataPaths.Under(Path.Combine(root, "start"));
+        var prefs = new MemoryPreferenceStore();
+        LevelScenario.ReturningPlayer(prefs);
+        using (var host = TalonGame.CreateHost(new GameStartOptions { Paths = paths, Preferences = prefs, Seed = 1, Testing = (LevelScenario.Mode, LevelScenario.Level) }))
+        {
+            host.AddSystem(FramePhase.Tweens, new StopAfter(4, GameScenes.GamePlay));
+            RunWindow(host, frames, GameScenes.MainMenu, Path.Combine(root, "start-window"));
+        }
+
+        var rows = FrameRow.Read(frames);
+        var first = rows.FindIndex(r => r.Scene == GameScenes.GamePlay);
+        if (first < 0)
+        {
+            throw new InvalidOperationException("The level never started.");
+        }
+
+        var next = rows.Skip(first + 1).Take(30).Select(r => r.IntervalMs).DefaultIfEmpty(0).Max();
+        report.Add("level_start", "first_frame_ms", Math.Round(rows[first].IntervalMs, 1), "ms",
+            $"the level's first frame after the menu's last; the slowest of the 30 after it {next:0} ms; the menu's median {Measure.Median(rows.Take(first).Select(r => r.IntervalMs).ToArray()):0.0} ms");
+    }
+
+    private static void RunWindow(GameHost host, string frameReport, string scene, string windowData)
+    {
+        if (!DesktopOptions.TryParse(["--frame-report", frameReport], out var options, out var error))
+        {
+            throw new InvalidOperationException(error);
+        }
+
+        var code = WindowLoop.Run(host, options, scene, DataPaths.Under(windowData));
+        if (code != 0)
+        {
+            throw new InvalidOperationException($"The window loop ended with {code}.");
+        }
+    }
+
+    private static int Changes(double[] scales)
+    {
+        var changes = 0;
+        for (var i = 1; i < scales.Length; i++)
+        {
+            changes += scales[i] != scales[i - 1] ? 1 : 0;
+        }
+
+        return changes;
+    }
+
+    /// <summary>Ends the run after a time of real seconds; with a scene, first spends 3 s in the menu, then asks
+    /// for the scene as level selection does and counts the time from its arrival.</summary>
+    private sealed class StopAfter(double seconds, string? load) : IFrameSystem
+    {
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
+        private bool _asked;
+        private double _arrived = -1;
+
+        public void Run(GameHost host, FramePhase phase)
+        {
+            var now = _clock.Elapsed.TotalSeconds;
+            if (load != null)
+            {
+                if (!_asked && host.Scenes.ActiveSceneName == GameScenes.MainMenu && now > 3)
+                {
+                    _asked = true;
+                    host.Scenes.LoadSceneAsync(load);
+                }
+
+                if (_arrived < 0 && host.Scenes.ActiveSceneName == load)
+                {
+                    _arrived = now;
+                }
+
+                if (_arrived >= 0 && now - _arrived > seconds)
+                {
+                    host.Quit();
+                }
+
+                if (now > 120)
+                {
+                    host.Quit();
+                }
+
+                return;
+            }
+
+            if (now > seconds)
+            {
+                host.Quit();
+            }
+        }
+    }
+
+    /// <summary>One line of the window's frame report.</summary>
+    private readonly record struct FrameRow(double IntervalMs, double FrameMs, float RenderScale, string Scene)
+    {
+        public static List<FrameRow> Read(string path)
+        {
+            var rows = new List<FrameRow>();
+            foreach (var line in File.ReadLines(path).Skip(1))
+            {
+                var f = line.Split(',');
+                if (f.Length < 6)
+                {
+                    continue;
+                }
+
+                rows.Add(new FrameRow(double.Parse(f[1], CultureInfo.InvariantCulture), double.Parse(f[2], CultureInfo.InvariantCulture), float.Parse(f[3], CultureInfo.InvariantCulture), f[5]));
+            }
+
+            return rows;
+        }
+    }
+}
