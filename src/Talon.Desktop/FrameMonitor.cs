@@ -4,11 +4,11 @@ using Raylib_cs;
 using Talon.Desktop.Rendering;
 using Talon.Desktop.Ui;
 using Talon.Engine.Core;
-using Color = Raylib_cs.Color;
 using Talon.Engine.Rendering;
 using Talon.Game.Progress;
 using Talon.Game.Scenes;
 using Talon.Game.Settings;
+using Color = Raylib_cs.Color;
 
 namespace Talon.Desktop;
 

@@ -49,15 +49,32 @@ public sealed class GameScenario : IScenario
         var root = Path.Combine(Path.GetTempPath(), "talon-bench-game-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         try
         {
-            Flight(report, root, asBefore: false);
+            // TALON_BENCH_QUICK=1 measures the level start only.
+            var quick = Environment.GetEnvironmentVariable("TALON_BENCH_QUICK") == "1";
+            if (!quick)
+            {
+                Flight(report, root, asBefore: false);
+            }
+
             LevelStart(report, root);
-            Flight(report, root, asBefore: true);
+            if (!quick)
+            {
+                Flight(report, root, asBefore: true);
+            }
         }
         finally
         {
             try
             {
-                Directory.Delete(root, recursive: true);
+                // TALON_BENCH_KEEP=1 keeps the frame reports (and logs) to look at.
+                if (Environment.GetEnvironmentVariable("TALON_BENCH_KEEP") == "1")
+                {
+                    Console.Error.WriteLine($"game: frame reports kept in '{root}'.");
+                }
+                else
+                {
+                    Directory.Delete(root, recursive: true);
+                }
             }
             catch (IOException)
             {
