@@ -154,9 +154,11 @@ public sealed class GameScenario : IScenario
             throw new InvalidOperationException("The level never started.");
         }
 
-        var next = rows.Skip(first + 1).Take(30).Select(r => r.IntervalMs).DefaultIfEmpty(0).Max();
-        report.Add("level_start", "first_frame_ms", Math.Round(rows[first].IntervalMs, 1), "ms",
-            $"the level's first frame after the menu's last; the slowest of the 30 after it {next:0} ms; the menu's median {Measure.Median(rows.Take(first).Select(r => r.IntervalMs).ToArray()):0.0} ms");
+        // The level's first frame may show no world yet (its camera starts in that frame), so the first three count.
+        var start = rows.Skip(first).Take(3).Max(r => r.IntervalMs);
+        var next = rows.Skip(first + 3).Take(30).Select(r => r.IntervalMs).DefaultIfEmpty(0).Max();
+        report.Add("level_start", "first_frame_ms", Math.Round(start, 1), "ms",
+            $"the slowest of the level's first 3 frames (the first {rows[first].IntervalMs:0} ms), each against the frame before; the slowest of the 30 after them {next:0} ms; the menu's median {Measure.Median(rows.Take(first).Select(r => r.IntervalMs).ToArray()):0.0} ms");
     }
 
     private static void RunWindow(GameHost host, string frameReport, string scene, string windowData)
