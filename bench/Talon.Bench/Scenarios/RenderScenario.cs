@@ -56,6 +56,12 @@ public sealed class RenderScenario : IScenario
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
             Raylib.InitWindow(1280, 720, "Talon bench");
+            if (!Raylib.IsWindowReady())
+            {
+                // Drawing without a window would crash the process and lose every figure after this one.
+                throw new InvalidOperationException("The window did not open (the X display went away?).");
+            }
+
             Raylib.SetTargetFPS(0);
             try
             {
