@@ -168,7 +168,7 @@ internal static class WindowLoop
                 }
 
                 display.ApplyChanges();
-                pacer.Wait(shown);
+                pacer.Wait();
 
                 if (lastFrame)
                 {
