@@ -47,6 +47,7 @@ public sealed class GameScenario : IScenario
         }
 
         var root = Path.Combine(Path.GetTempPath(), "talon-bench-game-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        Directory.CreateDirectory(root);
         try
         {
             // TALON_BENCH_QUICK=1 measures the level start only.
@@ -86,21 +87,7 @@ public sealed class GameScenario : IScenario
     private void Flight(BenchReport report, string root, bool asBefore)
     {
         var name = asBefore ? "full_scale" : "flight";
-        var frames = Path.Combine(root, name + ".csv");
-        using (var host = AutoplayRunner.CreateHost(LevelScenario.Mode, LevelScenario.Level, Path.Combine(root, name), seed: 1))
-        {
-            if (asBefore && host.GetService<Talon.Game.Settings.GameSettings>() is { } settings)
-            {
-                settings.RenderScale = 100;
-                settings.QualityChosen = true;
-            }
-
-            AutoPilot.Install(host);
-            AutoplayReferee.Install(host, LevelScenario.Mode, LevelScenario.Level, AutoplayRunner.DefaultTimeLimit);
-            host.AddSystem(FramePhase.Tweens, new StopAfter(SkipSeconds + MeasureSeconds, null));
-            RunWindow(host, frames, GameScenes.GamePlay, Path.Combine(root, name + "-window"));
-        }
-
+        var frames = RunChild(name, root);
         var rows = FrameRow.Read(frames);
         var measured = new List<FrameRow>();
         var elapsed = 0.0;
@@ -137,16 +124,7 @@ public sealed class GameScenario : IScenario
 
     private void LevelStart(BenchReport report, string root)
     {
-        var frames = Path.Combine(root, "start.csv");
-        var paths = DataPaths.Under(Path.Combine(root, "start"));
-        var prefs = new MemoryPreferenceStore();
-        LevelScenario.ReturningPlayer(prefs);
-        using (var host = TalonGame.CreateHost(new GameStartOptions { Paths = paths, Preferences = prefs, Seed = 1, Testing = (LevelScenario.Mode, LevelScenario.Level) }))
-        {
-            host.AddSystem(FramePhase.Tweens, new StopAfter(4, GameScenes.GamePlay));
-            RunWindow(host, frames, GameScenes.MainMenu, Path.Combine(root, "start-window"));
-        }
-
+        var frames = RunChild("start", root);
         var rows = FrameRow.Read(frames);
         var first = rows.FindIndex(r => r.Scene == GameScenes.GamePlay);
         if (first < 0)
@@ -161,8 +139,73 @@ public sealed class GameScenario : IScenario
             $"the slowest of the level's first 3 frames (the first {rows[first].IntervalMs:0} ms), each against the frame before; the slowest of the 30 after them {next:0} ms; the menu's median {Measure.Median(rows.Take(first).Select(r => r.IntervalMs).ToArray()):0.0} ms");
     }
 
+    /// <summary>The command line word that makes this program one window of this scenario.</summary>
+    public const string ChildCommand = "game-child";
+
+    /// <summary>One window of the scenario in a process of its own (a window library that fails to start again in
+    /// the same process, or a crash, then costs one figure, not the run): flight, full_scale or start; the frame
+    /// report goes to a file in <paramref name="root"/>.</summary>
+    public static int Child(string what, string root)
+    {
+        var frames = Path.Combine(root, what + ".csv");
+        if (what == "start")
+        {
+            var prefs = new MemoryPreferenceStore();
+            LevelScenario.ReturningPlayer(prefs);
+            using var host = TalonGame.CreateHost(new GameStartOptions { Paths = DataPaths.Under(Path.Combine(root, what)), Preferences = prefs, Seed = 1, Testing = (LevelScenario.Mode, LevelScenario.Level) });
+            host.AddSystem(FramePhase.Tweens, new StopAfter(4, GameScenes.GamePlay));
+            RunWindow(host, frames, GameScenes.MainMenu, Path.Combine(root, what + "-window"));
+            return 0;
+        }
+
+        using (var host = AutoplayRunner.CreateHost(LevelScenario.Mode, LevelScenario.Level, Path.Combine(root, what), seed: 1))
+        {
+            if (what == "full_scale" && host.GetService<Talon.Game.Settings.GameSettings>() is { } settings)
+            {
+                settings.RenderScale = 100;
+                settings.QualityChosen = true;
+            }
+
+            AutoPilot.Install(host);
+            AutoplayReferee.Install(host, LevelScenario.Mode, LevelScenario.Level, AutoplayRunner.DefaultTimeLimit);
+            host.AddSystem(FramePhase.Tweens, new StopAfter(SkipSeconds + MeasureSeconds, null));
+            RunWindow(host, frames, GameScenes.GamePlay, Path.Combine(root, what + "-window"));
+        }
+
+        return 0;
+    }
+
+    private static string RunChild(string what, string root)
+    {
+        var self = Environment.ProcessPath ?? throw new InvalidOperationException("No process path.");
+        var info = new ProcessStartInfo(self) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+        {
+            info.ArgumentList.Add(typeof(GameScenario).Assembly.Location);
+        }
+
+        info.ArgumentList.Add(ChildCommand);
+        info.ArgumentList.Add(what);
+        info.ArgumentList.Add(root);
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("The game's process did not start.");
+        process.WaitForExit();
+        var frames = Path.Combine(root, what + ".csv");
+        if (process.ExitCode != 0 || !File.Exists(frames))
+        {
+            throw new InvalidOperationException($"The game's window '{what}' ended with {process.ExitCode}.");
+        }
+
+        return frames;
+    }
+
     private static void RunWindow(GameHost host, string frameReport, string scene, string windowData)
     {
+        // Checked before each window: a display that went away makes the window library crash the process.
+        if (!DisplayCheck.CanOpenWindow(out var reason))
+        {
+            throw new InvalidOperationException($"The display went away ({reason}).");
+        }
+
         if (!DesktopOptions.TryParse(["--frame-report", frameReport], out var options, out var error))
         {
             throw new InvalidOperationException(error);

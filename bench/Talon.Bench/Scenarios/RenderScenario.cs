@@ -53,6 +53,12 @@ public sealed class RenderScenario : IScenario
         // Ultra 4 x. Each level is timed in its own window of that kind, taking turns with the bare loop.
         foreach (var msaa in new[] { true, false })
         {
+            // Checked again for each window: a display that went away makes the window library crash the process.
+            if (!DisplayCheck.CanOpenWindow(out reason))
+            {
+                throw new InvalidOperationException($"The display went away ({reason}).");
+            }
+
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
             Raylib.InitWindow(1280, 720, "Talon bench");
