@@ -158,9 +158,22 @@ public static class EagleRig
             if (!failed)
             {
                 failed = true;
-                GameManager.instance?.LevelFailed();
+                GameManager.instance?.LevelFailed(KilledReason(root.GetComponent<PlayerDamage>()?.LastAttacker));
             }
         });
+    }
+
+    /// <summary>The failure panel's words for a death: the animal that struck last, when one did.</summary>
+    public static string KilledReason(GameObject? attacker)
+    {
+        var name = attacker?.Name.Trim().ToLowerInvariant() ?? "";
+        if (name.Length == 0)
+        {
+            return "The eagle was killed";
+        }
+
+        var article = "aeiou".Contains(name[0], StringComparison.Ordinal) ? "An " : "A ";
+        return article + name + " killed the eagle";
     }
 
     private static void WireCameras(Scene scene, GameObject root, HarpyEagleCharacterScript character)

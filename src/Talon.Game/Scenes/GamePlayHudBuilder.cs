@@ -1,6 +1,7 @@
 using System.Numerics;
 using Talon.Engine.Core;
 using Talon.Engine.UI;
+using Talon.Game.LevelFlow;
 using static Talon.Game.Scenes.FrontEndUi;
 
 namespace Talon.Game.Scenes;
@@ -114,9 +115,10 @@ public static class GamePlayHudBuilder
         hud.ResultsHomeButton = UiFactory.Button(results, "Home", "Main menu", Centre, new Vector2(115f, -205f), new Vector2(210f, 60f), accent: false);
 
         hud.FailPanel = Dialog(panels, "LevelFailPanel", "Level failed", new Vector2(520f, 360f), out var fail);
-        var failNote = UiFactory.Label(fail, "Note", "The valley was too much this time.", 26f);
-        failNote.GetComponent<RectTransform>()!.Place(Centre, new Vector2(0f, 50f), new Vector2(460f, 40f));
-        failNote.Color = UiTheme.Muted;
+        hud.FailReason = UiFactory.Label(fail, "Reason", GameManager.UnknownReason, 30f);
+        hud.FailReason.GetComponent<RectTransform>()!.Place(Centre, new Vector2(0f, 50f), new Vector2(480f, 44f));
+        hud.FailReason.Color = UiTheme.Text;
+        hud.FailReason.Bold = true;
         hud.FailRestartButton = UiFactory.Button(fail, "Restart", "Try again", Centre, new Vector2(0f, -30f), new Vector2(320f, 72f));
         hud.FailHomeButton = UiFactory.Button(fail, "Home", "Main menu", Centre, new Vector2(0f, -115f), new Vector2(320f, 64f), accent: false);
 
