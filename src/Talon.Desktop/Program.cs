@@ -87,7 +87,8 @@ public static class Program
         return options.Headless ? HeadlessLoop.Run(host, options, scene) : WindowLoop.Run(host, options, scene, paths);
     }
 
-    // The autopilot plays the chosen level, or every level, each in a fresh game with its own progress.
+    // The autopilot plays the chosen level, or every level, each in a fresh game; with --data-dir they share the
+    // progress saved there (as a player's is), else each keeps its own in memory.
     private static int Autoplay(DesktopOptions options)
     {
         var levels = new List<(int Mode, int Level)>();
@@ -120,11 +121,11 @@ public static class Program
             AutoplayResult result;
             if (options.Headless)
             {
-                result = AutoplayRunner.Play(mode, level, root, log: log, seed: options.Seed);
+                result = AutoplayRunner.Play(mode, level, root, log: log, seed: options.Seed, saveTo: options.DataDir);
             }
             else
             {
-                using var host = AutoplayRunner.CreateHost(mode, level, root, log, options.Seed);
+                using var host = AutoplayRunner.CreateHost(mode, level, root, log, options.Seed, options.DataDir);
                 AutoPilot.Install(host);
                 var referee = AutoplayReferee.Install(host, mode, level, AutoplayRunner.DefaultTimeLimit);
                 WindowLoop.Run(host, options, GameScenes.GamePlay, DataPaths.Under(Path.Combine(root, "window")));
