@@ -143,6 +143,14 @@ internal static class SettingsScreen
         }
 
         StepperRow(page, panel, "SlowMotion", "Slow motion near prey", 3, names, s => NearestSlowMotion(s.SlowMotion), (s, i) => s.SlowMotion = SlowMotions[i].Scale);
+        // The feel of play: the pad's rumble on a catch sits with the slow motion.
+        StepperRow(page, panel, "Rumble", "Gamepad rumble", 4, OffOn, s => s.Rumble ? 1 : 0, (s, i) => s.Rumble = i == 1);
+        // Offered only where a pad can rumble; otherwise the row says so.
+        var unavailable = Text(page, "RumbleUnavailable", "Not available", TopLeft, new Vector2(ControlX, RowY(4) + 24f), new Vector2(ControlWidth, 48f), 26f, TextAnchor.MiddleLeft);
+        unavailable.Color = UiTheme.Muted;
+        var toggle = page.GameObject.AddComponent<RumbleRow>();
+        toggle.stepper = page.Find("Rumble")?.GameObject;
+        toggle.unavailable = unavailable.GameObject;
     }
 
     private static void BuildControls(Transform page, SettingsPanel panel, SettingsScreenParts parts)
@@ -154,13 +162,6 @@ internal static class SettingsScreen
             s => s.GamepadSensitivity, (s, v) => s.GamepadSensitivity = MathF.Round(v * 10f) / 10f);
         StepperRow(page, panel, "InvertGamepadY", "Invert stick up and down", 3, OffOn, s => s.InvertGamepadY ? 1 : 0, (s, i) => s.InvertGamepadY = i == 1);
         StepperRow(page, panel, "TouchStick", "On-screen steering stick", 5, OffOn, s => s.TouchStick ? 1 : 0, (s, i) => s.TouchStick = i == 1);
-        StepperRow(page, panel, "Rumble", "Gamepad rumble", 6, OffOn, s => s.Rumble ? 1 : 0, (s, i) => s.Rumble = i == 1);
-        // Offered only where a pad can rumble; otherwise the row says so.
-        var unavailable = Text(page, "RumbleUnavailable", "Not available", TopLeft, new Vector2(ControlX, RowY(6) + 24f), new Vector2(ControlWidth, 48f), 26f, TextAnchor.MiddleLeft);
-        unavailable.Color = UiTheme.Muted;
-        var toggle = page.GameObject.AddComponent<RumbleRow>();
-        toggle.stepper = page.Find("Rumble")?.GameObject;
-        toggle.unavailable = unavailable.GameObject;
 
         // Rebinding lives on a panel of its own; this row is hidden until one is attached.
         var row = UiFactory.Rect(page, "Bindings", TopLeft, Vector2.Zero, Vector2.Zero).Stretch().GameObject;

@@ -40,8 +40,8 @@ public class SettingsScreenTests
         using var menu = Open();
         var pad = new Pad();
         var haptics = Talon.Engine.Services.Haptics.Install(menu.Host, pad);
-        menu.Parts.SettingsTabs[3].Click();
-        var page = menu.Parts.SettingsPanelScript.pages[3].Transform;
+        menu.Parts.SettingsTabs[2].Click();
+        var page = menu.Parts.SettingsPanelScript.pages[2].Transform;
         var stepper = page.Find("Rumble")!.GameObject;
         var unavailable = page.Find("RumbleUnavailable")!.GameObject;
         menu.Host.Step(1, MenuFixture.Dt);
