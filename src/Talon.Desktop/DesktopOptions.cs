@@ -28,6 +28,7 @@ public sealed class DesktopOptions
           --all               with --autoplay: all 30 levels of both modes
           --fps-cap N         draw at most N frames a second (default: the display's rate, v-sync on)
           --quality NAME      picture quality: Low, Medium, High or Ultra (default High)
+          --screens DIR       visit every screen at 1280x720 and 1920x1080 and save each as a small PNG in DIR
           --soak              headless random play through every scene, checking the game's rules as it goes
           --seconds N         simulated seconds of --soak (default 600)
           -h, --help          show this text
@@ -77,6 +78,9 @@ public sealed class DesktopOptions
 
     /// <summary>--level (with --mode): the development override's level, counted from 1.</summary>
     public int? Level { get; private set; }
+
+    /// <summary>--screens: the folder the reference pictures of every screen go to.</summary>
+    public string? ScreensFolder { get; private set; }
 
     /// <summary>--help.</summary>
     public bool Help { get; private set; }
@@ -159,6 +163,15 @@ public sealed class DesktopOptions
                     if (string.IsNullOrWhiteSpace(options.ScreenshotPath))
                     {
                         error = "--screenshot needs a file path.";
+                        return false;
+                    }
+
+                    break;
+                case "--screens":
+                    options.ScreensFolder = Value();
+                    if (string.IsNullOrWhiteSpace(options.ScreensFolder))
+                    {
+                        error = "--screens needs a folder.";
                         return false;
                     }
 
@@ -265,6 +278,12 @@ public sealed class DesktopOptions
         if (options.Mode.HasValue != options.Level.HasValue)
         {
             error = "--mode and --level go together.";
+            return false;
+        }
+
+        if (options.ScreensFolder != null && (options.Headless || options.Autoplay || options.Soak))
+        {
+            error = "--screens needs the window: it does not go with --headless, --autoplay or --soak.";
             return false;
         }
 

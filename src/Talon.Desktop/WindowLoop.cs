@@ -14,7 +14,7 @@ namespace Talon.Desktop;
 /// <summary>Runs the game in a resizable window titled "Talon", fed with real frame times.</summary>
 internal static class WindowLoop
 {
-    public static int Run(GameHost host, DesktopOptions options, string scene, DataPaths paths)
+    public static int Run(GameHost host, DesktopOptions options, string scene, DataPaths paths, ScreenTour? tour = null)
     {
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var quality = QualitySettings.Of(host);
@@ -105,6 +105,7 @@ internal static class WindowLoop
                     SaveScreen(host, options.ScreenshotPath);
                 }
 
+                tour?.SaveIfDue(host);
                 var f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
                 var raylibShots = f12 ? RaylibScreenshots() : null;
                 if (f12 && Talon.Game.Photo.PhotoFiles.Folder(paths, host.Log) is { } shotFolder)

@@ -88,7 +88,8 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
         var width = Raylib.GetScreenWidth();
         var height = Math.Max(1, Raylib.GetScreenHeight());
         var view = camera.ViewMatrix;
-        var projection = Camera.Perspective(camera.FieldOfView, width / (float)height, camera.NearClip, Math.Min(camera.FarClip, quality.DrawDistance + 200f));
+        var farClip = Math.Min(camera.FarClip, quality.DrawDistance + 200f);
+        var projection = Camera.Perspective(camera.FieldOfView, width / (float)height, camera.NearClip, farClip);
         var viewProj = view * projection;
         Matrix4x4.Invert(viewProj, out var invViewProj);
         var cameraPos = camera.Transform.Position;
@@ -132,11 +133,14 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
         SetVec3(_lit, _at.AmbientSky, ToVec3(env.AmbientSky));
         SetVec3(_lit, _at.AmbientGround, ToVec3(env.AmbientGround));
         SetVec3(_lit, _at.FogColor, ToVec3(env.FogColor));
-        var fogEnd = Math.Min(env.FogEnd, quality.DrawDistance);
+        // The fog is whole before the far plane and the draw distance cut anything off: nothing ends in a visible edge.
+        var fogEnd = Math.Min(env.FogEnd, Math.Min(quality.DrawDistance, farClip));
         SetVec2(_lit, _at.FogRange, new Vector2(Math.Min(env.FogStart, fogEnd * 0.5f), fogEnd));
         SetVec3(_lit, _at.CameraPos, cameraPos);
         SetVec3(_lit, _at.SkyTop, ToVec3(env.SkyTop));
         SetVec3(_lit, _at.SkyHorizon, ToVec3(env.SkyHorizon));
+        SetVec3(_lit, _at.SkyGroundLit, ToVec3(env.SkyGround));
+        SetInt(_lit, _at.DrawSky, env.DrawSky ? 1 : 0);
 
         ExtractPlanes(viewProj);
         _transparent.Clear();
@@ -709,6 +713,8 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
             CameraPos = Raylib.GetShaderLocation(_lit, "cameraPos"),
             SkyTop = Raylib.GetShaderLocation(_lit, "skyTop"),
             SkyHorizon = Raylib.GetShaderLocation(_lit, "skyHorizon"),
+            SkyGroundLit = Raylib.GetShaderLocation(_lit, "skyGround"),
+            DrawSky = Raylib.GetShaderLocation(_lit, "drawSky"),
             SkyInvViewProj = Raylib.GetShaderLocation(_sky, "invViewProj"),
             SkyScreen = Raylib.GetShaderLocation(_sky, "screenSize"),
             SkyCamera = Raylib.GetShaderLocation(_sky, "cameraPos"),
@@ -755,6 +761,7 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
     {
         public int ViewProj, Time, Surface, TexOffset, Emission, SunDir, SunColor, AmbientSky, AmbientGround, FogColor, FogRange, CameraPos, SkyTop, SkyHorizon;
         public int SkyInvViewProj, SkyScreen, SkyCamera, SkySunDir, SkySunColor, SkyTop2, SkyHorizon2, SkyGround, SkyTime, SkyCover;
+        public int SkyGroundLit, DrawSky;
         public int HasDetail, DetailOffset, ShadowOn, ShadowTexel, ShadowStrength, LightViewProj, DepthLightViewProj;
     }
 }

@@ -177,7 +177,8 @@ public static class MainMenuScene
 
         var top = screen.Transform;
         parts.CharacterBack = UiFactory.Button(top, "Back", "Back", TopLeft, new Vector2(32f, -32f), new Vector2(150f, 60f), accent: false);
-        Text(top, "Title", "Choose your eagle", TopLeft, new Vector2(206f, -32f), new Vector2(480f, 60f), 44f, TextAnchor.MiddleLeft).Bold = true;
+        var screenTitle = Text(top, "Title", "Choose your eagle", TopLeft, new Vector2(206f, -32f), new Vector2(480f, 60f), 44f, TextAnchor.MiddleLeft);
+        screenTitle.Bold = true;
         selection.coinTxt = CoinPill(top, "Coins", TopRight, new Vector2(-232f, -32f));
         parts.WatchAd = UiFactory.Button(top, "WatchAd", "+200", TopRight, new Vector2(-32f, -32f), new Vector2(184f, 56f));
         Icon(parts.WatchAd.Transform, "Play", UiIcons.Play, Left, new Vector2(14f, 0f), 28f, UiTheme.TextOnAmber);
@@ -253,20 +254,25 @@ public static class MainMenuScene
         tabs.customizePanels = [grid, shopGrid];
         tabs.glassescaller = shopComponent;
         tabs.playerSel = selection;
-        eaglesTab.OnClick.AddListener(() =>
+        tabs.title = screenTitle;
+        tabs.titles = ["Choose your eagle", "Choose your glasses"];
+        var framing = parts.CharacterCamera.AddComponent<PreviewFraming>();
+        framing.subject = selection.character[0].Body!.Transform.Find("Body/Head");
+        framing.turntable = turntable.GetComponent<Turntable>();
+        tabs.onShow = shown =>
         {
-            tabs.Selectionbtn(0);
-            FrontEndUi.Accent(eaglesTab, true);
-            FrontEndUi.Accent(glassesTab, false);
-        });
+            // "Wear these" comes back to the eagles too: the tabs' look and the framing follow the tab, not the button.
+            FrontEndUi.Accent(eaglesTab, shown == 0);
+            FrontEndUi.Accent(glassesTab, shown == 1);
+            framing.CloseUp = shown == 1;
+        };
+        eaglesTab.OnClick.AddListener(() => tabs.Selectionbtn(0));
         glassesTab.OnClick.AddListener(() =>
         {
             // Glasses are tried on the first eagle, so bring it back if the arrows left another one showing.
             selection.AllEagleOff();
             selection.character[0].Body?.SetActive(true);
             tabs.Selectionbtn(1);
-            FrontEndUi.Accent(eaglesTab, false);
-            FrontEndUi.Accent(glassesTab, true);
         });
 
         // The bottom row of the character side: price tag, Buy or Select, Play.
