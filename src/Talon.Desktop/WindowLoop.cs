@@ -27,8 +27,9 @@ internal static class WindowLoop
         var settings = host.GetService<GameSettings>() ?? new GameSettings();
         var display = new DisplaySettings(settings, options);
 
-        // Multisampling is chosen when the window opens.
-        var flags = ConfigFlags.ResizableWindow;
+        // Multisampling is chosen when the window opens. The window stays hidden until its first frame is drawn, so
+        // the player never sees it empty while the first scene is built.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (settings.VSync)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -64,6 +65,7 @@ internal static class WindowLoop
             host.AddSystem(FramePhase.Draw, renderer);
             host.SetService(renderer.Photo);
             using var devices = DesktopDevices.Install(host);
+            renderer.LabelFont = devices.UiFont;
             // A real window: flying may capture the pointer.
             var input = host.GetService<Talon.Engine.Input.InputState>();
             if (input != null)
@@ -115,6 +117,11 @@ internal static class WindowLoop
                 }
 
                 Raylib.EndDrawing();
+                if (frames == 1)
+                {
+                    Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+                }
+
                 if (raylibShots != null)
                 {
                     RemoveNewRaylibScreenshots(raylibShots);

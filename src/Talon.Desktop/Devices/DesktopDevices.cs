@@ -32,6 +32,9 @@ internal sealed class DesktopDevices : IDisposable
         return new DesktopDevices(ui, audio, awake);
     }
 
+    /// <summary>The interface's regular font.</summary>
+    public Raylib_cs.Font UiFont => _ui.RegularFont;
+
     public void Dispose()
     {
         _awake.Dispose();

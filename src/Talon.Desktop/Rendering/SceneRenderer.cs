@@ -17,7 +17,7 @@ namespace Talon.Desktop.Rendering;
 /// few draws (<see cref="MeshBatcher"/>), and a tiered vegetation patch draws its quality's tiers at once. In photo
 /// mode the picture goes through the <see cref="Photo"/> pass (filter, photo files) and the labels are left out.
 /// </summary>
-public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
+public sealed unsafe partial class SceneRenderer : IFrameSystem, IDisposable
 {
     private readonly GpuCache _cache = new();
     private readonly PhotoPass _photo = new();
@@ -80,6 +80,7 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
 
         EnsureLoaded();
         _batcher.BeginFrame();
+        DrawPendingPortraits(RenderRegistry.Of(host));
         var scene = camera.GameObject.Scene.IsKeptScene ? host.Scenes.ActiveScene : camera.GameObject.Scene;
         var env = scene.TryGetService<RenderEnvironment>() ?? _defaultEnvironment;
         var registry = RenderRegistry.Of(host);
@@ -606,39 +607,6 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
         }
 
         return b.Build("blob shadow");
-    }
-
-    private static void DrawLabels(GameHost host, Matrix4x4 viewProj, Vector3 cameraPos, int width, int height)
-    {
-        var labels = RenderRegistry.Of(host).Labels;
-        var scale = height / 720f;
-        for (var i = 0; i < labels.Count; i++)
-        {
-            var label = labels[i];
-            if (label.Text.Length == 0)
-            {
-                continue;
-            }
-
-            var p = label.Transform.Position;
-            if (Vector3.Distance(p, cameraPos) > label.MaxDistance)
-            {
-                continue;
-            }
-
-            var clip = Vector4.Transform(new Vector4(p, 1), viewProj);
-            if (clip.W <= 0.1f)
-            {
-                continue;
-            }
-
-            var x = (clip.X / clip.W * 0.5f + 0.5f) * width;
-            var y = (1f - (clip.Y / clip.W * 0.5f + 0.5f)) * height;
-            var size = (int)(label.Size * scale);
-            var textWidth = Raylib.MeasureText(label.Text, size);
-            Raylib.DrawText(label.Text, (int)(x - textWidth / 2f) + 2, (int)y + 2, size, new RlColor(0, 0, 0, 150));
-            Raylib.DrawText(label.Text, (int)(x - textWidth / 2f), (int)y, size, ToRl(label.Color));
-        }
     }
 
     private bool Visible(EngineMesh mesh, Matrix4x4 world, Vector3 cameraPos, float maxDistance)

@@ -17,7 +17,7 @@ public class PreviewFraming : Component
     public Turntable? turntable;
 
     /// <summary>Distance from the camera to the subject in the close view, in metres.</summary>
-    public float closeDistance = 1.1f;
+    public float closeDistance = 1.9f;
 
     /// <summary>The turntable's angle in the close view: the face a little turned, so both lenses show.</summary>
     public float closeYaw = 195f;

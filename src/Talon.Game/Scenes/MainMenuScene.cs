@@ -201,7 +201,7 @@ public static class MainMenuScene
         for (var i = 0; i < count; i++)
         {
             var at = new Vector2(-180f + (i % 3) * 180f, 124f - (i / 3) * 132f);
-            var card = Card(grid.Transform, "Character" + i, EagleSkins.Name(i), Centre, at, new Vector2(164f, 120f), Swatch(i), out _);
+            var card = Card(grid.Transform, "Character" + i, EagleSkins.Name(i), Centre, at, new Vector2(164f, 120f), Swatch(i), out _, EaglePortrait(scene, i, -1).Sprite);
             var index = i;
             card.OnClick.AddListener(() =>
             {
@@ -232,7 +232,7 @@ public static class MainMenuScene
         for (var i = 0; i < pairs; i++)
         {
             var at = new Vector2(-180f + (i % 3) * 180f, 124f - (i / 3) * 132f);
-            var card = Card(shopGrid.Transform, "Glasses" + i, GlassesModels.Name(i), Centre, at, new Vector2(164f, 120f), GlassesSwatch(i), out _);
+            var card = Card(shopGrid.Transform, "Glasses" + i, GlassesModels.Name(i), Centre, at, new Vector2(164f, 120f), GlassesSwatch(i), out _, EaglePortrait(scene, 0, i).Sprite);
             var index = i;
             card.OnClick.AddListener(() => shopComponent.Selectionbtn(index));
             shopComponent.glases[i] = new GlassesSpec { btn = card.GameObject, price = GlassesPrices[i % GlassesPrices.Length], islock = i != 0 };
@@ -428,6 +428,30 @@ public static class MainMenuScene
         }
 
         return models;
+    }
+
+    /// <summary>
+    /// A shop card's picture: eagle <paramref name="skin"/> in a three-quarter view with its wings out, or, with
+    /// <paramref name="glasses"/> of 0 or more, a close view of the head wearing that pair.
+    /// </summary>
+    internal static ModelPortrait EaglePortrait(Scene scene, int skin, int glasses)
+    {
+        var subject = scene.CreateObject(glasses < 0 ? "Portrait " + EagleSkins.Name(skin) : "Portrait " + GlassesModels.Name(glasses));
+        EagleModel.Build(subject, skin);
+        if (glasses >= 0)
+        {
+            GlassesModels.Wear(subject, glasses);
+            // The close view is of the face: wings spread behind the head would only clutter it.
+            subject.Transform.Find("Body/WingL")!.GameObject.SetActive(false);
+            subject.Transform.Find("Body/WingR")!.GameObject.SetActive(false);
+        }
+
+        subject.SetActive(false);
+        var portrait = glasses < 0
+            ? new ModelPortrait(subject.Name, subject, 304, 168) { Eye = new Vector3(1.45f, 0.95f, 2.15f), Target = new Vector3(0f, 0.04f, 0.05f), FieldOfView = 30f }
+            : new ModelPortrait(subject.Name, subject, 304, 168) { Eye = new Vector3(0.3f, 0.32f, 1.15f), Target = new Vector3(0f, 0.22f, 0.4f), FieldOfView = 19f };
+        RenderRegistry.Of(scene.Host).Request(portrait);
+        return portrait;
     }
 
     private static Color Swatch(int skin)
