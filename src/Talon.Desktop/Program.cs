@@ -142,7 +142,8 @@ public static class Program
         return code != 0 ? code : tour.Problems.Count > 0 ? 1 : 0;
     }
 
-    // The autopilot plays the chosen level, or every level, each in a fresh game with its own progress.
+    // The autopilot plays the chosen level, or every level, each in a fresh game; with --data-dir they share the
+    // progress saved there (as a player's is), else each keeps its own in memory.
     private static int Autoplay(DesktopOptions options)
     {
         var levels = new List<(int Mode, int Level)>();
@@ -175,11 +176,11 @@ public static class Program
             AutoplayResult result;
             if (options.Headless)
             {
-                result = AutoplayRunner.Play(mode, level, root, log: log, seed: options.Seed);
+                result = AutoplayRunner.Play(mode, level, root, log: log, seed: options.Seed, saveTo: options.DataDir);
             }
             else
             {
-                using var host = AutoplayRunner.CreateHost(mode, level, root, log, options.Seed);
+                using var host = AutoplayRunner.CreateHost(mode, level, root, log, options.Seed, options.DataDir);
                 AutoPilot.Install(host);
                 var referee = AutoplayReferee.Install(host, mode, level, AutoplayRunner.DefaultTimeLimit);
                 WindowLoop.Run(host, options, GameScenes.GamePlay, DataPaths.Under(Path.Combine(root, "window")));

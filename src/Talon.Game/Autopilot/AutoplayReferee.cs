@@ -15,6 +15,13 @@ public sealed class AutoplayReferee : IFrameSystem
     private readonly long _frameLimit;
     private long _frames;
     private double _started = -1.0;
+    private int _objective;
+    private float _completedAt = -1f;
+    private int _framesSinceComplete;
+    private int _coinsBefore;
+
+    /// <summary>Frames (at 1/60 s) the referee waits at most for the results to pay the reward after completion.</summary>
+    public const int ResultsFrames = 60 * 30;
 
     /// <summary>A referee for the given level; <paramref name="timeLimit"/> is in game seconds of play.</summary>
     public AutoplayReferee(int mode, int level, float timeLimit)
@@ -71,9 +78,23 @@ public sealed class AutoplayReferee : IFrameSystem
         }
 
         var played = _started < 0 ? 0f : (float)(host.Time.TimeSinceStart - _started);
+        if (Skipped(gm) is { } skipped)
+        {
+            return Fail(played, skipped);
+        }
+
         if (gm.levelComp)
         {
-            return new AutoplayResult(_mode, _level, true, played, "");
+            // Settled once the results have paid the reward (after any closing cutscene), so a run that saves its
+            // progress keeps the coins it earned.
+            if (_completedAt < 0f)
+            {
+                _completedAt = played;
+                _coinsBefore = host.Prefs.GetInt(Talon.Game.Progress.PrefKeys.TotalCoins);
+            }
+
+            var paid = host.Prefs.GetInt(Talon.Game.Progress.PrefKeys.TotalCoins) >= _coinsBefore + gm.reward;
+            return paid || ++_framesSinceComplete > ResultsFrames ? new AutoplayResult(_mode, _level, true, _completedAt, "") : null;
         }
 
         if (gm.levelfailed)
@@ -87,6 +108,28 @@ public sealed class AutoplayReferee : IFrameSystem
         }
 
         return played > _timeLimit ? Fail(played, $"not done after {_timeLimit:0} s: {Progress(gm)}") : null;
+    }
+
+    // A win counts only when the objectives were done in order, each to its count (every ring of every chain).
+    private string? Skipped(GameManager gm)
+    {
+        var mission = gm.CurrentMission;
+        if (mission == null)
+        {
+            return null;
+        }
+
+        var upTo = gm.levelComp ? mission.objectives.Length : Math.Min(gm.currentObjective, mission.objectives.Length);
+        for (; _objective < upTo; _objective++)
+        {
+            var o = mission.objectives[_objective];
+            if (!o.Reached)
+            {
+                return $"objective {_objective + 1} ({o.type}) was passed without reaching its count";
+            }
+        }
+
+        return null;
     }
 
     private AutoplayResult Fail(float played, string reason) => new(_mode, _level, false, played, reason);

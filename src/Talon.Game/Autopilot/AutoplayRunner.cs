@@ -14,24 +14,33 @@ public static class AutoplayRunner
     /// <summary>Game seconds of play after which a level that is still going counts as failed.</summary>
     public const float DefaultTimeLimit = 600f;
 
-    /// <summary>A host for an autopilot run of one level: its own progress in memory, the gameplay scene in that level; <paramref name="seed"/> defaults to one per level.</summary>
-    public static GameHost CreateHost(int mode, int level, string dataRoot, DebugLog? log = null, int? seed = null) =>
-        TalonGame.CreateHost(new GameStartOptions
+    /// <summary>
+    /// A host for an autopilot run of one level, the gameplay scene in that level; <paramref name="seed"/> defaults to
+    /// one per level. With <paramref name="saveTo"/> the progress is the one kept in that folder (coins and open levels
+    /// carry from level to level and are saved as a player's are); without it each level has its own, in memory.
+    /// </summary>
+    public static GameHost CreateHost(int mode, int level, string dataRoot, DebugLog? log = null, int? seed = null, string? saveTo = null)
+    {
+        var host = TalonGame.CreateHost(new GameStartOptions
         {
-            Paths = DataPaths.Under(Path.Combine(dataRoot, $"mode{mode}-level{level}")),
+            Paths = DataPaths.Under(saveTo ?? Path.Combine(dataRoot, $"mode{mode}-level{level}")),
             Log = log ?? new DebugLog(),
-            Preferences = new MemoryPreferenceStore(),
+            Preferences = saveTo == null ? new MemoryPreferenceStore() : null,
             Seed = seed ?? 1000 * mode + level,
             Testing = (mode, level),
         });
+        // A player reaches a level through level selection, which opens the first level of a fresh install.
+        Progress.ProgressRules.RepairOpenLevels(host.Prefs, mode);
+        return host;
+    }
 
     /// <summary>
     /// Plays one level headless in a fresh host and returns how it ended; <paramref name="seed"/> defaults to one per
     /// level. With TALON_AUTOPLAY_TRACE=1 in the environment it prints where the pilot is and what it does every 4 s.
     /// </summary>
-    public static AutoplayResult Play(int mode, int level, string dataRoot, float timeLimit = DefaultTimeLimit, DebugLog? log = null, int? seed = null)
+    public static AutoplayResult Play(int mode, int level, string dataRoot, float timeLimit = DefaultTimeLimit, DebugLog? log = null, int? seed = null, string? saveTo = null)
     {
-        using var host = CreateHost(mode, level, dataRoot, log, seed);
+        using var host = CreateHost(mode, level, dataRoot, log, seed, saveTo);
         var pilot = AutoPilot.Install(host);
         var referee = AutoplayReferee.Install(host, mode, level, timeLimit);
         host.Start(GameScenes.GamePlay);

@@ -19,7 +19,7 @@ public class Checkpoint : Component, IInteractable
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        obj = FindObjectOfType<Objective>();
+        obj = Objective.For(this);
         player = FindObjectOfType<HarpyEagleCharacterScript>()?.GameObject;
     }
 

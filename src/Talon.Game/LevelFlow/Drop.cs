@@ -9,7 +9,7 @@ public class Drop : Component, IInteractable
     public Objective? obj;
 
     /// <inheritdoc />
-    protected override void OnEnable() => obj = FindObjectOfType<Objective>();
+    protected override void OnEnable() => obj = Objective.For(this);
 
     /// <inheritdoc />
     public void interact() => obj?.DropPointobj();

@@ -37,7 +37,7 @@ public class Enemy : Component
     public GameObject? hudObj;
 
     /// <inheritdoc />
-    protected override void Start() => obj = FindObjectOfType<Objective>();
+    protected override void Start() => obj = Objective.For(this);
 
     /// <summary>The eagle has eaten this prey: leave the meat and count the kill.</summary>
     public void Death()

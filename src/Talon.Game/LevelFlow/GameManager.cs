@@ -365,10 +365,32 @@ public partial class GameManager : Component
         {
             StartCoroutine(FadeInOut());
         }
-        else
+        else if (EveryObjectiveReached(mission, out var missing))
         {
             LevelComplete();
         }
+        else
+        {
+            Log.Warning($"The level is not complete: objective {missing + 1} has not reached its count.");
+        }
+    }
+
+    /// <summary>True when <paramref name="objective"/> is the objective in progress of the current mission.</summary>
+    public bool CurrentObjectiveIs(Objective objective) => CurrentObjectiveOrNull() == objective;
+
+    private static bool EveryObjectiveReached(Mission mission, out int first)
+    {
+        for (var i = 0; i < mission.objectives.Length; i++)
+        {
+            if (!mission.objectives[i].Reached)
+            {
+                first = i;
+                return false;
+            }
+        }
+
+        first = -1;
+        return true;
     }
 
     /// <summary>Slides the objective banner in with the current objective's sentence, and out again after 10 s.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Talon.Engine.Core;
 using Talon.Game.Eagle;
 
 namespace Talon.Game.LevelFlow;
@@ -15,8 +16,48 @@ public class Objective : ObjectiveData
     /// <summary>Raised instead of the usual completion steps when a tutorial objective completes; the tutorial listens.</summary>
     public static event Action<Objective>? TutorialObjectiveCompleted;
 
+    // Set once the objective has completed: later reports (a ring or prey that outlived it) change nothing.
+    private bool _done;
+
     /// <inheritdoc />
     protected override void OnCreate() => instance = this;
+
+    /// <summary>
+    /// The objective a ring, prey or nest reports to: the one it was placed inside, else (a scene that keeps them
+    /// elsewhere) whichever objective is active.
+    /// </summary>
+    public static Objective? For(Component part)
+    {
+        for (var t = part.Transform.Parent; t != null; t = t.Parent)
+        {
+            var owner = t.GameObject.GetComponent<Objective>();
+            if (owner != null)
+            {
+                return owner;
+            }
+        }
+
+        return part.FindObjectOfType<Objective>();
+    }
+
+    /// <summary>True while the objective is in play and still counting.</summary>
+    public bool TakesReports => !_done && GameObject.ActiveInHierarchy;
+
+    /// <summary>
+    /// True when the objective has done what it asks: its count reached for hunts, deliveries and rings, its
+    /// completion for the others.
+    /// </summary>
+    public bool Reached => type switch
+    {
+        ObjectiveType.kill => Killed >= totalKill && (isCompleted || _done),
+        ObjectiveType.feed => dropped >= totalDrop && (isCompleted || _done),
+        ObjectiveType.checkpoint => CheckPointCollected >= totalCheckPoint && (isCompleted || _done),
+        _ => isCompleted || _done,
+    };
+
+    // The level's guidance arrow; the tutorial has no level flow, so there it is the eagle's own.
+    private static arrow? GuidanceArrow(GameManager? gm) =>
+        gm?.playerArrow ?? PlayerHealth.instance?.arrow?.GetComponent<arrow>();
 
     /// <inheritdoc />
     protected override void OnEnable()
@@ -45,18 +86,16 @@ public class Objective : ObjectiveData
                     ring?.SetActive(false);
                 }
 
-                if (gm != null)
-                {
-                    arrow = gm.playerArrow;
-                    if (arrow != null && Checkpoints.Length > 0)
-                    {
-                        arrow.target = Checkpoints[0];
-                    }
-                }
-
+                arrow = GuidanceArrow(gm);
                 if (Checkpoints.Length > 0)
                 {
                     Checkpoints[0]?.SetActive(true);
+                    if (arrow != null)
+                    {
+                        // Every chain shows the way to its next ring, in either mode.
+                        arrow.target = Checkpoints[0];
+                        arrow.GameObject.SetActive(true);
+                    }
                 }
 
                 if (!tutorial)
@@ -68,7 +107,7 @@ public class Objective : ObjectiveData
 
                 break;
             case ObjectiveType.feed:
-                arrow = gm?.playerArrow;
+                arrow = GuidanceArrow(gm);
                 if (arrow != null)
                 {
                     arrow.target = arrowTarget;
@@ -110,7 +149,7 @@ public class Objective : ObjectiveData
     /// <summary>The eagle ate a prey of <paramref name="animal"/>.</summary>
     public void CheckObjectiveCompleteKilling(AnimalType animal)
     {
-        if (animal != animalToKill)
+        if (animal != animalToKill || !TakesReports)
         {
             return;
         }
@@ -126,6 +165,11 @@ public class Objective : ObjectiveData
     /// <summary>The eagle flew through a ring.</summary>
     public void checkpointObj()
     {
+        if (!TakesReports)
+        {
+            return;
+        }
+
         CheckPointCollected++;
         ShowCount(CheckPointCollected);
         if (CheckPointCollected < totalCheckPoint)
@@ -135,6 +179,7 @@ public class Objective : ObjectiveData
             if (arrow != null)
             {
                 arrow.target = next;
+                arrow.GameObject.SetActive(true);
             }
 
             return;
@@ -147,6 +192,11 @@ public class Objective : ObjectiveData
     /// <summary>The eagle delivered prey at the nest.</summary>
     public void DropPointobj()
     {
+        if (!TakesReports)
+        {
+            return;
+        }
+
         dropped++;
         ShowCount(dropped);
         if (dropped >= totalDrop)
@@ -158,16 +208,24 @@ public class Objective : ObjectiveData
     /// <summary>Completes the objective: asks the level flow for the next one, raises the event, deactivates itself.</summary>
     public void ObjectiveComplete()
     {
+        if (_done)
+        {
+            return;
+        }
+
         if (tutorial)
         {
+            _done = true;
             TutorialObjectiveCompleted?.Invoke(this);
             return;
         }
 
         CancelInvoke(nameof(ObjectiveComplete));
         isCompleted = true;
+        _done = true;
         var gm = GameManager.instance;
-        if (gm != null)
+        // Only the objective in progress moves the level on; one completed out of turn just stands done.
+        if (gm != null && gm.CurrentObjectiveIs(this))
         {
             gm.ShowMissionDialog(gm.currentObjective + 1);
             Log.Info(ObjectiveLine(gm.currentObjective));
