@@ -95,29 +95,7 @@ public static class Program
     // Every screen at each reference size, played with progress kept in memory in a throw-away data folder.
     private static int Screens(DesktopOptions options)
     {
-        var folder = Path.GetFullPath(options.ScreensFolder!);
-        var data = options.DataDir ?? Path.Combine(Path.GetTempPath(), "talon-screens-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        var paths = DataPaths.Under(data);
-        var log = new DebugLog();
-        using var console = options.Verbose ? new TextLogSink(Console.Out, owns: false) : null;
-        if (console != null)
-        {
-            log.AddSink(console);
-        }
-
-        var tour = new ScreenTour(folder, options.SizeGiven ? [(options.Width, options.Height)] : null);
-        using var host = TalonGame.CreateHost(new GameStartOptions
-        {
-            Paths = paths,
-            Log = log,
-            Preferences = ScreenTour.Progress(),
-            Seed = options.Seed ?? 2026,
-            Testing = (0, 1),
-        });
-        // House adverts never fill here: a picture of a screen shows the screen, not an advert over it.
-        Talon.Engine.Ads.HouseAdNetwork.Install(host, new Talon.Engine.Ads.HouseAdSettings { FailureRate = 1f });
-        host.AddSystem(Talon.Engine.Core.FramePhase.Input, tour);
-        var code = WindowLoop.Run(host, options, GameScenes.Splash, paths, tour);
+        var (code, tour) = ScreenTour.Run(options, options.ScreensFolder!, options.SizeGiven ? [(options.Width, options.Height)] : null);
         foreach (var saved in tour.Saved)
         {
             Console.WriteLine(saved);
@@ -126,17 +104,6 @@ public static class Program
         foreach (var problem in tour.Problems)
         {
             Console.Error.WriteLine(problem);
-        }
-
-        if (options.DataDir == null)
-        {
-            try
-            {
-                Directory.Delete(data, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
         }
 
         return code != 0 ? code : tour.Problems.Count > 0 ? 1 : 0;

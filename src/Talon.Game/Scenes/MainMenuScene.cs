@@ -448,7 +448,7 @@ public static class MainMenuScene
 
         subject.SetActive(false);
         var portrait = glasses < 0
-            ? new ModelPortrait(subject.Name, subject, 304, 168) { Eye = new Vector3(1.45f, 0.95f, 2.15f), Target = new Vector3(0f, 0.04f, 0.05f), FieldOfView = 30f }
+            ? new ModelPortrait(subject.Name, subject, 304, 168) { Eye = new Vector3(1.08f, 0.72f, 1.6f), Target = new Vector3(0f, 0.03f, 0.04f), FieldOfView = 30f }
             : new ModelPortrait(subject.Name, subject, 304, 168) { Eye = new Vector3(0.3f, 0.32f, 1.15f), Target = new Vector3(0f, 0.22f, 0.4f), FieldOfView = 19f };
         RenderRegistry.Of(scene.Host).Request(portrait);
         return portrait;
