@@ -99,7 +99,7 @@ internal sealed class ScreenTour : IFrameSystem
             // House adverts never fill here: a picture of a screen shows the screen, not an advert over it.
             Talon.Engine.Ads.HouseAdNetwork.Install(host, new Talon.Engine.Ads.HouseAdSettings { FailureRate = 1f });
             host.AddSystem(FramePhase.Input, tour);
-            code = WindowLoop.Run(host, options, GameScenes.Splash, paths, tour);
+            code = WindowLoop.Run(host, options, GameScenes.Splash, paths, tour: tour);
         }
 
         if (options.DataDir == null)

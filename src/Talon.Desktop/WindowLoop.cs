@@ -14,7 +14,9 @@ namespace Talon.Desktop;
 /// <summary>Runs the game in a resizable window titled "Talon", fed with real frame times.</summary>
 internal static class WindowLoop
 {
-    public static int Run(GameHost host, DesktopOptions options, string scene, DataPaths paths, ScreenTour? tour = null)
+    /// <summary>Runs until the window closes, the game quits or a stop signal comes; <paramref name="onWindowOpen"/>
+    /// hears the OpenGL renderer's name once the window is up; <paramref name="tour"/> (--screens) saves its pictures.</summary>
+    public static int Run(GameHost host, DesktopOptions options, string scene, DataPaths paths, Action<string>? onWindowOpen = null, ScreenTour? tour = null)
     {
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var quality = QualitySettings.Of(host);
@@ -48,6 +50,7 @@ internal static class WindowLoop
             return Program.NoDisplay;
         }
 
+        onWindowOpen?.Invoke(GlInfo.Describe());
         try
         {
             // Esc belongs to the game (pause), not to closing the window.
@@ -85,6 +88,12 @@ internal static class WindowLoop
                 if (Raylib.WindowShouldClose())
                 {
                     host.Log.Info("Window closed.");
+                    break;
+                }
+
+                if (ShutdownSignal.Requested != null)
+                {
+                    ShutdownSignal.LogStop(host.Log);
                     break;
                 }
 
