@@ -29,9 +29,8 @@ internal static class WindowLoop
         var settings = host.GetService<GameSettings>() ?? new GameSettings();
         var display = new DisplaySettings(settings, options);
 
-        // Multisampling is chosen when the window opens. The window stays hidden until its first frame is drawn, so
-        // the player never sees it empty while the first scene is built.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        // Multisampling is chosen when the window opens.
+        var flags = ConfigFlags.ResizableWindow;
         if (settings.VSync)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -77,6 +76,8 @@ internal static class WindowLoop
             }
 
             var focused = true;
+            // The first scene takes a moment to build: the window shows its sky meanwhile, never an empty black frame.
+            DrawSky();
             host.Start(scene);
             host.Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} opened.");
 
@@ -126,11 +127,6 @@ internal static class WindowLoop
                 }
 
                 Raylib.EndDrawing();
-                if (frames == 1)
-                {
-                    Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-                }
-
                 if (raylibShots != null)
                 {
                     RemoveNewRaylibScreenshots(raylibShots);
@@ -170,6 +166,15 @@ internal static class WindowLoop
             host.GetService<ControlScheme>()?.Flush();
             Raylib.CloseWindow();
         }
+    }
+
+    private static void DrawSky()
+    {
+        var sky = new RenderEnvironment();
+        static Raylib_cs.Color Rl(Talon.Engine.Core.Color c) => new((byte)(c.R * 255f), (byte)(c.G * 255f), (byte)(c.B * 255f), (byte)255);
+        Raylib.BeginDrawing();
+        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Rl(sky.SkyTop), Rl(sky.SkyHorizon));
+        Raylib.EndDrawing();
     }
 
     // Raylib saves its own screenshotNNN.png in the working folder on F12; ours goes to the pictures folder, so

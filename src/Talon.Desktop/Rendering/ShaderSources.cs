@@ -141,7 +141,7 @@ internal static class ShaderSources
             fog = fog * fog * (3.0 - 2.0 * fog);
             // The haze turns into the sky behind it as it thickens, so whatever the fog swallows (the far ends of the
             // ground, the edge of the drawn distance) meets the sky with no edge.
-            vec3 haze = drawSky != 0 ? mix(fogColor, skyAt(view / max(dist, 1e-4), toLight), fog) : fogColor;
+            vec3 haze = drawSky != 0 && fog > 0.0 ? mix(fogColor, skyAt(view / max(dist, 1e-4), toLight), fog) : fogColor;
             finalColor = vec4(mix(color, haze, fog), alpha);
         }
         """;
