@@ -22,6 +22,7 @@ public static class TalonGame
         RunState.Reset();
         var log = options.Log ?? new DebugLog();
         IPreferenceStore prefs = options.Preferences ?? new FilePreferenceStore(options.Paths.DataFolder, log);
+        ProgressRules.RepairLoaded(prefs, log);
         var host = new GameHost(new HostOptions
         {
             Log = log,
@@ -49,6 +50,8 @@ public static class TalonGame
         ValleyGround.Prepare(GamePlayScene.WorldSeed);
         // And the house ads' pictures, which the ad views show from the first menu.
         Talon.Game.Ads.HouseAdPictures.Prepare();
+        // And the music, written in code, is rendered on a worker and follows the play from the splash on.
+        Talon.Game.Music.MusicDirector.Install(host);
         // And the code a level runs is compiled on a worker while they run.
         CodeWarmup.Start();
         return host;
