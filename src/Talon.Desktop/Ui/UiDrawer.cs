@@ -35,6 +35,9 @@ internal sealed class UiDrawer : IFrameSystem, IDisposable
     /// <summary>The interface's font, for other text drawn over the picture (world labels).</summary>
     public Font RegularFont => _fonts.Regular;
 
+    /// <summary>The interface's fonts.</summary>
+    public UiFonts Fonts => _fonts;
+
     /// <summary>Installs the UI (headless part first) and registers the drawer in the draw phase. Needs an open window.</summary>
     public static UiDrawer Install(GameHost host)
     {
