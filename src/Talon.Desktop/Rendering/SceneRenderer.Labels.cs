@@ -23,7 +23,10 @@ public sealed unsafe partial class SceneRenderer
     {
         var labels = RenderRegistry.Of(host).Labels;
         var scale = height / 720f;
-        var font = LabelFont ?? Raylib.GetFontDefault();
+        var fonts = host.GetService<Talon.Desktop.Ui.UiFonts>();
+        var font = LabelFont ?? fonts?.Regular ?? Raylib.GetFontDefault();
+        // Bare numbers that float up from a hit are bold, to read over anything behind them.
+        var bold = fonts?.Bold ?? font;
         _labelSpots.Clear();
         for (var i = 0; i < labels.Count && _labelSpots.Count < MaxPlacedLabels; i++)
         {
@@ -62,12 +65,12 @@ public sealed unsafe partial class SceneRenderer
             var text = Utf8(label.Text);
             fixed (byte* t = text)
             {
-                var measured = Raylib.MeasureTextEx(font, (sbyte*)t, size, 0f);
+                var measured = Raylib.MeasureTextEx(label.Plate ? font : bold, (sbyte*)t, size, 0f);
                 if (!label.Plate)
                 {
                     var at = new Vector2(MathF.Round(spot.Screen.X - measured.X / 2f), MathF.Round(spot.Screen.Y));
-                    Raylib.DrawTextEx(font, (sbyte*)t, at + new Vector2(2f, 2f), size, 0f, new RlColor(0, 0, 0, 150));
-                    Raylib.DrawTextEx(font, (sbyte*)t, at, size, 0f, ToRl(label.Color));
+                    Raylib.DrawTextEx(bold, (sbyte*)t, at + new Vector2(2f, 2f), size, 0f, new RlColor(0, 0, 0, 150));
+                    Raylib.DrawTextEx(bold, (sbyte*)t, at, size, 0f, ToRl(label.Color));
                     continue;
                 }
 
