@@ -20,6 +20,7 @@ public sealed class DesktopOptions
           --headless          run without a window; frames advance by 1/60 s as fast as possible
           --frames N          stop after N frames
           --screenshot PATH   save the last frame as a PNG before stopping
+          --record-audio FILE write the game's stereo mix to a WAV file (with --headless too)
           --scene NAME        start at the named scene instead of the splash
           --seed N            seed of the run's random generator
           --mode M --level N  development: start "GamePlay" at once in mode M (0 or 1) at level N (1 to 15)
@@ -60,6 +61,9 @@ public sealed class DesktopOptions
 
     /// <summary>--screenshot.</summary>
     public string? ScreenshotPath { get; private set; }
+
+    /// <summary>Where to write the run's stereo mix as a WAV file, or null.</summary>
+    public string? RecordAudioPath { get; private set; }
 
     /// <summary>--scene.</summary>
     public string? Scene { get; private set; }
@@ -195,6 +199,15 @@ public sealed class DesktopOptions
                     if (string.IsNullOrWhiteSpace(options.ScreenshotPath))
                     {
                         error = "--screenshot needs a file path.";
+                        return false;
+                    }
+
+                    break;
+                case "--record-audio":
+                    options.RecordAudioPath = Value();
+                    if (string.IsNullOrWhiteSpace(options.RecordAudioPath))
+                    {
+                        error = "--record-audio needs a file path.";
                         return false;
                     }
 

@@ -127,6 +127,7 @@ public static class Program
                 return BadScene;
             }
 
+            using var recording = StartRecording(host, options);
             return options.Headless
                 ? HeadlessLoop.Run(host, options, scene)
                 : WindowLoop.Run(host, options, scene, paths, renderer => file?.WriteFirstLine(GameVersion.FirstLogLine(paths, renderer)));
@@ -153,6 +154,30 @@ public static class Program
 
         // A folder that cannot be locked (read-only, say) is no reason not to play: the saver reports what fails.
         return taken;
+    }
+
+    // The mix of the run to a WAV file: taken from the device's blocks in a window, mixed on the frame without one.
+    private static Talon.Engine.Audio.WavRecorder? StartRecording(Talon.Engine.Core.GameHost host, DesktopOptions options)
+    {
+        if (options.RecordAudioPath is not { } path)
+        {
+            return null;
+        }
+
+        try
+        {
+            var recorder = new Talon.Engine.Audio.WavRecorder(path);
+            // A recording has the score from its first frame, so the same run always sounds the same.
+            Talon.Game.Music.MusicScore.Get();
+            Talon.Engine.Audio.AudioSystem.Install(host).Tap = recorder;
+            host.Log.Info($"Recording the sound to '{path}'.");
+            return recorder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            host.Log.Warning($"The sound cannot be recorded to '{path}' ({e.Message}).");
+            return null;
+        }
     }
 
     // The autopilot plays the chosen level, or every level, each in a fresh game; with --data-dir they share the

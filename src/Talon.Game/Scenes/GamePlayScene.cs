@@ -56,6 +56,7 @@ public static class GamePlayScene
         audio.AddComponent<AudioSource>();
         audio.AddComponent<AudioManager>().UseDefaultCues();
         gm.bgSound = BackgroundSound(scene);
+        scene.CreateObject("ValleyVoices").AddComponent<Talon.Game.Ambient.ValleyVoices>();
         yield return 0.55f;
 
         var hunger = LevelLibrary.Load(0, host.Log);

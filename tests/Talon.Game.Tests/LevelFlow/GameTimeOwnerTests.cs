@@ -298,6 +298,94 @@ public sealed class GameTimeOwnerTests
         Assert.Equal(AdFormat.AppOpen, run.Ads.ShowingFormat);
     }
 
+    private sealed class Loudness : IMixTap
+    {
+        private double _sum;
+        private long _count;
+
+        public float Peak { get; private set; }
+
+        public void Write(ReadOnlySpan<float> stereo, int rate)
+        {
+            foreach (var x in stereo)
+            {
+                _sum += x * x;
+                Peak = MathF.Max(Peak, MathF.Abs(x));
+            }
+
+            _count += stereo.Length;
+        }
+
+        /// <summary>The loudness since the last reading, and starts counting again.</summary>
+        public float Take()
+        {
+            var rms = _count == 0 ? 0f : (float)Math.Sqrt(_sum / _count);
+            _sum = 0;
+            _count = 0;
+            return rms;
+        }
+    }
+
+    [Fact]
+    public void Behind_the_pause_the_worlds_sounds_stop_and_the_music_goes_on_quietly()
+    {
+        using var run = Run.Start(mode: 0);
+        var mixer = run.Host.GetService<AudioMixer>()!;
+        var ear = new Loudness();
+        mixer.Tap = ear;
+        run.StepSeconds(8f);
+
+        (float World, float Music) Listen()
+        {
+            mixer.SetBusVolume(AudioBus.Music, 0f);
+            run.StepSeconds(1f);
+            ear.Take();
+            run.StepSeconds(2f);
+            var world = ear.Take();
+            mixer.SetBusVolume(AudioBus.Music, 1f);
+            mixer.SetBusVolume(AudioBus.Effects, 0f);
+            mixer.SetBusVolume(AudioBus.Ambience, 0f);
+            run.StepSeconds(1f);
+            ear.Take();
+            run.StepSeconds(2f);
+            var music = ear.Take();
+            mixer.SetBusVolume(AudioBus.Effects, 1f);
+            mixer.SetBusVolume(AudioBus.Ambience, 1f);
+            return (world, music);
+        }
+
+        var playing = Listen();
+        run.Gm.PauseButtonFunction();
+        run.Step(2);
+        // The pause silences the listener as the level flow has always done; what is heard of the game is the music.
+        mixer.ListenerVolume = 1f;
+        var paused = Listen();
+        Assert.True(playing.World > 0.003f, $"the world is heard in play ({playing.World})");
+        Assert.True(playing.Music > 0.003f, $"the music plays ({playing.Music})");
+        Assert.True(paused.World < playing.World * 0.05f, $"the world stops behind the pause ({paused.World} against {playing.World})");
+        Assert.InRange(paused.Music / playing.Music, AudioSystem.DuckedMusic * 0.5f, AudioSystem.DuckedMusic * 1.6f);
+        Assert.True(ear.Peak < 1f);
+    }
+
+    [Fact]
+    public void The_hunting_layer_and_the_tension_come_in_within_a_bar_of_a_target_and_of_slow_motion()
+    {
+        using var run = Run.Start(mode: 0);
+        var music = run.Host.GetService<Talon.Game.Music.MusicDirector>()!;
+        run.StepSeconds(2f * Talon.Game.Music.MusicScore.BeatSeconds * Talon.Game.Music.MusicScore.BeatsPerBar);
+        Assert.Equal(0f, music.LevelOf("hunt"));
+        SlowDown(run);
+        // Game time runs at half speed here, the music at its own: a bar and its fade are real seconds.
+        var bar = Talon.Game.Music.MusicScore.BeatSeconds * Talon.Game.Music.MusicScore.BeatsPerBar;
+        for (var t = 0f; t < (bar + Talon.Game.Music.MusicScore.BeatSeconds) * 1.05f; t += Dt)
+        {
+            run.Step();
+        }
+
+        Assert.True(music.LevelOf("hunt") > 0.8f, $"hunt {music.LevelOf("hunt")}");
+        Assert.True(music.LevelOf("tension") > 0.7f, $"tension {music.LevelOf("tension")}");
+    }
+
     public enum Leave
     {
         Resume,
