@@ -32,11 +32,17 @@ internal sealed class UiDrawer : IFrameSystem, IDisposable
         _fonts = fonts;
     }
 
+    /// <summary>The interface's fonts.</summary>
+    public UiFonts Fonts => _fonts;
+
     /// <summary>Installs the UI (headless part first) and registers the drawer in the draw phase. Needs an open window.</summary>
     public static UiDrawer Install(GameHost host)
     {
         var ui = UiSystem.Install(host);
-        var drawer = new UiDrawer(ui, UiFonts.Load(host.Log));
+        var fonts = UiFonts.Load(host.Log);
+        // The 3D labels (the prey's combat text) are drawn in the same face as the interface.
+        host.SetService(fonts);
+        var drawer = new UiDrawer(ui, fonts);
         host.AddSystem(FramePhase.Draw, drawer);
         return drawer;
     }

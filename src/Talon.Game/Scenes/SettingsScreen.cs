@@ -25,6 +25,10 @@ internal static class SettingsScreen
     private const float ControlWidth = 340f;
 
     private static readonly string[] OffOn = ["Off", "On"];
+
+    // The 3D view's scale: chosen by the game to hold the frame rate, or fixed (100 % is full size, no scaling).
+    private static readonly int[] RenderScaleValues = [0, 100, 90, 80, 70, 60, 50];
+    private static readonly string[] RenderScales = ["Automatic", "100 % (off)", "90 %", "80 %", "70 %", "60 %", "50 %"];
     private static readonly (string Name, float Scale)[] SlowMotions = [("Off", 1f), ("Light", 0.75f), ("Normal", 0.5f), ("Strong", 0.3f)];
     private static readonly (int Width, int Height)[] Resolutions = [(1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160)];
 
@@ -143,6 +147,17 @@ internal static class SettingsScreen
         }
 
         StepperRow(page, panel, "SlowMotion", "Slow motion near prey", 3, names, s => NearestSlowMotion(s.SlowMotion), (s, i) => s.SlowMotion = SlowMotions[i].Scale);
+        // The display page is full; the scale of the 3D view sits with the rest of the view.
+        StepperRow(page, panel, "RenderScale", "3D view scale", 4, RenderScales, s => Math.Max(0, IndexOf(RenderScaleValues, s.RenderScale)),
+            (s, i) => s.RenderScale = RenderScaleValues[i]);
+        // The feel of play: the pad's rumble on a catch sits with the slow motion.
+        StepperRow(page, panel, "Rumble", "Gamepad rumble", 5, OffOn, s => s.Rumble ? 1 : 0, (s, i) => s.Rumble = i == 1);
+        // Offered only where a pad can rumble; otherwise the row says so.
+        var unavailable = Text(page, "RumbleUnavailable", "Not available", TopLeft, new Vector2(ControlX, RowY(5) + 24f), new Vector2(ControlWidth, 48f), 26f, TextAnchor.MiddleLeft);
+        unavailable.Color = UiTheme.Muted;
+        var toggle = page.GameObject.AddComponent<RumbleRow>();
+        toggle.stepper = page.Find("Rumble")?.GameObject;
+        toggle.unavailable = unavailable.GameObject;
     }
 
     private static void BuildControls(Transform page, SettingsPanel panel, SettingsScreenParts parts)

@@ -36,6 +36,7 @@ public sealed class SettingsFile
         Number("gamepadSensitivity", s => s.GamepadSensitivity, (s, v) => s.GamepadSensitivity = v, GameSettings.MinSensitivity, GameSettings.MaxSensitivity),
         Flag("invertGamepadY", s => s.InvertGamepadY, (s, v) => s.InvertGamepadY = v),
         Flag("touchStick", s => s.TouchStick, (s, v) => s.TouchStick = v),
+        Flag("rumble", s => s.Rumble, (s, v) => s.Rumble = v),
         Number("slowMotion", s => s.SlowMotion, (s, v) => s.SlowMotion = v, GameSettings.MinSlowMotion, GameSettings.MaxSlowMotion),
         new("windowMode", FieldKind.Mode, null, null, null, null, 0f, 0f),
         Whole("width", s => s.Width, (s, v) => s.Width = v, GameSettings.MinWidth, GameSettings.MaxWidth),
@@ -43,6 +44,9 @@ public sealed class SettingsFile
         Flag("vsync", s => s.VSync, (s, v) => s.VSync = v),
         new("frameRateCap", FieldKind.Cap, null, null, null, null, 0f, 0f),
         Number("uiScale", s => s.UiScale, (s, v) => s.UiScale = v, GameSettings.MinUiScale, GameSettings.MaxUiScale),
+        Whole("renderScale", s => s.RenderScale, (s, v) => s.RenderScale = v, 0, GameSettings.MaxRenderScale),
+        Flag("qualityChosen", s => s.QualityChosen, (s, v) => s.QualityChosen = v),
+        Flag("qualityMeasured", s => s.QualityMeasured, (s, v) => s.QualityMeasured = v),
     ];
 
     private readonly DurableFile _file;
