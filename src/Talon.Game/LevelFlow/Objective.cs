@@ -185,8 +185,9 @@ public class Objective : ObjectiveData
             return;
         }
 
-        ObjectiveComplete();
+        // The chain is done: its arrow goes before the next objective (which may show it again at once) begins.
         arrow?.GameObject.SetActive(false);
+        ObjectiveComplete();
     }
 
     /// <summary>The eagle delivered prey at the nest.</summary>
