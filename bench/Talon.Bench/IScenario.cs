@@ -9,6 +9,10 @@ public interface IScenario
     /// <summary>One line on what it measures.</summary>
     string Description { get; }
 
+    /// <summary>The names its figures start with (its own unless it reports under others too); a target of these
+    /// names is a miss when the scenario ran without giving the figure.</summary>
+    IReadOnlyList<string> Reports => [Name];
+
     /// <summary>Runs the measurement and adds its figures to the report.</summary>
     void Run(BenchReport report);
 }

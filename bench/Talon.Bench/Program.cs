@@ -22,13 +22,16 @@ IScenario[] scenarios =
 ];
 
 var json = args.Contains("--json");
+var check = args.Contains("--check");
+var markdown = args.Contains("--markdown");
 LevelScenario.ShowAllocationTypes = args.Contains("--alloc-types");
 RenderScenario.ScreenshotPath = args.FirstOrDefault(a => a.StartsWith("--screenshot=", StringComparison.Ordinal))?["--screenshot=".Length..];
 var names = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList();
 if (names.Count == 0 || args.Contains("--help"))
 {
-    Console.WriteLine("Usage: dotnet run -c Release --project bench/Talon.Bench -- <scenario>... [--json] [--alloc-types] [--screenshot=PATH]");
-    Console.WriteLine("       (\"all\" runs every scenario)");
+    Console.WriteLine("Usage: dotnet run -c Release --project bench/Talon.Bench -- <scenario>... [--check [--markdown]] [--json] [--alloc-types] [--screenshot=PATH]");
+    Console.WriteLine("       (\"all\" runs every scenario; each prints its figures as it measures them; --check compares them with");
+    Console.WriteLine("       their targets at the end and exits with 1 on a miss, --markdown prints that table for the README)");
     foreach (var s in scenarios)
     {
         Console.WriteLine($"  {s.Name,-12} {s.Description}");
@@ -60,11 +63,40 @@ foreach (var name in names)
 Console.Error.WriteLine("Warning: a Debug build; run with -c Release for real figures.");
 #endif
 
-var report = new BenchReport();
+// Figures are printed as they are measured (JSON waits for the end), and a scenario that throws is told and the
+// others still run: one failure loses nothing measured before it.
+var report = new BenchReport { Echo = json ? null : Console.Out };
+var failed = new List<string>();
+var ran = new HashSet<string>(StringComparer.Ordinal);
 foreach (var scenario in chosen)
 {
-    scenario.Run(report);
+    try
+    {
+        scenario.Run(report);
+    }
+    catch (Exception e)
+    {
+        failed.Add(scenario.Name);
+        Console.Error.WriteLine($"{scenario.Name}: failed: {e}");
+    }
+
+    ran.UnionWith(scenario.Reports);
 }
 
-Console.WriteLine(json ? report.ToJson() : report.ToText());
-return 0;
+if (json)
+{
+    Console.WriteLine(report.ToJson());
+}
+
+if (!check)
+{
+    return failed.Count == 0 ? 0 : 1;
+}
+
+var rows = BenchTargets.Check(report, ran);
+Console.WriteLine(markdown ? BenchTargets.ToMarkdown(rows) : BenchTargets.ToText(rows));
+var misses = rows.Count(r => !r.Met);
+Console.WriteLine(misses == 0 && failed.Count == 0
+    ? $"check: all {rows.Count} targets met."
+    : $"check: {misses} of {rows.Count} targets missed{(failed.Count > 0 ? $"; failed: {string.Join(", ", failed)}" : "")}.");
+return misses == 0 && failed.Count == 0 ? 0 : 1;

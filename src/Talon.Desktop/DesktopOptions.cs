@@ -13,13 +13,14 @@ public sealed class DesktopOptions
 
         Options:
           --data-dir DIR      keep progress (prefs.json) in DIR instead of the user data folder
-          --verbose           also print the debug log to the console
+          --verbose           also print the debug log to the console, and write per-frame trace lines
           --width N           window width in pixels (default 1280)
           --height N          window height in pixels (default 720)
           --fullscreen        start in borderless full screen (without it, the saved window mode)
           --headless          run without a window; frames advance by 1/60 s as fast as possible
           --frames N          stop after N frames
           --screenshot PATH   save the last frame as a PNG before stopping
+          --record-audio FILE write the game's stereo mix to a WAV file (with --headless too)
           --scene NAME        start at the named scene instead of the splash
           --seed N            seed of the run's random generator
           --mode M --level N  development: start "GamePlay" at once in mode M (0 or 1) at level N (1 to 15)
@@ -30,6 +31,7 @@ public sealed class DesktopOptions
           --quality NAME      picture quality: Low, Medium, High or Ultra (default High)
           --soak              headless random play through every scene, checking the game's rules as it goes
           --seconds N         simulated seconds of --soak (default 600)
+          --version           print the game's version and stop
           -h, --help          show this text
         """;
 
@@ -60,6 +62,9 @@ public sealed class DesktopOptions
     /// <summary>--screenshot.</summary>
     public string? ScreenshotPath { get; private set; }
 
+    /// <summary>Where to write the run's stereo mix as a WAV file, or null.</summary>
+    public string? RecordAudioPath { get; private set; }
+
     /// <summary>--scene.</summary>
     public string? Scene { get; private set; }
 
@@ -81,6 +86,9 @@ public sealed class DesktopOptions
     /// <summary>--help.</summary>
     public bool Help { get; private set; }
 
+    /// <summary>--version.</summary>
+    public bool Version { get; private set; }
+
     /// <summary>--soak.</summary>
     public bool Soak { get; private set; }
 
@@ -92,6 +100,35 @@ public sealed class DesktopOptions
 
     /// <summary>--all (with --autoplay): every level of both modes.</summary>
     public bool All { get; private set; }
+
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>, written plainly (an optional sign
+    /// and digits: no exponent, no "NaN" or "Infinity", no spaces or thousands separators). Every whole-number
+    /// option goes through here.</summary>
+    internal static bool TryWhole(string? text, long min, long max, out long value)
+    {
+        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min && value <= max)
+        {
+            return true;
+        }
+
+        value = 0;
+        return false;
+    }
+
+    /// <summary>A finite number from <paramref name="min"/> to <paramref name="max"/> (decimals and exponents allowed;
+    /// NaN, infinities and numbers too large for a double are refused). Every option with a fractional value goes
+    /// through here.</summary>
+    internal static bool TryNumber(string? text, double min, double max, out double value)
+    {
+        if (double.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent,
+                CultureInfo.InvariantCulture, out value) && double.IsFinite(value) && value >= min && value <= max)
+        {
+            return true;
+        }
+
+        value = 0;
+        return false;
+    }
 
     /// <summary>Parses the arguments; false with a message for the player when they are wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
@@ -133,6 +170,9 @@ public sealed class DesktopOptions
                 case "--verbose":
                     options.Verbose = true;
                     break;
+                case "--version":
+                    options.Version = true;
+                    break;
                 case "--fullscreen":
                     options.Fullscreen = true;
                     break;
@@ -163,6 +203,15 @@ public sealed class DesktopOptions
                     }
 
                     break;
+                case "--record-audio":
+                    options.RecordAudioPath = Value();
+                    if (string.IsNullOrWhiteSpace(options.RecordAudioPath))
+                    {
+                        error = "--record-audio needs a file path.";
+                        return false;
+                    }
+
+                    break;
                 case "--scene":
                     options.Scene = Value();
                     if (string.IsNullOrWhiteSpace(options.Scene))
@@ -173,7 +222,7 @@ public sealed class DesktopOptions
 
                     break;
                 case "--width" or "--height":
-                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var size) || size < 320 || size > 16384)
+                    if (!TryWhole(Value(), 320, 16384, out var size))
                     {
                         error = $"{name} needs a whole number of pixels from 320 to 16384.";
                         return false;
@@ -182,16 +231,16 @@ public sealed class DesktopOptions
                     options.SizeGiven = true;
                     if (name == "--width")
                     {
-                        options.Width = size;
+                        options.Width = (int)size;
                     }
                     else
                     {
-                        options.Height = size;
+                        options.Height = (int)size;
                     }
 
                     break;
                 case "--frames":
-                    if (!long.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    if (!TryWhole(Value(), 1, long.MaxValue, out var frames))
                     {
                         error = "--frames needs a whole number of at least 1.";
                         return false;
@@ -200,8 +249,7 @@ public sealed class DesktopOptions
                     options.Frames = frames;
                     break;
                 case "--mode" or "--level":
-                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var number) ||
-                        (name == "--mode" ? number > 1 : number is < 1 or > 15))
+                    if (!(name == "--mode" ? TryWhole(Value(), 0, 1, out var number) : TryWhole(Value(), 1, 15, out number)))
                     {
                         error = name == "--mode" ? "--mode needs 0 or 1." : "--level needs a level from 1 to 15.";
                         return false;
@@ -209,31 +257,31 @@ public sealed class DesktopOptions
 
                     if (name == "--mode")
                     {
-                        options.Mode = number;
+                        options.Mode = (int)number;
                     }
                     else
                     {
-                        options.Level = number;
+                        options.Level = (int)number;
                     }
 
                     break;
                 case "--seed":
-                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    if (!TryWhole(Value(), int.MinValue, int.MaxValue, out var seed))
                     {
                         error = "--seed needs a whole number.";
                         return false;
                     }
 
-                    options.Seed = seed;
+                    options.Seed = (int)seed;
                     break;
                 case "--fps-cap":
-                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var cap) || cap < 5 || cap > 1000)
+                    if (!TryWhole(Value(), 5, 1000, out var cap))
                     {
                         error = "--fps-cap needs a whole number of frames a second from 5 to 1000.";
                         return false;
                     }
 
-                    options.FpsCap = cap;
+                    options.FpsCap = (int)cap;
                     break;
                 case "--quality":
                     options.Quality = Value();
@@ -248,7 +296,7 @@ public sealed class DesktopOptions
                     options.Soak = true;
                     break;
                 case "--seconds":
-                    if (!double.TryParse(Value(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds) || seconds is < 1 or > 1e7)
+                    if (!TryNumber(Value(), 1, 1e7, out var seconds))
                     {
                         error = "--seconds needs a number of seconds from 1 to 10000000.";
                         return false;

@@ -29,6 +29,12 @@ internal static class HeadlessLoop
                     break;
                 }
 
+                if (ShutdownSignal.Requested != null)
+                {
+                    ShutdownSignal.LogStop(host.Log);
+                    break;
+                }
+
                 host.RunFrame(1f / 60f);
             }
         }
@@ -36,6 +42,7 @@ internal static class HeadlessLoop
         {
             Console.CancelKeyPress -= onCancel;
             host.GetService<Talon.Game.Settings.SettingsSystem>()?.Flush();
+            host.GetService<Talon.Engine.Input.ControlScheme>()?.Flush();
         }
 
         host.Log.Info($"Stopped after {host.Time.FrameCount} frames.");

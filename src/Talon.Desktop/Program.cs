@@ -18,6 +18,9 @@ public static class Program
     /// <summary>Exit code when the start scene does not exist.</summary>
     public const int BadScene = 4;
 
+    /// <summary>Exit code when another copy of the game uses the same data folder.</summary>
+    public const int AlreadyRunning = 6;
+
     /// <summary>Runs the game.</summary>
     public static int Main(string[] args)
     {
@@ -31,6 +34,22 @@ public static class Program
         {
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
+        }
+
+        if (options.Version)
+        {
+            Console.WriteLine($"Talon {GameVersion.Text}");
+            return 0;
+        }
+
+        // A run with its own data folder shares it with nobody: the soak and the autopilot take its lock too.
+        var refused = false;
+        using var folderLock = options.DataDir != null || !(options.Soak || options.Autoplay)
+            ? TakeLock(DataPaths.ForCurrentUser(options.DataDir).DataFolder, out refused)
+            : null;
+        if (refused)
+        {
+            return AlreadyRunning;
         }
 
         if (options.Soak)
@@ -50,11 +69,25 @@ public static class Program
         }
 
         var paths = DataPaths.ForCurrentUser(options.DataDir);
-        var log = new DebugLog();
+        var log = new DebugLog { TraceEnabled = options.Verbose };
         using var file = TextLogSink.OpenFile(paths.LogFile, out var logProblem);
         if (file != null)
         {
             log.AddSink(file);
+            Console.WriteLine($"Talon {GameVersion.Text}: the log is at '{paths.LogFile}'.");
+            if (options.Headless)
+            {
+                file.WriteFirstLine(GameVersion.FirstLogLine(paths, "none (headless)"));
+            }
+            else
+            {
+                // The first line names the renderer, known once the window is open: lines until then wait for it.
+                file.HoldUntilFirstLine();
+            }
+        }
+        else
+        {
+            Console.Error.WriteLine($"Talon cannot write its log '{paths.LogFile}': {logProblem}");
         }
 
         using var console = options.Verbose ? new TextLogSink(Console.Out, owns: false) : null;
@@ -63,28 +96,88 @@ public static class Program
             log.AddSink(console);
         }
 
-        if (logProblem != null)
+        UnhandledExceptionEventHandler onCrash = (_, e) =>
         {
-            log.Warning($"The log file '{paths.LogFile}' cannot be written ({logProblem}).");
+            log.Error($"Crashed: {e.ExceptionObject}");
+            log.Flush();
+            Console.Error.WriteLine(file != null ? $"Talon crashed; the log is at '{paths.LogFile}'." : "Talon crashed.");
+        };
+        AppDomain.CurrentDomain.UnhandledException += onCrash;
+        using var signals = ShutdownSignal.Install(log);
+        try
+        {
+            if (logProblem != null)
+            {
+                log.Warning($"The log file '{paths.LogFile}' cannot be written ({logProblem}).");
+            }
+
+            log.Info($"Talon starting; progress in '{paths.DataFolder}'.");
+            using var host = TalonGame.CreateHost(new GameStartOptions
+            {
+                Paths = paths,
+                Log = log,
+                Seed = options.Seed ?? Environment.TickCount,
+                Testing = options.Mode is { } mode ? (mode, options.Level!.Value) : null,
+            });
+
+            var scene = options.Mode.HasValue ? GameScenes.GamePlay : options.Scene ?? host.Scenes.StartSceneName!;
+            if (!host.Scenes.IsRegistered(scene))
+            {
+                Console.Error.WriteLine($"There is no scene '{scene}'. Scenes: {string.Join(", ", host.Scenes.SceneNames)}.");
+                return BadScene;
+            }
+
+            using var recording = StartRecording(host, options);
+            return options.Headless
+                ? HeadlessLoop.Run(host, options, scene)
+                : WindowLoop.Run(host, options, scene, paths, renderer => file?.WriteFirstLine(GameVersion.FirstLogLine(paths, renderer)));
+        }
+        finally
+        {
+            if (file is { Holding: true })
+            {
+                file.WriteFirstLine(GameVersion.FirstLogLine(paths, "none (no window opened)"));
+            }
+
+            AppDomain.CurrentDomain.UnhandledException -= onCrash;
+        }
+    }
+
+    private static InstanceLock? TakeLock(string folder, out bool refused)
+    {
+        var taken = InstanceLock.TryTake(folder, out var heldElsewhere, out _);
+        refused = heldElsewhere;
+        if (heldElsewhere)
+        {
+            Console.Error.WriteLine($"Talon is already running on '{folder}'; only one copy can use a data folder at a time.");
         }
 
-        log.Info($"Talon starting; progress in '{paths.DataFolder}'.");
-        using var host = TalonGame.CreateHost(new GameStartOptions
-        {
-            Paths = paths,
-            Log = log,
-            Seed = options.Seed ?? Environment.TickCount,
-            Testing = options.Mode is { } mode ? (mode, options.Level!.Value) : null,
-        });
+        // A folder that cannot be locked (read-only, say) is no reason not to play: the saver reports what fails.
+        return taken;
+    }
 
-        var scene = options.Mode.HasValue ? GameScenes.GamePlay : options.Scene ?? host.Scenes.StartSceneName!;
-        if (!host.Scenes.IsRegistered(scene))
+    // The mix of the run to a WAV file: taken from the device's blocks in a window, mixed on the frame without one.
+    private static Talon.Engine.Audio.WavRecorder? StartRecording(Talon.Engine.Core.GameHost host, DesktopOptions options)
+    {
+        if (options.RecordAudioPath is not { } path)
         {
-            Console.Error.WriteLine($"There is no scene '{scene}'. Scenes: {string.Join(", ", host.Scenes.SceneNames)}.");
-            return BadScene;
+            return null;
         }
 
-        return options.Headless ? HeadlessLoop.Run(host, options, scene) : WindowLoop.Run(host, options, scene, paths);
+        try
+        {
+            var recorder = new Talon.Engine.Audio.WavRecorder(path);
+            // A recording has the score from its first frame, so the same run always sounds the same.
+            Talon.Game.Music.MusicScore.Get();
+            Talon.Engine.Audio.AudioSystem.Install(host).Tap = recorder;
+            host.Log.Info($"Recording the sound to '{path}'.");
+            return recorder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            host.Log.Warning($"The sound cannot be recorded to '{path}' ({e.Message}).");
+            return null;
+        }
     }
 
     // The autopilot plays the chosen level, or every level, each in a fresh game; with --data-dir they share the

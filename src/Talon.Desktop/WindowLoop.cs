@@ -14,7 +14,9 @@ namespace Talon.Desktop;
 /// <summary>Runs the game in a resizable window titled "Talon", fed with real frame times.</summary>
 internal static class WindowLoop
 {
-    public static int Run(GameHost host, DesktopOptions options, string scene, DataPaths paths)
+    /// <summary>Runs until the window closes, the game quits or a stop signal comes; <paramref name="onWindowOpen"/>
+    /// hears the OpenGL renderer's name once the window is up.</summary>
+    public static int Run(GameHost host, DesktopOptions options, string scene, DataPaths paths, Action<string>? onWindowOpen = null)
     {
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var quality = QualitySettings.Of(host);
@@ -47,6 +49,7 @@ internal static class WindowLoop
             return Program.NoDisplay;
         }
 
+        onWindowOpen?.Invoke(GlInfo.Describe());
         try
         {
             // Esc belongs to the game (pause), not to closing the window.
@@ -83,6 +86,12 @@ internal static class WindowLoop
                 if (Raylib.WindowShouldClose())
                 {
                     host.Log.Info("Window closed.");
+                    break;
+                }
+
+                if (ShutdownSignal.Requested != null)
+                {
+                    ShutdownSignal.LogStop(host.Log);
                     break;
                 }
 

@@ -49,6 +49,8 @@ public static class TalonGame
         ValleyGround.Prepare(GamePlayScene.WorldSeed);
         // And the house ads' pictures, which the ad views show from the first menu.
         Talon.Game.Ads.HouseAdPictures.Prepare();
+        // And the music, written in code, is rendered on a worker and follows the play from the splash on.
+        Talon.Game.Music.MusicDirector.Install(host);
         // And the code a level runs is compiled on a worker while they run.
         CodeWarmup.Start();
         return host;

@@ -19,6 +19,9 @@ public sealed class AnimationScenario : IScenario
     public string Name => "animation";
 
     /// <inheritdoc />
+    public IReadOnlyList<string> Reports => ["animation", "tweens"];
+
+    /// <inheritdoc />
     public string Description => "animators and tweens: bytes per frame and nanoseconds per animator / tween";
 
     /// <inheritdoc />

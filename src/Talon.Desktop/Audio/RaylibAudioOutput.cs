@@ -4,15 +4,19 @@ using Talon.Engine.Core;
 
 namespace Talon.Desktop.Audio;
 
-/// <summary>Sends the engine's mix to Raylib's sound device through one stream of mono float samples, refilled at the
-/// end of each frame as the device uses it up. With no device the mixer is told, says so once, and runs silently.</summary>
+/// <summary>Sends the engine's mix to Raylib's sound device through one stream of stereo float frames at the device's
+/// own rate and format, so the device takes it as it is (no conversion or resampling on the audio thread), refilled at
+/// the end of each frame as the device uses it up. With no device the mixer is told, says so once, and runs silently.</summary>
 internal sealed class RaylibAudioOutput : IFrameSystem, IDisposable
 {
-    /// <summary>Samples per refill: about 46 ms, enough to ride over a slow frame.</summary>
+    /// <summary>Frames per refill: about 43 ms, enough to ride over a slow frame.</summary>
     private const int Chunk = 2048;
 
+    /// <summary>The rate miniaudio opens a device at when it may choose, and the mix's.</summary>
+    private const int DeviceRate = 48000;
+
     private readonly AudioMixer _mixer;
-    private readonly float[] _buffer = new float[Chunk];
+    private readonly float[] _buffer = new float[Chunk * 2];
     private AudioStream _stream;
     private bool _open;
 
@@ -70,7 +74,7 @@ internal sealed class RaylibAudioOutput : IFrameSystem, IDisposable
         }
 
         Raylib.SetAudioStreamBufferSizeDefault(Chunk);
-        _stream = Raylib.LoadAudioStream(AudioClip.DefaultSampleRate, 32, 1);
+        _stream = Raylib.LoadAudioStream(DeviceRate, 32, 2);
         if (!Raylib.IsAudioStreamValid(_stream))
         {
             Raylib.CloseAudioDevice();
@@ -79,6 +83,7 @@ internal sealed class RaylibAudioOutput : IFrameSystem, IDisposable
         }
 
         Raylib.PlayAudioStream(_stream);
+        _mixer.OutputRate = DeviceRate;
         _open = true;
         _mixer.HasDevice = true;
     }

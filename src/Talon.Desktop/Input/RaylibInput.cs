@@ -77,7 +77,7 @@ internal sealed class RaylibInput : IInputBackend
         }
 
         input.SetFocus(Raylib.IsWindowFocused());
-        input.SetMinimized(Raylib.IsWindowMinimized());
+        input.SetMinimized(Raylib.IsWindowMinimized() || Raylib.IsWindowHidden());
     }
 
     public void ApplyCursor(CursorLockMode mode)

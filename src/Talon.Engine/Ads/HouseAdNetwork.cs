@@ -1,5 +1,7 @@
 using System.Numerics;
 using Talon.Engine.Core;
+using Talon.Engine.Input;
+using Talon.Engine.Services;
 using Talon.Engine.UI;
 
 namespace Talon.Engine.Ads;
@@ -8,9 +10,14 @@ namespace Talon.Engine.Ads;
 /// The game's own ad network: it serves house ads for the game itself with no network at all. Loads answer after
 /// <see cref="HouseAdSettings.LoadLatencySeconds"/> of real time and fail at <see cref="HouseAdSettings.FailureRate"/>
 /// with a named <see cref="AdErrorCode"/>. Full-screen ads are a UI overlay in the kept objects, on top of every
-/// canvas and taking every press; while one is up the game is held (time scale 0), as it is behind a full-screen ad on
-/// a phone, and the time scale the game last asked for comes back when it closes. Banner and medium rectangle are
-/// panels at their anchors. Every event is raised from <see cref="Run"/>, on the main loop, never from inside a call.
+/// canvas and taking every press; while one is up the game is held (the "advert" time request), as it is behind a
+/// full-screen ad on a phone. Esc or the pad's B closes one as its close button would, once that shows; the call to
+/// action does what it says (the game's own: close and play on; a link: the browser). Interstitials and app-open ads
+/// keep a least interval between them (<see cref="HouseAdSettings.InterstitialIntervalSeconds"/>,
+/// <see cref="HouseAdSettings.AppOpenIntervalSeconds"/>), inside which they are not ready, as a network's frequency cap
+/// would have it. Banner and medium rectangle are panels at their anchors, with reserved places the interface keeps
+/// clear (<see cref="ReservedArea"/>). Every event is raised from <see cref="Run"/>, on the main loop, never from
+/// inside a call.
 /// </summary>
 public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
 {
@@ -31,6 +38,8 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
     private string? _overlayUnit;
     private AdInfo? _overlayInfo;
     private TimeRequest? _hold;
+    private double _interstitialEnded = double.NegativeInfinity;
+    private double _appOpenEnded = double.NegativeInfinity;
     private bool _hasKey;
     private bool _initialising;
     private int _nextCreative;
@@ -71,6 +80,12 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
 
     /// <summary>True while the medium rectangle is shown.</summary>
     public bool MRecVisible => _mrec?.Visible ?? false;
+
+    /// <summary>The banner's reserved strip (kept clear while the banner is asked to show), or null before it is created.</summary>
+    public ReservedArea? BannerArea => _banner?.Area;
+
+    /// <summary>The medium rectangle's reserved place (kept clear while it is asked to show), or null before it is created.</summary>
+    public ReservedArea? MRecArea => _mrec?.Area;
 
     /// <inheritdoc />
     public event Action<SdkConfiguration>? InitializationCompleted;
@@ -327,6 +342,15 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
         var unit = _overlayUnit!;
         var info = _overlayInfo!;
         _overlay = null;
+        if (overlay.Format == AdFormat.Interstitial)
+        {
+            _interstitialEnded = _host.Time.UnscaledTime;
+        }
+        else if (overlay.Format == AdFormat.AppOpen)
+        {
+            _appOpenEnded = _host.Time.UnscaledTime;
+        }
+
         _host.Destroy(overlay.Root);
         _hold?.Release();
         Now(() =>
@@ -352,6 +376,12 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
         if (_overlay != null)
         {
             HoldGame();
+            CloseOnBack();
+            if (_overlay == null)
+            {
+                return;
+            }
+
             _overlay.Advance(host.Time.UnscaledDeltaTime);
             if (_overlay.Format == AdFormat.Rewarded && !_overlay.RewardEarned && _overlay.Seconds >= _overlay.RewardAfter)
             {
@@ -384,6 +414,61 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
         }
 
         _dueNow.Clear();
+    }
+
+    /// <summary>True while an interstitial (or an app-open ad) would be refused as too soon after the last one.</summary>
+    public bool IsCapped(AdFormat format)
+    {
+        var now = (double)_host.Time.UnscaledTime;
+        return format switch
+        {
+            AdFormat.Interstitial => now - _interstitialEnded < _settings.InterstitialIntervalSeconds,
+            AdFormat.AppOpen => now - _appOpenEnded < _settings.AppOpenIntervalSeconds,
+            _ => false,
+        };
+    }
+
+    // Esc and the pad's B are the desktop's way out of an overlay: they press the close button once it shows (a
+    // rewarded ad's is there at once, and closing it early pays nothing). The press is used up either way, so it
+    // does not also pause the game or leave a menu behind the advert.
+    private void CloseOnBack()
+    {
+        var input = _host.GetService<InputState>();
+        if (input == null || _overlay == null)
+        {
+            return;
+        }
+
+        var back = input.GetKeyDown(Key.Escape) || (input.GamepadConnected && input.GetGamepadButtonDown(GamepadButton.B));
+        if (!back)
+        {
+            return;
+        }
+
+        input.ConsumeDown(Key.Escape);
+        input.ConsumeDown(GamepadButton.B);
+        if (_overlay.CloseButton.Interactable)
+        {
+            _overlay.CloseButton.Click();
+        }
+    }
+
+    // The call to action of the game's own advert closes it and play goes on, countdown or not, as a real advert's
+    // leaves for the store at once (a rewarded ad's only once it has paid, so the reward is not thrown away); one with
+    // a link opens it in the browser, http and https only, and the advert stays.
+    private void CallToAction(AdFormat format, string adUnitId, AdInfo info, HouseAdCreative creative)
+    {
+        Clicked(format, adUnitId, info);
+        if (creative.Link != null)
+        {
+            (_host.GetService<UrlOpener>() ?? UrlOpener.Install(_host)).Open(creative.Link);
+            return;
+        }
+
+        if (_overlay != null && (format != AdFormat.Rewarded || _overlay.RewardEarned))
+        {
+            CloseFullScreen();
+        }
     }
 
     // The advert's hold lives with the network, not a scene: an app-open advert stays up over a scene change.
@@ -492,13 +577,13 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
     }
 
     private bool IsReady(AdFormat format, string adUnitId) =>
-        _slots.TryGetValue(adUnitId, out var slot) && slot.Format == format && slot.Ready;
+        _slots.TryGetValue(adUnitId, out var slot) && slot.Format == format && slot.Ready && !IsCapped(format);
 
     private void Show(AdFormat format, string adUnitId)
     {
         _slots.TryGetValue(adUnitId, out var slot);
         var info = InfoFor(format, adUnitId, slot?.Creative);
-        if (slot == null || slot.Format != format || !slot.Ready || _overlay != null)
+        if (slot == null || slot.Format != format || !slot.Ready || _overlay != null || IsCapped(format))
         {
             var error = _overlay != null
                 ? new AdError(AdErrorCode.FullScreenAdAlreadyShowing, "Another full-screen ad is on screen.")
@@ -527,7 +612,8 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
         HoldGame();
         _overlayUnit = adUnitId;
         _overlayInfo = info;
-        _overlay = new HouseAdOverlay(_host, format, slot.Creative!, closeAfter, _settings.RewardedSeconds, CloseFullScreen, () => Clicked(format, adUnitId, info));
+        var creative = slot.Creative!;
+        _overlay = new HouseAdOverlay(_host, format, creative, closeAfter, _settings.RewardedSeconds, CloseFullScreen, () => CallToAction(format, adUnitId, info, creative));
         Now(() =>
         {
             if (format == AdFormat.Interstitial)
@@ -658,11 +744,17 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
             _load = Load;
             _answer = AnswerLoad;
             Unit = unit;
-            var canvas = UiFactory.Canvas(network._host.KeptScene, format == AdFormat.Banner ? "House banner" : "House medium rectangle", order);
+            var name = format == AdFormat.Banner ? "House banner" : "House medium rectangle";
+            var canvas = UiFactory.Canvas(network._host.KeptScene, name, order);
+            canvas.AvoidsReservedAreas = false;
             Root = canvas.GameObject;
             var panel = UiFactory.Panel(canvas.Transform, "Ad", anchor, Vector2.Zero, size);
             panel.Color = UiTheme.Panel with { A = 0.95f };
             _rect = panel.GameObject.GetComponent<RectTransform>()!;
+            // The screens make room for the view as soon as it is asked to show, loaded or not, so they do not jump
+            // when the creative arrives.
+            Area = new ReservedArea(name, canvas, _rect);
+            network._host.GetService<UiSystem>()?.Reserve(Area);
             var button = panel.GameObject.AddComponent<Button>();
             button.Silent = true;
             button.OnClick.AddListener(() =>
@@ -699,11 +791,14 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
 
         public bool Visible { get; private set; }
 
+        public ReservedArea Area { get; }
+
         public void MoveTo(Vector2 anchor) => _rect.Place(anchor, Vector2.Zero, _rect.SizeDelta);
 
         public void SetVisible(bool visible)
         {
             Visible = visible;
+            Area.Active = visible;
             Root.SetActive(visible && _info != null);
         }
 

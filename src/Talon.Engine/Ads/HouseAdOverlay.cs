@@ -21,6 +21,7 @@ internal sealed class HouseAdOverlay
         CloseAfter = closeAfter;
         RewardAfter = rewardAfter;
         var canvas = UiFactory.Canvas(host.KeptScene, "House ad " + format, SortingOrder);
+        canvas.AvoidsReservedAreas = false;
         Root = canvas.GameObject;
 
         var backdrop = UiFactory.Rect(canvas.Transform, "Backdrop", Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch();
@@ -92,6 +93,7 @@ internal sealed class HouseAdOverlay
     {
         var rewarded = Format == AdFormat.Rewarded;
         CloseButton.Interactable = rewarded || Seconds >= CloseAfter;
+        CallToAction.Interactable = !rewarded || RewardEarned;
         if (_progress != null)
         {
             _progress.FillAmount = RewardAfter > 0f ? Seconds / RewardAfter : 1f;

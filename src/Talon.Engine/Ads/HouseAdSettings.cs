@@ -18,6 +18,15 @@ public sealed class HouseAdSettings
     /// <summary>Real seconds before an app-open ad can be closed.</summary>
     public float AppOpenCloseAfterSeconds { get; set; } = 3f;
 
+    /// <summary>
+    /// Least real seconds from the end of one interstitial to the next, as a network's frequency cap: inside it an
+    /// interstitial is not ready (0, the default, for no cap; the game's configuration sets its own).
+    /// </summary>
+    public float InterstitialIntervalSeconds { get; set; }
+
+    /// <summary>Least real seconds from the end of one app-open ad to the next; inside it none is ready (0 for no cap).</summary>
+    public float AppOpenIntervalSeconds { get; set; }
+
     /// <summary>Real seconds before a banner or medium rectangle whose load failed tries again.</summary>
     public float ViewReloadSeconds { get; set; } = 10f;
 

@@ -1,6 +1,6 @@
 namespace Talon.Engine.Audio;
 
-/// <summary>A sound as mono PCM samples from -1 to 1.</summary>
+/// <summary>A sound as mono PCM samples from -1 to 1, at its own sample rate.</summary>
 public sealed class AudioClip
 {
     /// <summary>The rate every clip and the mixer use, in samples per second.</summary>
@@ -9,9 +9,10 @@ public sealed class AudioClip
     /// <summary>Wraps samples as a clip. The array is kept, not copied.</summary>
     public AudioClip(string name, float[] samples, int sampleRate = DefaultSampleRate)
     {
-        if (sampleRate != DefaultSampleRate)
+        // The mixer reads each clip at its own rate; long, soft beds (the music) are kept at a lower one.
+        if (sampleRate < 8000 || sampleRate > 96000)
         {
-            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, $"Clips are mixed at {DefaultSampleRate} Hz.");
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "Clips are made at 8 to 96 kHz.");
         }
 
         Name = name;

@@ -1,16 +1,23 @@
+using System.Numerics;
 using Talon.Engine.Services;
 
 namespace Talon.Engine.Audio;
 
 /// <summary>
-/// Decides what is heard: a fixed set of voices (clips playing from a position, looped or not), each scaled by
-/// its source's volume, by its bus's volume and by the global listener volume, summed and softly limited. The desktop pulls the mix
-/// for its sound device; with no device the voices advance with real time so a game runs the same, silently.
+/// Decides what is heard: a fixed set of voices (clips playing, looped or not), each scaled by its source's volume,
+/// by its bus's volume and by the global listener volume, placed in stereo and summed, then softly limited. A voice
+/// with a position in the world is panned and attenuated from the listener (the camera) and costs nothing beyond its
+/// audible distance. Voices of the world follow game time: slow motion lowers and slows them, and while time stands
+/// still they are held where they are. The desktop pulls the mix for its sound device; with no device the voices
+/// advance with real time so a game runs the same, silently.
 /// </summary>
 public sealed class AudioMixer
 {
     /// <summary>Most sounds heard at once; a new sound past this takes the place of the oldest one-shot.</summary>
-    public const int MaxVoices = 32;
+    public const int MaxVoices = 48;
+
+    // Equal-power panning scaled so a centred voice is heard at its own level in each ear, as a mono mix was.
+    private const float CentreGain = 1f;
 
     private readonly Voice[] _voices = new Voice[MaxVoices];
     private readonly DebugLog? _log;
@@ -18,6 +25,10 @@ public sealed class AudioMixer
     private readonly float[] _busVolumes = [1f, 1f, 1f];
     private float _listenerVolume = 1f;
     private bool _reportedSilent;
+    private float _musicDuck = 1f;
+    private float _musicDuckApplied = 1f;
+    private Vector3 _listenerPosition;
+    private Vector3 _listenerRight = Vector3.UnitX;
 
     /// <summary>Creates a mixer that reports to <paramref name="log"/>.</summary>
     public AudioMixer(DebugLog? log = null) => _log = log;
@@ -32,6 +43,23 @@ public sealed class AudioMixer
     /// <summary>Silences the mix without touching any volume (the window in the background); false plays again.</summary>
     public bool Muted { get; set; }
 
+    /// <summary>Frames per second of the mix the device (or a recording) takes; clips are read at their own rate.</summary>
+    public int OutputRate { get; set; } = AudioClip.DefaultSampleRate;
+
+    /// <summary>How fast the world's sounds play (the time scale while it runs; 1 while it stands still, for the
+    /// sounds that start then).</summary>
+    public float WorldRate { get; set; } = 1f;
+
+    /// <summary>The music's level under the pause panel, an advert or photo mode (1 = not ducked); eased in the mix.</summary>
+    public float MusicDuck
+    {
+        get => _musicDuck;
+        set => _musicDuck = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+    }
+
+    /// <summary>Receives every block the mixer makes (a recording of the run), or null.</summary>
+    public IMixTap? Tap { get; set; }
+
     /// <summary>The volume of a bus from 0 to 1 (1 unless set).</summary>
     public float BusVolume(AudioBus bus) => _busVolumes[(int)bus];
 
@@ -41,6 +69,19 @@ public sealed class AudioMixer
 
     /// <summary>True while a sound device pulls the mix (set by the device layer).</summary>
     public bool HasDevice { get; set; }
+
+    /// <summary>Where the world is heard from and which way is right (the camera's), for panning and distance.</summary>
+    public void SetListener(Vector3 position, Vector3 right)
+    {
+        _listenerPosition = position;
+        if (right.LengthSquared() > 1e-8f && float.IsFinite(right.X + right.Y + right.Z))
+        {
+            _listenerRight = Vector3.Normalize(right);
+        }
+    }
+
+    /// <summary>The listener's position.</summary>
+    public Vector3 ListenerPosition => _listenerPosition;
 
     /// <summary>Number of voices playing.</summary>
     public int ActiveVoiceCount
@@ -56,6 +97,9 @@ public sealed class AudioMixer
             return n;
         }
     }
+
+    /// <summary>Number of voices skipped by the last mix because they were too far away to hear.</summary>
+    public int CulledVoiceCount { get; private set; }
 
     /// <summary>Says once in the log that there is no sound device and the game runs silently.</summary>
     public void ReportSilent(string reason)
@@ -73,7 +117,15 @@ public sealed class AudioMixer
     public int Play(AudioClip clip, float volume, bool loop, object? owner) => Play(clip, volume, loop, owner, AudioBus.Effects);
 
     /// <summary>Starts a clip on a voice of <paramref name="bus"/> and returns its handle (0 when the clip is empty).</summary>
-    public int Play(AudioClip clip, float volume, bool loop, object? owner, AudioBus bus)
+    public int Play(AudioClip clip, float volume, bool loop, object? owner, AudioBus bus) =>
+        Play(clip, volume, loop, owner, bus, VoicePlacement.Centre, followsGameTime: bus != AudioBus.Music);
+
+    /// <summary>
+    /// Starts a clip with a place in the stereo field or the world and returns its handle (0 when the clip is empty or
+    /// every voice is taken by loops). A voice that <paramref name="followsGameTime"/> slows with slow motion and is held
+    /// while time stands still.
+    /// </summary>
+    public int Play(AudioClip clip, float volume, bool loop, object? owner, AudioBus bus, VoicePlacement placement, bool followsGameTime)
     {
         if (clip.Samples.Length == 0)
         {
@@ -106,7 +158,17 @@ public sealed class AudioMixer
             slot = oldest;
         }
 
-        _voices[slot] = new Voice { Clip = clip, Volume = volume, Loop = loop, Owner = owner, Order = ++_started, Bus = bus };
+        _voices[slot] = new Voice
+        {
+            Clip = clip,
+            Volume = volume,
+            Loop = loop,
+            Owner = owner,
+            Order = ++_started,
+            Bus = bus,
+            Placement = placement,
+            World = followsGameTime,
+        };
         return slot + 1 + (int)(_started << 8);
     }
 
@@ -126,7 +188,7 @@ public sealed class AudioMixer
         }
     }
 
-    /// <summary>Changes the volume of a playing voice.</summary>
+    /// <summary>Changes the volume of a playing voice (eased over the next block, so it never clicks).</summary>
     public void SetVolume(int handle, float volume)
     {
         if (IsPlaying(handle))
@@ -134,6 +196,18 @@ public sealed class AudioMixer
             _voices[(handle & 0xFF) - 1].Volume = volume;
         }
     }
+
+    /// <summary>Moves a playing voice in the world (its source moved).</summary>
+    public void SetPosition(int handle, Vector3 position)
+    {
+        if (IsPlaying(handle))
+        {
+            _voices[(handle & 0xFF) - 1].Placement.Position = position;
+        }
+    }
+
+    /// <summary>The playback position of a voice in its clip's samples, or -1 when it does not play.</summary>
+    public double PositionOf(int handle) => IsPlaying(handle) ? _voices[(handle & 0xFF) - 1].Position : -1;
 
     /// <summary>Stops every voice started for <paramref name="owner"/>.</summary>
     public void StopOwner(object owner)
@@ -147,19 +221,44 @@ public sealed class AudioMixer
         }
     }
 
+    /// <summary>Moves every voice of <paramref name="owner"/> (a source that moved) in the world.</summary>
+    public void MoveOwner(object owner, Vector3 position)
+    {
+        for (var i = 0; i < _voices.Length; i++)
+        {
+            if (ReferenceEquals(_voices[i].Owner, owner))
+            {
+                _voices[i].Placement.Position = position;
+            }
+        }
+    }
+
+    /// <summary>Moves every playing voice of a spatial source to where its source is now.</summary>
+    internal void FollowSources()
+    {
+        for (var i = 0; i < _voices.Length; i++)
+        {
+            ref var voice = ref _voices[i];
+            if (voice.Clip != null && voice.Placement.InWorld && voice.Owner is AudioSource { IsDestroyed: false, Spatial: true } source)
+            {
+                voice.Placement.Position = source.Transform.Position;
+            }
+        }
+    }
+
     /// <summary>How many sounds have been started so far; <see cref="Hold"/> takes it to leave newer ones playing.</summary>
     public long StartedCount => _started;
 
     /// <summary>
-    /// Holds every voice of <paramref name="bus"/> that plays now and was among the first <paramref name="startedBefore"/>
-    /// sounds started, where it is, silent, until <see cref="ReleaseHeld"/> (the game's sounds while it is paused).
-    /// Newer sounds play as usual, so the click that paused and a menu's clicks are heard.
+    /// Holds every voice of <paramref name="bus"/> that plays now, follows game time and was among the first
+    /// <paramref name="startedBefore"/> sounds started, where it is, silent, until <see cref="ReleaseHeld"/> (the
+    /// game's sounds while it is paused). Newer sounds play as usual, so the click that paused and a menu's clicks are heard.
     /// </summary>
     public void Hold(AudioBus bus, long startedBefore)
     {
         for (var v = 0; v < _voices.Length; v++)
         {
-            if (_voices[v].Clip != null && _voices[v].Bus == bus && _voices[v].Order <= startedBefore)
+            if (_voices[v].Clip != null && _voices[v].Bus == bus && _voices[v].World && _voices[v].Order <= startedBefore)
             {
                 _voices[v].Held = true;
             }
@@ -178,10 +277,23 @@ public sealed class AudioMixer
     /// <summary>Stops every voice.</summary>
     public void StopAll() => Array.Clear(_voices);
 
-    /// <summary>Mixes the next <c>output.Length</c> samples into <paramref name="output"/> (overwriting it) and moves the voices on.</summary>
+    /// <summary>
+    /// Mixes the next <c>output.Length / 2</c> stereo frames into <paramref name="output"/> (interleaved left, right;
+    /// overwriting it) and moves the voices on.
+    /// </summary>
     public void Mix(Span<float> output)
     {
         output.Clear();
+        var frames = output.Length / 2;
+        if (frames == 0)
+        {
+            return;
+        }
+
+        var duckFrom = _musicDuckApplied;
+        var duckTo = _musicDuck;
+        _musicDuckApplied = duckTo;
+        var culled = 0;
         for (var v = 0; v < _voices.Length; v++)
         {
             ref var voice = ref _voices[v];
@@ -190,36 +302,100 @@ public sealed class AudioMixer
                 continue;
             }
 
-            var samples = voice.Clip.Samples;
-            var gain = Muted ? 0f : voice.Volume * _busVolumes[(int)voice.Bus] * _listenerVolume;
-            var pos = voice.Position;
-            for (var i = 0; i < output.Length; i++)
+            var busGain = _busVolumes[(int)voice.Bus] * _listenerVolume * (Muted ? 0f : 1f);
+            var duck = voice.Bus == AudioBus.Music;
+            var (left, right, audible) = Gains(in voice);
+            var step = Step(in voice);
+            if (!audible)
             {
-                if (pos >= samples.Length)
+                // Too far to hear: no mixing, but the sound goes on in time.
+                culled++;
+                voice.LeftGain = 0f;
+                voice.RightGain = 0f;
+                voice.Primed = true;
+                Finish(ref voice, voice.Position + (step * frames));
+                continue;
+            }
+
+            var gain = voice.Volume * busGain;
+            var targetLeft = left * gain;
+            var targetRight = right * gain;
+            var fromLeft = voice.Primed ? voice.LeftGain : targetLeft;
+            var fromRight = voice.Primed ? voice.RightGain : targetRight;
+            if (targetLeft == 0f && targetRight == 0f && fromLeft == 0f && fromRight == 0f)
+            {
+                // Silent this block (a music layer faded out, a bus at 0): it only moves on.
+                voice.Primed = true;
+                Finish(ref voice, voice.Position + (step * frames));
+                continue;
+            }
+
+            var duckStart = duck ? duckFrom : 1f;
+            var duckEnd = duck ? duckTo : 1f;
+            voice.LeftGain = targetLeft;
+            voice.RightGain = targetRight;
+            voice.Primed = true;
+
+            var samples = voice.Clip.Samples;
+            var length = samples.Length;
+            var pos = voice.Position;
+            var inverse = 1f / frames;
+            var ended = false;
+            for (var i = 0; i < frames; i++)
+            {
+                if (pos >= length)
                 {
                     if (!voice.Loop)
                     {
+                        ended = true;
                         break;
                     }
 
-                    pos = 0;
+                    pos -= length;
                 }
 
-                output[i] += samples[pos++] * gain;
+                float sample;
+                if (step == 1.0)
+                {
+                    sample = samples[(int)pos];
+                }
+                else
+                {
+                    var index = (int)pos;
+                    var frac = (float)(pos - index);
+                    var next = index + 1 < length ? samples[index + 1] : voice.Loop ? samples[0] : 0f;
+                    sample = samples[index] + ((next - samples[index]) * frac);
+                }
+
+                var t = (i + 1) * inverse;
+                var d = duckStart + ((duckEnd - duckStart) * t);
+                output[2 * i] += sample * (fromLeft + ((targetLeft - fromLeft) * t)) * d;
+                output[(2 * i) + 1] += sample * (fromRight + ((targetRight - fromRight) * t)) * d;
+                pos += step;
+            }
+
+            if (ended)
+            {
+                voice = default;
+                continue;
             }
 
             Finish(ref voice, pos);
         }
 
+        CulledVoiceCount = culled;
         for (var i = 0; i < output.Length; i++)
         {
             output[i] = SoftLimit(output[i]);
         }
+
+        Tap?.Write(output, OutputRate);
     }
 
-    /// <summary>Moves the voices on by <paramref name="sampleCount"/> samples without mixing (no device).</summary>
-    public void Advance(int sampleCount)
+    /// <summary>Moves the voices on by <paramref name="frameCount"/> output frames without mixing (no device).</summary>
+    public void Advance(int frameCount)
     {
+        _musicDuckApplied = _musicDuck;
         for (var v = 0; v < _voices.Length; v++)
         {
             ref var voice = ref _voices[v];
@@ -228,14 +404,7 @@ public sealed class AudioMixer
                 continue;
             }
 
-            var length = voice.Clip.Samples.Length;
-            long pos = voice.Position + (long)sampleCount;
-            if (voice.Loop)
-            {
-                pos %= length;
-            }
-
-            Finish(ref voice, (int)Math.Min(pos, length));
+            Finish(ref voice, voice.Position + (Step(in voice) * frameCount));
         }
     }
 
@@ -252,12 +421,73 @@ public sealed class AudioMixer
         return MathF.CopySign(knee + (1f - knee) * MathF.Tanh((a - knee) / (1f - knee)), x);
     }
 
-    private static void Finish(ref Voice voice, int pos)
+    // Clip samples per output frame: the clip's rate against the device's, times the world's pace for world sounds.
+    private double Step(in Voice voice)
     {
-        if (!voice.Loop && pos >= voice.Clip!.Samples.Length)
+        var step = voice.Clip!.SampleRate / (double)OutputRate;
+        if (voice.World && WorldRate > 0f && WorldRate != 1f)
         {
-            voice = default;
-            return;
+            step *= WorldRate;
+        }
+
+        return step;
+    }
+
+    private (float Left, float Right, bool Audible) Gains(in Voice voice)
+    {
+        ref readonly var place = ref voice.Placement;
+        float pan;
+        var level = 1f;
+        if (place.InWorld)
+        {
+            var offset = place.Position - _listenerPosition;
+            var distance = offset.Length();
+            if (distance >= place.MaxDistance)
+            {
+                return (0f, 0f, false);
+            }
+
+            var near = MathF.Max(place.MinDistance, 0.01f);
+            level = distance <= near ? 1f : MathF.Pow(near / distance, place.Rolloff);
+            // The last fifth of the range fades to nothing, so a sound never stops with a step at its edge.
+            var edge = place.MaxDistance * 0.8f;
+            if (distance > edge)
+            {
+                level *= 1f - ((distance - edge) / (place.MaxDistance - edge));
+            }
+
+            pan = distance > 1e-3f ? Math.Clamp(Vector3.Dot(offset / distance, _listenerRight), -1f, 1f) : 0f;
+            // Close by, a sound is all around rather than in one ear.
+            pan *= Math.Clamp(distance / (near * 2f), 0f, 1f);
+        }
+        else
+        {
+            pan = place.Pan;
+        }
+
+        if (voice.World && WorldRate > 0f && WorldRate < 1f)
+        {
+            // Slow motion: the world is heard lower and a little quieter.
+            level *= 0.6f + (0.4f * WorldRate);
+        }
+
+        var angle = (pan + 1f) * MathF.PI / 4f;
+        const float sqrt2 = 1.41421356f;
+        return (MathF.Min(CentreGain, MathF.Cos(angle) * sqrt2) * level, MathF.Min(CentreGain, MathF.Sin(angle) * sqrt2) * level, true);
+    }
+
+    private static void Finish(ref Voice voice, double pos)
+    {
+        var length = voice.Clip!.Samples.Length;
+        if (pos >= length)
+        {
+            if (!voice.Loop)
+            {
+                voice = default;
+                return;
+            }
+
+            pos %= length;
         }
 
         voice.Position = pos;
@@ -269,9 +499,14 @@ public sealed class AudioMixer
         public object? Owner;
         public float Volume;
         public bool Loop;
-        public int Position;
+        public double Position;
         public long Order;
         public AudioBus Bus;
         public bool Held;
+        public bool World;
+        public VoicePlacement Placement;
+        public float LeftGain;
+        public float RightGain;
+        public bool Primed;
     }
 }

@@ -18,6 +18,26 @@ public sealed class AudioSource : Component
     /// <summary>The bus this source's sounds play on (effects unless set).</summary>
     public AudioBus Bus { get; set; }
 
+    /// <summary>True to hear the source from its place in the world (panned and quieter with distance from the
+    /// listener); false to hear it at <see cref="Pan"/>, as menus, music and the eagle's own sounds are.</summary>
+    public bool Spatial { get; set; }
+
+    /// <summary>Within this distance a spatial source is heard at its full level.</summary>
+    public float MinDistance { get; set; } = 3f;
+
+    /// <summary>Beyond this distance a spatial source is not heard, and costs nothing.</summary>
+    public float MaxDistance { get; set; } = 60f;
+
+    /// <summary>How fast a spatial source fades with distance (1: half as loud at twice the distance).</summary>
+    public float Rolloff { get; set; } = 1f;
+
+    /// <summary>Left (−1) to right (1) for a source that is not spatial.</summary>
+    public float Pan { get; set; }
+
+    /// <summary>True (the default, but for music) when the source's sounds belong to the game's world: they slow with
+    /// slow motion and wait while game time stands still. Interface sounds and music say false.</summary>
+    public bool? FollowsGameTime { get; set; }
+
     /// <summary>Whether the main clip loops.</summary>
     public bool Loop { get; set; }
 
@@ -50,7 +70,7 @@ public sealed class AudioSource : Component
         }
 
         mixer.Stop(_main);
-        _main = mixer.Play(Clip, _volume, Loop, this, Bus);
+        _main = mixer.Play(Clip, _volume, Loop, this, Bus, Placement(), FollowsTime);
     }
 
     /// <summary>Plays <paramref name="sound"/> once over whatever the source plays.</summary>
@@ -58,7 +78,7 @@ public sealed class AudioSource : Component
     {
         if (sound != null)
         {
-            Mixer?.Play(sound, _volume * Math.Clamp(volumeScale, 0f, 1f), loop: false, this, Bus);
+            Mixer?.Play(sound, _volume * Math.Clamp(volumeScale, 0f, 1f), loop: false, this, Bus, Placement(), FollowsTime);
         }
     }
 
@@ -68,6 +88,12 @@ public sealed class AudioSource : Component
         Mixer?.StopOwner(this);
         _main = 0;
     }
+
+    private bool FollowsTime => FollowsGameTime ?? Bus != AudioBus.Music;
+
+    /// <summary>Where the source's sounds are heard from now (the audio system moves playing voices with the source).</summary>
+    internal VoicePlacement Placement() =>
+        Spatial ? VoicePlacement.At(Transform.Position, MinDistance, MaxDistance, Rolloff) : VoicePlacement.AtPan(Pan);
 
     /// <inheritdoc />
     protected override void OnEnable()

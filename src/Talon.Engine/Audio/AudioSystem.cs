@@ -2,16 +2,21 @@ using Talon.Engine.Core;
 
 namespace Talon.Engine.Audio;
 
-/// <summary>Puts the <see cref="AudioMixer"/> in place and, while no sound device pulls the mix, moves the voices on
-/// with real time at the end of every frame. While the game's time stands still (paused, photo mode, a full-screen ad)
-/// the effects that were playing are held where they are and go on when time moves again; music and ambience play on,
-/// and sounds started meanwhile (the menu's clicks) are heard.</summary>
+/// <summary>Puts the <see cref="AudioMixer"/> in place and keeps it in step with the game every frame: the listener
+/// follows the live camera, world sounds follow their sources and the game's pace (slowed in slow motion, held where
+/// they are while time stands still, going on when it moves again), the music is ducked while the pause panel, an
+/// advert or photo mode holds the game, and sounds started meanwhile (the menu's clicks) are heard. While no sound
+/// device pulls the mix the voices move on with real time (mixed only when a recording takes the mix).</summary>
 public sealed class AudioSystem : IFrameSystem
 {
+    /// <summary>The music's level under a pause panel, an advert or photo mode.</summary>
+    public const float DuckedMusic = 0.35f;
+
     private readonly AudioMixer _mixer;
     private double _owed;
     private bool _holding;
     private long _startedBeforeFrame;
+    private float[] _block = [];
 
     private AudioSystem(AudioMixer mixer) => _mixer = mixer;
 
@@ -33,7 +38,8 @@ public sealed class AudioSystem : IFrameSystem
     /// <inheritdoc />
     public void Run(GameHost host, FramePhase phase)
     {
-        var stopped = host.Time.TimeScale == 0f;
+        var scale = host.Time.TimeScale;
+        var stopped = scale == 0f;
         if (stopped != _holding)
         {
             _holding = stopped;
@@ -41,6 +47,7 @@ public sealed class AudioSystem : IFrameSystem
             {
                 // What the frame that stopped time started (the pause button's click) is not held.
                 _mixer.Hold(AudioBus.Effects, _startedBeforeFrame);
+                _mixer.Hold(AudioBus.Ambience, _startedBeforeFrame);
             }
             else
             {
@@ -49,15 +56,42 @@ public sealed class AudioSystem : IFrameSystem
         }
 
         _startedBeforeFrame = _mixer.StartedCount;
+        _mixer.WorldRate = stopped ? 1f : scale;
+        _mixer.MusicDuck = host.Time.PlaySuspended ? DuckedMusic : 1f;
+        var camera = Rendering.Camera.Live(host);
+        if (camera != null)
+        {
+            _mixer.SetListener(camera.Transform.Position, camera.Transform.Right);
+        }
+
+        _mixer.FollowSources();
         if (_mixer.HasDevice)
         {
             _owed = 0;
             return;
         }
 
-        _owed += host.Time.UnscaledDeltaTime * (double)AudioClip.DefaultSampleRate;
+        _owed += host.Time.UnscaledDeltaTime * (double)_mixer.OutputRate;
         var whole = (int)_owed;
         _owed -= whole;
-        _mixer.Advance(whole);
+        if (_mixer.Tap == null)
+        {
+            _mixer.Advance(whole);
+            return;
+        }
+
+        // A recording without a device: mix for real, in blocks of the size a device would take.
+        const int blockFrames = 1024;
+        if (_block.Length < blockFrames * 2)
+        {
+            _block = new float[blockFrames * 2];
+        }
+
+        while (whole > 0)
+        {
+            var frames = Math.Min(whole, blockFrames);
+            _mixer.Mix(_block.AsSpan(0, frames * 2));
+            whole -= frames;
+        }
     }
 }

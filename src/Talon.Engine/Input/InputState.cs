@@ -257,6 +257,45 @@ public sealed class InputState
         button.Virtual = down;
     }
 
+    /// <summary>
+    /// Uses up this frame's press of <paramref name="key"/>: for the rest of the frame neither it nor a named button it
+    /// holds reads as pressed down (a press that closed an overlay does not also act on what lies under it).
+    /// </summary>
+    public void ConsumeDown(Key key)
+    {
+        if (!GetKeyDown(key))
+        {
+            return;
+        }
+
+        _keysLast[(int)key] = true;
+        foreach (var button in _buttonList)
+        {
+            if (button.Held && !button.WasHeld && Array.IndexOf(button.Keys, key) >= 0)
+            {
+                button.WasHeld = true;
+            }
+        }
+    }
+
+    /// <summary>Uses up this frame's press of a gamepad button, as <see cref="ConsumeDown(Key)"/> does for a key.</summary>
+    public void ConsumeDown(GamepadButton pad)
+    {
+        if (!GetGamepadButtonDown(pad))
+        {
+            return;
+        }
+
+        _padLast[(int)pad] = true;
+        foreach (var button in _buttonList)
+        {
+            if (button.Held && !button.WasHeld && Array.IndexOf(button.GamepadButtons, pad) >= 0)
+            {
+                button.WasHeld = true;
+            }
+        }
+    }
+
     /// <summary>Drops the next mouse delta (the pointer jumps when it is captured or freed).</summary>
     public void SkipNextMouseDelta() => _skipMouseDelta = true;
 

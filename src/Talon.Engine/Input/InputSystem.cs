@@ -55,11 +55,13 @@ public sealed class InputSystem : IFrameSystem
         }
 
         _state.BeginFrame(host.Time.UnscaledTime, host.Time.UnscaledDeltaTime);
-        var paused = !_state.HasFocus || _state.IsMinimized;
+        // On the desktop the background is a window minimised or hidden; a focus change (alt-tab, a click on another
+        // window) is not, so coming back to the game window never greets the player with an app-open advert.
+        var paused = _state.IsMinimized;
         if (paused != host.IsApplicationPaused)
         {
             // PERF: only on a change; the host's call allocates its hook closure even when nothing changes.
-            host.Log.Info(paused ? "Window in the background: application paused." : "Window back in front: application resumed.");
+            host.Log.Info(paused ? "Window minimised: application paused." : "Window restored: application resumed.");
             host.SetApplicationPaused(paused);
         }
 

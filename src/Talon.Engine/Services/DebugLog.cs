@@ -11,6 +11,19 @@ public sealed class DebugLog
     /// <summary>Removes a sink.</summary>
     public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
 
+    /// <summary>True when trace lines are written (off by default; <c>--verbose</c> turns it on). Callers building a
+    /// trace line test this first, so a line nobody writes costs nothing.</summary>
+    public bool TraceEnabled { get; set; }
+
+    /// <summary>Writes a line that may come every frame, only while <see cref="TraceEnabled"/>.</summary>
+    public void Trace(string message)
+    {
+        if (TraceEnabled)
+        {
+            Write(LogLevel.Trace, message);
+        }
+    }
+
     /// <summary>Writes a development message.</summary>
     public void Info(string message) => Write(LogLevel.Info, message);
 
@@ -23,6 +36,11 @@ public sealed class DebugLog
     /// <summary>Writes a line at a level.</summary>
     public void Write(LogLevel level, string message)
     {
+        if (level == LogLevel.Trace && !TraceEnabled)
+        {
+            return;
+        }
+
         for (var i = 0; i < _sinks.Count; i++)
         {
             try

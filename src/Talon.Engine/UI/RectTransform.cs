@@ -31,6 +31,12 @@ public sealed class RectTransform : Component
     /// <summary>Uniform scale about the pivot (for pops and fades in and out), inherited by children.</summary>
     public float Scale { get; set; } = 1f;
 
+    /// <summary>
+    /// For backdrops and shades: where the element reaches an edge of its canvas's content area, it is drawn on to the
+    /// edge of the screen, under the reserved areas beside it; its children stay in the content area.
+    /// </summary>
+    public bool ExtendsUnderReservedAreas { get; set; }
+
     /// <summary>Where the element was laid out in the last layout pass, in screen pixels.</summary>
     public ScreenRect ScreenRect { get; internal set; }
 

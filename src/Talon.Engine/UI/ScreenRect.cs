@@ -19,4 +19,9 @@ public readonly record struct ScreenRect(float X, float Y, float Width, float He
 
     /// <summary>True when the point lies inside (edges included).</summary>
     public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+
+    /// <summary>True when the two rectangles share some area (touching edges do not count); empty ones share none.</summary>
+    public bool Overlaps(in ScreenRect other) =>
+        Width > 0f && Height > 0f && other.Width > 0f && other.Height > 0f &&
+        X < other.X + other.Width && other.X < X + Width && Y < other.Y + other.Height && other.Y < Y + Height;
 }

@@ -10,7 +10,8 @@ namespace Talon.Engine.UI;
 /// the arrow keys / D-pad / Enter / gamepad A into control events. Runs in the input phase right after the input
 /// state is taken; the desktop lays out again just before drawing so what moved during the frame draws where it is.
 /// Hit-testing walks the draw order from the top: the first graphic that catches the pointer wins, and a control
-/// that is not interactable still blocks what lies under it.
+/// that is not interactable still blocks what lies under it. The strips of the active <see cref="ReservedAreas"/>
+/// are worked out first; canvases that avoid them are laid out in what is left, the <see cref="ContentArea"/>.
 /// </summary>
 public sealed class UiSystem : IFrameSystem
 {
@@ -19,6 +20,9 @@ public sealed class UiSystem : IFrameSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Graphic> _drawList = new(256);
     private readonly List<Selectable> _selectables = new(64);
+    private readonly List<ReservedArea> _reserved = new(4);
+    private ScreenRect _walkScreen;
+    private ScreenRect _walkContent;
     private IPointerTarget? _pressed;
     private IPointerTarget? _hovered;
     private int _registrations;
@@ -36,6 +40,12 @@ public sealed class UiSystem : IFrameSystem
 
     /// <summary>Controls reachable by keyboard and gamepad at the last layout pass, in draw order.</summary>
     public IReadOnlyList<Selectable> Selectables => _selectables;
+
+    /// <summary>The areas kept clear of the interface (active or not), in the order they were reserved.</summary>
+    public IReadOnlyList<ReservedArea> ReservedAreas => _reserved;
+
+    /// <summary>The screen less the strips of the active reserved areas at the last layout pass, in pixels.</summary>
+    public ScreenRect ContentArea { get; private set; }
 
     /// <summary>The control with the keyboard / gamepad focus, or null.</summary>
     public Selectable? Focused { get; private set; }
@@ -95,6 +105,8 @@ public sealed class UiSystem : IFrameSystem
         _selectables.Clear();
         var screen = _input.ScreenSize;
         var full = new ScreenRect(0f, 0f, screen.X, screen.Y);
+        ContentArea = KeepReservedAreasClear(full);
+        _walkScreen = full;
         foreach (var canvas in _canvases)
         {
             if (!canvas.IsActiveAndEnabled)
@@ -102,10 +114,24 @@ public sealed class UiSystem : IFrameSystem
                 continue;
             }
 
-            canvas.SetScreen(screen, _uiScale);
-            Walk(canvas.GameObject, full, canvas.ScaleFactor, isRoot: true);
+            var content = canvas.AvoidsReservedAreas ? ContentArea : full;
+            canvas.SetContentArea(content, screen, _uiScale);
+            _walkContent = content;
+            Walk(canvas.GameObject, content, canvas.ScaleFactor, isRoot: true);
         }
     }
+
+    /// <summary>Keeps <paramref name="area"/> clear of the interface while it is active (once; later calls do nothing).</summary>
+    public void Reserve(ReservedArea area)
+    {
+        if (!_reserved.Contains(area))
+        {
+            _reserved.Add(area);
+        }
+    }
+
+    /// <summary>Gives a reserved area back to the interface.</summary>
+    public void Release(ReservedArea area) => _reserved.Remove(area);
 
     /// <summary>The topmost graphic that catches the pointer at <paramref name="position"/> (pixels, y up), or null.</summary>
     public Graphic? HitTest(Vector2 position)
@@ -212,6 +238,70 @@ public sealed class UiSystem : IFrameSystem
             a.SortingOrder < b.SortingOrder || (a.SortingOrder == b.SortingOrder && a.RegistrationOrder < b.RegistrationOrder);
     }
 
+    // Each active area takes the strip along the edge it sits on; where an area could take either of two edges (a
+    // corner), it takes the one that leaves the larger share of the screen.
+    private ScreenRect KeepReservedAreasClear(in ScreenRect full)
+    {
+        float left = full.X, bottom = full.Y, right = full.Max.X, top = full.Max.Y;
+        foreach (var area in _reserved)
+        {
+            area.Edge = ScreenEdge.None;
+            if (!area.Active)
+            {
+                continue;
+            }
+
+            var scale = area.Canvas.ScaleFor(full.Size) * _uiScale;
+            var box = area.Box.Layout(full, scale);
+            area.Rect = box;
+            var gap = area.Gap * scale;
+            var best = float.MaxValue;
+            Consider(box.Max.Y >= full.Max.Y - 1f, ScreenEdge.Top, (box.Height + gap) / full.Height);
+            Consider(box.Y <= full.Y + 1f, ScreenEdge.Bottom, (box.Height + gap) / full.Height);
+            Consider(box.X <= full.X + 1f, ScreenEdge.Left, (box.Width + gap) / full.Width);
+            Consider(box.Max.X >= full.Max.X - 1f, ScreenEdge.Right, (box.Width + gap) / full.Width);
+            switch (area.Edge)
+            {
+                case ScreenEdge.Top:
+                    top = MathF.Min(top, box.Y - gap);
+                    break;
+                case ScreenEdge.Bottom:
+                    bottom = MathF.Max(bottom, box.Max.Y + gap);
+                    break;
+                case ScreenEdge.Left:
+                    left = MathF.Max(left, box.Max.X + gap);
+                    break;
+                case ScreenEdge.Right:
+                    right = MathF.Min(right, box.X - gap);
+                    break;
+            }
+
+            void Consider(bool touches, ScreenEdge edge, float cost)
+            {
+                if (touches && cost < best)
+                {
+                    best = cost;
+                    area.Edge = edge;
+                }
+            }
+        }
+
+        // A window too small for its adverts still gets a sliver to lay out in rather than none.
+        return new ScreenRect(left, bottom, MathF.Max(1f, right - left), MathF.Max(1f, top - bottom));
+    }
+
+    // A backdrop's edges that reach the content area's edges go on to the screen's.
+    private ScreenRect UnderReservedAreas(in ScreenRect r)
+    {
+        var c = _walkContent;
+        var s = _walkScreen;
+        var minX = r.X <= c.X + 0.5f ? MathF.Min(r.X, s.X) : r.X;
+        var minY = r.Y <= c.Y + 0.5f ? MathF.Min(r.Y, s.Y) : r.Y;
+        var maxX = r.Max.X >= c.Max.X - 0.5f ? MathF.Max(r.Max.X, s.Max.X) : r.Max.X;
+        var maxY = r.Max.Y >= c.Max.Y - 0.5f ? MathF.Max(r.Max.Y, s.Max.Y) : r.Max.Y;
+        return new ScreenRect(minX, minY, maxX - minX, maxY - minY);
+    }
+
     private void Walk(GameObject go, ScreenRect parent, float scale, bool isRoot)
     {
         if (!go.ActiveInHierarchy)
@@ -220,11 +310,19 @@ public sealed class UiSystem : IFrameSystem
         }
 
         var rect = parent;
+        var drawn = parent;
         var pixelScale = scale;
         var rt = isRoot ? null : go.GetComponent<RectTransform>();
         if (rt != null)
         {
             rect = rt.Layout(parent, scale);
+            drawn = rect;
+            if (rt.ExtendsUnderReservedAreas)
+            {
+                drawn = UnderReservedAreas(rect);
+                rt.ScreenRect = drawn;
+            }
+
             pixelScale = rt.PixelScale;
         }
 
@@ -240,7 +338,7 @@ public sealed class UiSystem : IFrameSystem
             switch (c)
             {
                 case Graphic g:
-                    g.ScreenRect = rect;
+                    g.ScreenRect = drawn;
                     g.PixelScale = pixelScale;
                     _drawList.Add(g);
                     break;

@@ -39,11 +39,21 @@ public sealed class AdsConfig
     /// <summary>The privacy policy, opened from the menu.</summary>
     public string PrivacyPolicyLink { get; private init; } = "https://talon.example/privacy";
 
-    /// <summary>The cross-promotion button's link.</summary>
-    public string CrossPromotionLink { get; private init; } = "https://talon.example/more-games";
+    /// <summary>The cross-promotion button's link; null when the file gives one that is not a web address (the
+    /// button is then hidden rather than sent somewhere else).</summary>
+    public string? CrossPromotionLink { get; private init; } = "https://talon.example/more-games";
 
     /// <summary>Share of house-ad loads that fail (0 to 1).</summary>
     public double HouseAdFailureRate { get; private init; } = 0.1;
+
+    /// <summary>Least seconds between two interstitials (the network's frequency cap; 0 for none).</summary>
+    public float InterstitialIntervalSeconds { get; private init; } = 90f;
+
+    /// <summary>Least seconds between two app-open ads (0 for none).</summary>
+    public float AppOpenIntervalSeconds { get; private init; } = 60f;
+
+    /// <summary>The longest interval the file may ask for, in seconds (a day).</summary>
+    public const float MaxIntervalSeconds = 86_400f;
 
     /// <summary>Reads <see cref="FileName"/> in <paramref name="configFolder"/>; defaults for what is missing or malformed.</summary>
     public static AdsConfig Load(string configFolder, DebugLog log)
@@ -109,7 +119,16 @@ public sealed class AdsConfig
             }
 
             var privacy = Read(root, "privacyPolicyLink", d.PrivacyPolicyLink, IsLink, LinkRule, source, log);
-            var cross = Read(root, "crossPromotionLink", d.CrossPromotionLink, IsLink, LinkRule, source, log);
+            var cross = d.CrossPromotionLink;
+            if (root.TryGetProperty("crossPromotionLink", out var crossValue))
+            {
+                cross = crossValue.ValueKind == JsonValueKind.String && crossValue.GetString() is { } link && IsLink(link) ? link : null;
+                if (cross == null)
+                {
+                    log.Warning($"{source}: 'crossPromotionLink' {LinkRule}; the cross-promotion button is hidden.");
+                }
+            }
+
             var rate = d.HouseAdFailureRate;
             if (root.TryGetProperty("houseAdFailureRate", out var rateValue))
             {
@@ -123,6 +142,8 @@ public sealed class AdsConfig
                 }
             }
 
+            var interstitialGap = Seconds(root, "interstitialIntervalSeconds", d.InterstitialIntervalSeconds, source, log);
+            var appOpenGap = Seconds(root, "appOpenIntervalSeconds", d.AppOpenIntervalSeconds, source, log);
             return new AdsConfig
             {
                 SdkKey = key,
@@ -134,6 +155,8 @@ public sealed class AdsConfig
                 PrivacyPolicyLink = privacy,
                 CrossPromotionLink = cross,
                 HouseAdFailureRate = rate,
+                InterstitialIntervalSeconds = interstitialGap,
+                AppOpenIntervalSeconds = appOpenGap,
             };
         }
     }
@@ -155,6 +178,22 @@ public sealed class AdsConfig
 
         // The value itself is never repeated: for the key it is the secret.
         log.Warning($"{source}: '{name}' {rule}; using the built-in value.");
+        return fallback;
+    }
+
+    private static float Seconds(JsonElement root, string name, float fallback, string source, DebugLog log)
+    {
+        if (!root.TryGetProperty(name, out var value))
+        {
+            return fallback;
+        }
+
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var seconds) && seconds is >= 0d and <= MaxIntervalSeconds)
+        {
+            return (float)seconds;
+        }
+
+        log.Warning($"{source}: '{name}' must be a number of seconds from 0 to {MaxIntervalSeconds.ToString(CultureInfo.InvariantCulture)}; using {fallback.ToString(CultureInfo.InvariantCulture)}.");
         return fallback;
     }
 

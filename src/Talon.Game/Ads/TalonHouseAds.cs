@@ -22,6 +22,8 @@ public static class TalonHouseAds
     public static HouseAdSettings Settings(AdsConfig config) => new()
     {
         FailureRate = config.HouseAdFailureRate,
+        InterstitialIntervalSeconds = config.InterstitialIntervalSeconds,
+        AppOpenIntervalSeconds = config.AppOpenIntervalSeconds,
         Creatives = Creatives,
         Reward = new AdReward("coins", 1),
     };

@@ -190,6 +190,7 @@ public static class EagleRig
         character.windsound = Loop(scene, root, "windsound", SoundBank.FastWindLoop, 0.6f, AudioBus.Ambience);
         character.windsoundnormal = Loop(scene, root, "windsoundnormal", SoundBank.WindLoop, 0.4f, AudioBus.Ambience);
         character.wingsAudio = Loop(scene, root, "wingsAudio", SoundBank.WingBeats, 0.5f, AudioBus.Effects);
+        root.AddComponent<EagleWindVoice>().eagle = character;
         character.waterParticles = WaterSpray.Build(scene, root.Transform, new Vector3(0f, -0.6f, -0.3f));
     }
 

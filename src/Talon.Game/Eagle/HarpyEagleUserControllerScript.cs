@@ -454,7 +454,11 @@ public class HarpyEagleUserControllerScript : Component
             tutTime = 0f;
         }
 
-        Log.Info(TurnText(y));
+        // Every physics step of the first flight: a trace line.
+        if (Log.TraceEnabled)
+        {
+            Log.Trace(TurnText(y));
+        }
 
         if (Prefs.GetInt("up") == 0)
         {

@@ -142,6 +142,7 @@ public partial class PlayerHealth
         {
             o.GetComponent<IInteractable>()?.interact();
             AudioManager.instance?.CheckPointSound();
+            Music.MusicDirector.Cue(Host, Music.MusicCue.Ring);
             if (checkPointParticles != null)
             {
                 ShowBurst(checkPointParticles);
@@ -173,6 +174,7 @@ public partial class PlayerHealth
     private void Catch(GameObject o)
     {
         Vibrate();
+        Music.MusicDirector.Cue(Host, Music.MusicCue.Catch);
         var agent = o.GetComponent<AiAgent>();
         if (agent != null)
         {
@@ -227,6 +229,7 @@ public partial class PlayerHealth
         }
 
         AudioManager.instance?.CheckPointSound();
+        Music.MusicDirector.Cue(Host, Music.MusicCue.Delivery);
         if (prey != null)
         {
             prey.Layer = Layers.IgnoreRaycast;

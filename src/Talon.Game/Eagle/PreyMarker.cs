@@ -183,8 +183,12 @@ public class PreyMarker : Component
             return;
         }
 
-        var size = canvas != null && canvas.Size.X > 0f ? canvas.Size : new Vector2(1280f, 720f);
-        var aspect = size.X / MathF.Max(1f, size.Y);
+        // The camera fills the whole screen; the canvas may leave strips for adverts, so the prey's place on the
+        // screen is found first and then taken into the canvas.
+        var laidOut = canvas != null && canvas.Size.X > 0f;
+        var size = laidOut ? canvas!.Size : new Vector2(1280f, 720f);
+        var screen = laidOut ? canvas!.ScreenSize : size;
+        var aspect = screen.X / MathF.Max(1f, screen.Y);
         var clip = Vector4.Transform(new Vector4(target.Transform.Position + new Vector3(0f, 0.4f, 0f), 1f), camera.ViewMatrix * camera.ProjectionMatrix(aspect));
         if (clip.W <= 0.05f)
         {
@@ -194,10 +198,11 @@ public class PreyMarker : Component
 
         var ndc = new Vector2(clip.X / clip.W, clip.Y / clip.W);
         var half = size * 0.5f;
+        var onCanvas = laidOut ? canvas!.FromScreen((ndc + Vector2.One) * 0.5f * screen) : ndc * half;
         var margin = new Vector2(90f, 140f);
         var at = new Vector2(
-            Math.Clamp(ndc.X * half.X, -half.X + margin.X, half.X - margin.X),
-            Math.Clamp(ndc.Y * half.Y, -half.Y + margin.Y, half.Y - margin.Y));
+            Math.Clamp(onCanvas.X, -half.X + margin.X, half.X - margin.X),
+            Math.Clamp(onCanvas.Y, -half.Y + margin.Y, half.Y - margin.Y));
         root.AnchoredPosition = at;
     }
 

@@ -4,7 +4,10 @@ using Talon.Engine.UI;
 
 namespace Talon.Game.FrontEnd;
 
-/// <summary>The cross-promotion button: opens <see cref="url"/> when clicked.</summary>
+/// <summary>
+/// The cross-promotion button: opens <see cref="url"/> when clicked. A link that is not an http or https address
+/// hides the button (with a line in the log) instead of leaving a button that would do nothing.
+/// </summary>
 public class CPManager : Component
 {
     /// <summary>The link to open.</summary>
@@ -16,6 +19,13 @@ public class CPManager : Component
     /// <inheritdoc />
     protected override void Start()
     {
+        if (!UrlOpener.IsWebAddress(url, out _))
+        {
+            Log.Warning("The cross-promotion button is hidden: its link is not an http or https address (crossPromotionLink in config.json).");
+            GameObject.SetActive(false);
+            return;
+        }
+
         cpButton = GetComponent<Button>();
         cpButton?.OnClick.AddListener(Open);
     }

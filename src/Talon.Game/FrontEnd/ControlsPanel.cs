@@ -92,7 +92,7 @@ public class ControlsPanel : Component
         var canvas = UiFactory.Canvas(scene, "ControlsCanvas", sortingOrder: 15).Transform;
         var screen = Screen(canvas, "ControlsPanel");
         var shade = Shape(screen.Transform, "Shade", ImageShape.Rectangle, Centre, Vector2.Zero, Vector2.Zero, new Color(0.03f, 0.04f, 0.06f, 0.55f));
-        shade.GetComponent<RectTransform>()!.Stretch(-8f);
+        shade.GetComponent<RectTransform>()!.Stretch(-8f).ExtendsUnderReservedAreas = true;
         shade.RaycastTarget = true;
         var panel = screen.AddComponent<ControlsPanel>();
         panel.returnTo = returnTo;

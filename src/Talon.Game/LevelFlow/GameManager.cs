@@ -462,6 +462,7 @@ public partial class GameManager : Component
         }
 
         levelfailed = true;
+        Music.MusicDirector.Cue(Host, Music.MusicCue.Failure);
         gameCanvas?.SetActive(false);
         hudNavCanvas?.SetActive(false);
         bgSound?.SetActive(false);
@@ -599,6 +600,7 @@ public partial class GameManager : Component
                     }
 
                     AudioManager.instance?.LevelComplete();
+                    Music.MusicDirector.Cue(owner.Host, Music.MusicCue.Results);
                     owner.levelCompPanel?.SetActive(true);
                     wait = Wait.ForSeconds(0.5f);
                     return true;

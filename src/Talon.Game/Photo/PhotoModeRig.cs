@@ -108,6 +108,7 @@ public static class PhotoModeRig
         toast.GameObject.SetActive(false);
 
         var flashCanvas = UiFactory.Canvas(scene, "PhotoFlash", sortingOrder: 26);
+        flashCanvas.AvoidsReservedAreas = false;
         var flash = UiFactory.Rect(flashCanvas.Transform, "Flash", Centre, Vector2.Zero, new Vector2(1280f, 720f)).Stretch(-8f)
             .GameObject.AddComponent<Image>();
         flash.Color = new Color(1f, 1f, 1f, 0f);

@@ -25,7 +25,7 @@ internal static class FrontEndUi
     public static GameObject Dialog(Transform parent, string name, string title, Vector2 size, out Transform body)
     {
         var shade = UiFactory.Panel(parent, name, Centre, Vector2.Zero, new Vector2(1280f, 720f));
-        shade.GetComponent<RectTransform>()!.Stretch(-8f);
+        shade.GetComponent<RectTransform>()!.Stretch(-8f).ExtendsUnderReservedAreas = true;
         shade.Color = new Color(0.02f, 0.03f, 0.05f, 0.6f);
         shade.CornerRadius = 0f;
         var card = UiFactory.Panel(shade.Transform, "Card", Centre, Vector2.Zero, size);
@@ -126,7 +126,7 @@ internal static class FrontEndUi
     {
         var canvas = UiFactory.Canvas(scene, "LoadingCanvas", sortingOrder: 30).Transform;
         var loading = UiFactory.Panel(canvas, "LoadingPanel", Centre, Vector2.Zero, new Vector2(1280f, 720f));
-        loading.GetComponent<RectTransform>()!.Stretch(-8f);
+        loading.GetComponent<RectTransform>()!.Stretch(-8f).ExtendsUnderReservedAreas = true;
         loading.Color = new Color(0.06f, 0.08f, 0.1f, 0.97f);
         loading.CornerRadius = 0f;
         var title = Text(loading.Transform, "Text", "Loading", Centre, new Vector2(0f, 50f), new Vector2(500f, 70f), 48f);

@@ -134,7 +134,7 @@ public static class GamePlayHudBuilder
 
         var loadingCanvas = UiFactory.Canvas(scene, "Loading", sortingOrder: 30).Transform;
         var loading = UiFactory.Panel(loadingCanvas, "LoadingPanel", Centre, Vector2.Zero, new Vector2(1280f, 720f));
-        loading.GetComponent<RectTransform>()!.Stretch(-8f);
+        loading.GetComponent<RectTransform>()!.Stretch(-8f).ExtendsUnderReservedAreas = true;
         loading.Color = new Color(0.06f, 0.08f, 0.1f, 0.96f);
         loading.CornerRadius = 0f;
         hud.LoadingPanel = loading.GameObject;
@@ -144,7 +144,9 @@ public static class GamePlayHudBuilder
         ReadOnly(hud.LoadingBar);
         hud.LoadingPanel.SetActive(false);
 
-        var fadeCanvas = UiFactory.Canvas(scene, "Fade", sortingOrder: 20).Transform;
+        var fadeScreen = UiFactory.Canvas(scene, "Fade", sortingOrder: 20);
+        fadeScreen.AvoidsReservedAreas = false;
+        var fadeCanvas = fadeScreen.Transform;
         var fade = UiFactory.Rect(fadeCanvas, "FadeImg", Centre, Vector2.Zero, new Vector2(1280f, 720f)).Stretch(-8f);
         hud.Fade = fade.GameObject.AddComponent<Image>();
         hud.Fade.Color = new Color(0.02f, 0.03f, 0.04f, 0f);

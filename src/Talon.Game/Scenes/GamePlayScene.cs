@@ -37,6 +37,9 @@ public static class GamePlayScene
         yield return 0.45f;
 
         var hud = GamePlayHudBuilder.Build(scene);
+        // The ad manager first: the level flow listens for rewards as it becomes active, also in a level started
+        // straight from the command line, where no earlier scene brought the manager.
+        Talon.Game.Ads.AdsPluginScript.CreateIn(scene, host);
         var gmObject = scene.CreateObject("GameManager");
         var gm = gmObject.AddComponent<GameManager>();
         if (testing is { } t)
@@ -49,11 +52,11 @@ public static class GamePlayScene
         Wire(gm, hud);
         InLevelControls.Wire(gm, hud);
         gmObject.AddComponent<Talon.Game.Settings.FlightCursor>().gameManager = gm;
-        Talon.Game.Ads.AdsPluginScript.CreateIn(scene, host);
         var audio = scene.CreateObject("AudioManager");
         audio.AddComponent<AudioSource>();
         audio.AddComponent<AudioManager>().UseDefaultCues();
         gm.bgSound = BackgroundSound(scene);
+        scene.CreateObject("ValleyVoices").AddComponent<Talon.Game.Ambient.ValleyVoices>();
         yield return 0.55f;
 
         var hunger = LevelLibrary.Load(0, host.Log);

@@ -21,9 +21,6 @@ public static class MainMenuScene
     /// <summary>Level buttons per mode.</summary>
     public const int LevelCount = 15;
 
-    /// <summary>The cross-promotion link.</summary>
-    public const string CrossPromotionUrl = "https://example.com/talon/more-games";
-
     private static readonly int[] CharacterPrices = [0, 400, 800, 1500, 2500, 4000];
     private static readonly float[] CharacterSpeed = [0.55f, 0.65f, 0.6f, 0.8f, 0.75f, 0.95f];
     private static readonly float[] CharacterHealth = [0.6f, 0.55f, 0.75f, 0.65f, 0.85f, 0.9f];
@@ -98,7 +95,8 @@ public static class MainMenuScene
         parts.Exit = UiFactory.Button(column.Transform, "Exit", "Exit", TopCentre, new Vector2(0f, -414f), new Vector2(340f, 68f), accent: false);
         parts.Privacy = UiFactory.Button(column.Transform, "Privacy", "Privacy policy", BottomCentre, new Vector2(-88f, 28f), new Vector2(164f, 48f), accent: false);
         parts.CrossPromo = UiFactory.Button(column.Transform, "MoreGames", "More games", BottomCentre, new Vector2(88f, 28f), new Vector2(164f, 48f), accent: false);
-        parts.CrossPromo.GameObject.AddComponent<CPManager>().url = CrossPromotionUrl;
+        var config = canvas.GameObject.Scene.Host.GetService<Talon.Game.Ads.AdsConfig>() ?? Talon.Game.Ads.AdsConfig.Defaults;
+        parts.CrossPromo.GameObject.AddComponent<CPManager>().url = config.CrossPromotionLink ?? "";
         CoinPill(panel.Transform, "Coins", TopRight, new Vector2(-32f, -32f)).GameObject.AddComponent<CoinCount>();
 
         var menu = parts.Menu;
@@ -386,7 +384,7 @@ public static class MainMenuScene
     private static void Shade(Transform screen)
     {
         var shade = Shape(screen, "Shade", ImageShape.Rectangle, Centre, Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.07f, 0.09f, 0.45f));
-        shade.GetComponent<RectTransform>()!.Stretch(-8f);
+        shade.GetComponent<RectTransform>()!.Stretch(-8f).ExtendsUnderReservedAreas = true;
     }
 
     private static Button ModeCard(Transform parent, string name, string title, string blurb, UiSprite icon, float x)

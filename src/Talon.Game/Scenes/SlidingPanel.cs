@@ -6,7 +6,8 @@ namespace Talon.Game.Scenes;
 
 /// <summary>
 /// Lets a tween of the object's vertical position move a panel on screen: the panel's height above its anchor is
-/// <see cref="Baseline"/> plus the object's local Y (so Y 0 is fully shown and Y −200 is below the edge).
+/// <see cref="Baseline"/> plus the object's local Y (so Y 0 is fully shown and Y −200 is below the edge, where it is
+/// folded away).
 /// </summary>
 public sealed class SlidingPanel : Component
 {
@@ -23,7 +24,10 @@ public sealed class SlidingPanel : Component
     {
         if (_rect != null)
         {
-            _rect.AnchoredPosition = new Vector2(_rect.AnchoredPosition.X, Baseline + Transform.LocalPosition.Y);
+            var y = Baseline + Transform.LocalPosition.Y;
+            _rect.AnchoredPosition = new Vector2(_rect.AnchoredPosition.X, y);
+            // Wholly below its edge it is folded away, so it never peeks out of a strip kept for an advert there.
+            _rect.Scale = y + _rect.SizeDelta.Y * (1f - _rect.Pivot.Y) <= 0f ? 0f : 1f;
         }
     }
 }

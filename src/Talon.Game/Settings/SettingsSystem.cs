@@ -118,7 +118,9 @@ public sealed class SettingsSystem : IFrameSystem
             return;
         }
 
-        var wanted = Settings.MuteInBackground && _host.IsApplicationPaused;
+        // Muted while minimised and while another window has the focus.
+        var unfocused = _host.GetService<InputState>() is { HasFocus: false };
+        var wanted = Settings.MuteInBackground && (_host.IsApplicationPaused || unfocused);
         if (wanted != _mutedHere)
         {
             _mutedHere = wanted;

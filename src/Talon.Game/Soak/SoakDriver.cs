@@ -54,6 +54,7 @@ public sealed class SoakDriver
     private float _nextTimeScale;
     private float _focusBack;
     private TimeRequest? _timeRequest;
+    private readonly HeldTimeCheck _heldTime = new();
     private Key _heldKey;
     private float _keyRelease;
     private bool _mouseDown;
@@ -137,6 +138,11 @@ public sealed class SoakDriver
                 if (_prefs.Problem != null)
                 {
                     throw Fail(frame, _prefs.Problem);
+                }
+
+                if (_heldTime.After(host) is { } held)
+                {
+                    throw Fail(frame, held);
                 }
 
                 if (frame % TransformCheckEvery == 0)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Talon.Engine.Audio;
 using Talon.Engine.Core;
 using Talon.Engine.Services;
@@ -7,6 +8,17 @@ namespace Talon.Engine.Tests.Audio;
 public sealed class MixerTests
 {
     private static AudioClip Constant(string name, float value, int length) => new(name, Enumerable.Repeat(value, length).ToArray());
+
+    // Mixes frames of stereo and gives the left channel, checking a centred mix is the same in both ears.
+    private static float[] MixCentred(AudioMixer mixer, int frames)
+    {
+        var stereo = new float[frames * 2];
+        mixer.Mix(stereo);
+        var left = Enumerable.Range(0, frames).Select(i => MathF.Round(stereo[2 * i], 4)).ToArray();
+        var right = Enumerable.Range(0, frames).Select(i => MathF.Round(stereo[(2 * i) + 1], 4)).ToArray();
+        Assert.Equal(left, right);
+        return left;
+    }
 
     [Fact]
     public void OneShotsLayerOverTheLoop_ScaledByTheListenerVolume()
@@ -24,10 +36,7 @@ public sealed class MixerTests
         source.PlayOneShot(Constant("shot2", 0.3f, 2));
         mixer.ListenerVolume = 0.5f;
 
-        var out1 = new float[6];
-        mixer.Mix(out1);
-
-        Assert.Equal([0.3f, 0.3f, 0.15f, 0.05f, 0.05f, 0.05f], out1.Select(v => MathF.Round(v, 4)));
+        Assert.Equal([0.3f, 0.3f, 0.15f, 0.05f, 0.05f, 0.05f], MixCentred(mixer, 6));
         Assert.True(source.IsPlaying);
         Assert.Equal(1, mixer.ActiveVoiceCount);
         source.Stop();
@@ -75,8 +84,7 @@ public sealed class MixerTests
         music.Bus = AudioBus.Music;
         music.Loop = true;
         music.Play();
-        var first = new float[2];
-        mixer.Mix(first);
+        var first = MixCentred(mixer, 2);
 
         // Paused by a button whose click is heard; the wings hold at their third sample; a click on the pause panel
         // is heard over the music.
@@ -86,17 +94,57 @@ public sealed class MixerTests
         host.Time.SetTestScale(0f);
         host.Step(1);
         click.PlayOneShot(Constant("click", 0.5f, 1));
-        var paused = new float[3];
-        mixer.Mix(paused);
+        var paused = MixCentred(mixer, 3);
         host.Time.SetTestScale(1f);
         host.Step(1);
-        var resumed = new float[2];
-        mixer.Mix(resumed);
+        var resumed = MixCentred(mixer, 2);
 
-        Assert.Equal([0.11f, 0.21f], first.Select(v => MathF.Round(v, 4)));
-        Assert.Equal([0.76f, 0.01f, 0.01f], paused.Select(v => MathF.Round(v, 4)));
-        Assert.Equal([0.31f, 0.41f], resumed.Select(v => MathF.Round(v, 4)));
+        Assert.Equal([0.11f, 0.21f], first);
+        Assert.Equal([0.76f, 0.01f, 0.01f], paused);
+        Assert.Equal([0.31f, 0.41f], resumed);
         Assert.True(wings.IsPlaying);
+    }
+
+    [Fact]
+    public void A_sound_in_the_world_is_heard_from_its_side_fades_with_distance_and_is_not_mixed_out_of_range()
+    {
+        var mixer = new AudioMixer();
+        mixer.SetListener(Vector3.Zero, Vector3.UnitX);
+        var tone = Constant("tone", 0.5f, 10_000);
+        (float Left, float Right) Heard(Vector3 at)
+        {
+            mixer.StopAll();
+            mixer.Play(tone, 1f, loop: true, null, AudioBus.Effects, VoicePlacement.At(at, minDistance: 2f, maxDistance: 50f), followsGameTime: true);
+            var stereo = new float[64];
+            mixer.Mix(stereo);
+            return (stereo[62], stereo[63]);
+        }
+
+        var left = Heard(new Vector3(-10f, 0f, 0f));
+        var right = Heard(new Vector3(10f, 0f, 0f));
+        var ahead = Heard(new Vector3(0f, 0f, 10f));
+        var farLeft = Heard(new Vector3(-30f, 0f, 0f));
+        Assert.True(left.Left > 2f * left.Right, $"{left}");
+        Assert.True(right.Right > 2f * right.Left, $"{right}");
+        Assert.Equal(ahead.Left, ahead.Right, 4);
+        Assert.True(farLeft.Left < left.Left * 0.5f, $"{farLeft} against {left}");
+
+        var far = Heard(new Vector3(0f, 0f, 80f));
+        Assert.Equal((0f, 0f), far);
+        Assert.Equal(1, mixer.CulledVoiceCount);
+        Assert.Equal(1, mixer.ActiveVoiceCount);
+    }
+
+    [Fact]
+    public void Slow_motion_plays_the_worlds_sounds_slower_but_not_the_music()
+    {
+        var mixer = new AudioMixer { WorldRate = 0.5f };
+        var ramp = new AudioClip("ramp", Enumerable.Range(0, 1000).Select(i => i / 1000f).ToArray());
+        var world = mixer.Play(ramp, 1f, loop: true, null, AudioBus.Effects);
+        var music = mixer.Play(ramp, 1f, loop: true, null, AudioBus.Music);
+        mixer.Mix(new float[200]);
+        Assert.Equal(50, mixer.PositionOf(world), 3);
+        Assert.Equal(100, mixer.PositionOf(music), 3);
     }
 
     [Fact]

@@ -43,7 +43,7 @@ public sealed class MouseTouchTests
     }
 
     [Fact]
-    public void ADragReportsItsMotion_AndLosingFocusCancelsTheTouchAndPausesTheGame()
+    public void ADragReportsItsMotion_LosingFocusCancelsTheTouch_AndOnlyAMinimisedWindowIsInTheBackground()
     {
         using var host = new GameHost();
         var input = InputSystem.Install(host);
@@ -57,10 +57,14 @@ public sealed class MouseTouchTests
         input.SetFocus(false);
         host.Step();
         Assert.Equal(TouchPhase.Canceled, input.GetTouch(0).Phase);
-        Assert.True(host.IsApplicationPaused);
+        Assert.False(host.IsApplicationPaused);
         host.Step();
         Assert.Equal(0, input.TouchCount);
 
+        input.SetMinimized(true);
+        host.Step();
+        Assert.True(host.IsApplicationPaused);
+        input.SetMinimized(false);
         input.SetFocus(true);
         host.Step();
         Assert.False(host.IsApplicationPaused);

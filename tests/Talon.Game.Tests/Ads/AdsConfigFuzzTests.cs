@@ -82,7 +82,10 @@ public class AdsConfigFuzzTests
             Assert.Equal(5, ids.Distinct().Count());
             Assert.InRange(config.HouseAdFailureRate, 0d, 1d);
             Assert.True(config.SdkKey.Length is >= 8 and <= 200 && config.SdkKey.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'), $"case {n}");
-            Assert.True(UrlOpener.IsWebAddress(config.PrivacyPolicyLink, out _) && UrlOpener.IsWebAddress(config.CrossPromotionLink, out _));
+            Assert.True(UrlOpener.IsWebAddress(config.PrivacyPolicyLink, out _));
+            Assert.True(config.CrossPromotionLink == null || UrlOpener.IsWebAddress(config.CrossPromotionLink, out _));
+            Assert.InRange(config.InterstitialIntervalSeconds, 0f, AdsConfig.MaxIntervalSeconds);
+            Assert.InRange(config.AppOpenIntervalSeconds, 0f, AdsConfig.MaxIntervalSeconds);
             if (sink.Lines.Count > 0)
             {
                 defaulted++;

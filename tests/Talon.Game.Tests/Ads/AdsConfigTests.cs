@@ -31,13 +31,14 @@ public class AdsConfigTests
                   "bannerAdId": "00000000000000a1", "interstitialAdId": "00000000000000a2", "rewardedAdId": "00000000000000a3",
                   "mrecAdId": "00000000000000a4", "appOpenAdId": "00000000000000a5",
                   "privacyPolicyLink": "https://example.org/p", "crossPromotionLink": "http://example.org/x",
-                  "houseAdFailureRate": 0.25
+                  "houseAdFailureRate": 0.25, "interstitialIntervalSeconds": 120, "appOpenIntervalSeconds": 0
                 }
                 """);
             var config = AdsConfig.Load(folder, log);
             Assert.Equal(("my_account-key-123", "00000000000000a1", "00000000000000a2", "00000000000000a3", "00000000000000a4", "00000000000000a5"),
                 (config.SdkKey, config.BannerAdId, config.InterstitialAdId, config.RewardedAdId, config.MrecAdId, config.AppOpenAdId));
             Assert.Equal(("https://example.org/p", "http://example.org/x", 0.25), (config.PrivacyPolicyLink, config.CrossPromotionLink, config.HouseAdFailureRate));
+            Assert.Equal((120f, 0f), (config.InterstitialIntervalSeconds, config.AppOpenIntervalSeconds));
             Assert.Empty(sink.Lines);
         }
         finally
@@ -54,6 +55,10 @@ public class AdsConfigTests
     [InlineData("""{ "mrecAdId": "3f9c2a7b1d4e8f60" }""", "must all differ")]
     [InlineData("""{ "privacyPolicyLink": "file:///etc/passwd" }""", "'privacyPolicyLink' must be an http or https address")]
     [InlineData("""{ "houseAdFailureRate": 2 }""", "'houseAdFailureRate' must be a number from 0 to 1")]
+    [InlineData("""{ "interstitialIntervalSeconds": -5 }""", "'interstitialIntervalSeconds' must be a number of seconds from 0 to 86400; using 90")]
+    [InlineData("""{ "appOpenIntervalSeconds": "a minute" }""", "'appOpenIntervalSeconds' must be a number of seconds from 0 to 86400; using 60")]
+    [InlineData("""{ "crossPromotionLink": "javascript:alert(1)" }""", "'crossPromotionLink' must be an http or https address; the cross-promotion button is hidden")]
+    [InlineData("""{ "crossPromotionLink": "file:///home" }""", "'crossPromotionLink' must be an http or https address; the cross-promotion button is hidden")]
     [InlineData("""{ "sdkKey": "a-secret-key-000" """, "not valid JSON (line 1")]
     [InlineData("""[ "a-secret-key-000" ]""", "one JSON object")]
     public void A_malformed_value_is_reported_by_name_and_replaced_by_its_default(string json, string message)
@@ -70,5 +75,7 @@ public class AdsConfigTests
         var d = AdsConfig.Defaults;
         Assert.Equal((d.SdkKey, d.BannerAdId, d.RewardedAdId, d.MrecAdId, d.PrivacyPolicyLink, d.HouseAdFailureRate),
             (config.SdkKey, config.BannerAdId, config.RewardedAdId, config.MrecAdId, config.PrivacyPolicyLink, config.HouseAdFailureRate));
+        Assert.Equal((d.InterstitialIntervalSeconds, d.AppOpenIntervalSeconds), (config.InterstitialIntervalSeconds, config.AppOpenIntervalSeconds));
+        Assert.Equal(json.Contains("crossPromotionLink", StringComparison.Ordinal) ? null : d.CrossPromotionLink, config.CrossPromotionLink);
     }
 }

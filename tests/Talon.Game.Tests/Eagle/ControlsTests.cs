@@ -56,6 +56,32 @@ public sealed class ControlsTests
     }
 
     [Fact]
+    public void A_listed_target_beyond_reach_keeps_the_slow_motion_and_only_an_empty_list_gives_time_back()
+    {
+        GameObject prey = null!;
+        using var f = EagleFixture.Create(new Vector3(0f, 20f, -40f),
+            (scene, fx) => prey = EagleFixture.Prey(scene, AnimalType.rabbit, new Vector3(0.37f, 0f, 0.29f), ai: false));
+        Park(f, new Vector3(0.37f, 3.45f, 0.29f));
+        f.Step(4);
+        Assert.Equal(0.5f, f.Host.Time.TimeScale);
+
+        foreach (var height in new[] { 3.5f, 3.52f })
+        {
+            Park(f, new Vector3(0.37f, height, 0.29f));
+            f.Step(4);
+            Assert.Same(prey, f.Controls.target);
+            Assert.Equal(0.5f, f.Host.Time.TimeScale);
+            Assert.True(f.Controls.targetImg!.ActiveSelf);
+        }
+
+        prey.Transform.Position = new Vector3(200f, 0f, 200f);
+        f.Step(6);
+        Assert.Null(f.Controls.target);
+        Assert.Equal(1f, f.Host.Time.TimeScale);
+        Assert.False(f.Controls.targetImg!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_first_attack_chance_freezes_the_game_until_a_double_tap_launches_the_attack()
     {
         using var f = EagleFixture.Create(new Vector3(0f, 20f, -40f),
@@ -74,6 +100,26 @@ public sealed class ControlsTests
         Assert.False(f.Controls.doubleTAb.ActiveSelf);
         Assert.Equal(1f, f.Host.Time.TimeScale);
         Assert.True(f.Character.attack);
+    }
+
+    [Fact]
+    public void The_first_attack_freeze_still_strikes_a_marked_target_that_the_frame_carried_a_hair_beyond_reach()
+    {
+        using var f = EagleFixture.Create(new Vector3(0f, 20f, -40f),
+            (scene, fx) => EagleFixture.Prey(scene, AnimalType.rabbit, new Vector3(0.37f, 0f, 0.29f), ai: false),
+            prefs: p => p.SetInt("firstAttack", 0));
+        Park(f, new Vector3(0.37f, 3.45f, 0.29f));
+        f.Step(3);
+        Assert.Equal(0f, f.Host.Time.TimeScale);
+        Park(f, new Vector3(0.37f, 3.52f, 0.29f));
+        f.Step(10);
+        Assert.Equal(0f, f.Host.Time.TimeScale);
+        Press(f, true);
+        Press(f, false);
+        Press(f, true);
+        Press(f, false);
+        Assert.True(f.Character.attack);
+        Assert.Equal(1f, f.Host.Time.TimeScale);
     }
 
     [Fact]

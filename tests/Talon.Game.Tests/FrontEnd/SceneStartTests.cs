@@ -12,15 +12,41 @@ namespace Talon.Game.Tests.FrontEnd;
 [Collection("Run state")]
 public class SceneStartTests
 {
-    private static (GameHost Host, MemoryLogSink Log) Host(MemoryPreferenceStore prefs)
+    private static (GameHost Host, MemoryLogSink Log) Host(MemoryPreferenceStore prefs, Talon.Engine.Ads.HouseAdSettings? ads = null)
     {
         var sink = new MemoryLogSink();
         var log = new DebugLog();
         log.AddSink(sink);
         var host = TalonGame.CreateHost(new GameStartOptions { Paths = DataPaths.Under(Path.GetTempPath()), Log = log, Preferences = prefs, CatchHookExceptions = false });
         // These tests are about the scenes: house ads never fill, so none holds the game behind it.
-        Talon.Engine.Ads.HouseAdNetwork.Install(host, new Talon.Engine.Ads.HouseAdSettings { FailureRate = 1f });
+        Talon.Engine.Ads.HouseAdNetwork.Install(host, ads ?? new Talon.Engine.Ads.HouseAdSettings { FailureRate = 1f });
         return (host, sink);
+    }
+
+    [Fact]
+    public void The_splash_reaches_the_menu_on_real_time_while_the_first_app_open_advert_holds_the_game_and_the_advert_stays_up()
+    {
+        var (host, log) = Host(new MemoryPreferenceStore(), new Talon.Engine.Ads.HouseAdSettings { FailureRate = 0f, LoadLatencySeconds = 0.2f });
+        using var _ = host;
+        var network = host.GetService<Talon.Engine.Ads.HouseAdNetwork>()!;
+        host.Start(GameScenes.Splash);
+        host.StepSeconds(1.5f, 0.02f);
+        Assert.Equal(Talon.Engine.Ads.AdFormat.AppOpen, network.ShowingFormat);
+        Assert.Equal(0f, host.Time.TimeScale);
+        for (var i = 0; i < 300 && host.Scenes.ActiveSceneName == GameScenes.Splash; i++)
+        {
+            host.Step(1, 0.02f);
+        }
+
+        Assert.Equal(GameScenes.MainMenu, host.Scenes.ActiveSceneName);
+        Assert.InRange(host.Time.UnscaledTime, 3.5f, 4.5f);
+        Assert.Equal(Talon.Engine.Ads.AdFormat.AppOpen, network.ShowingFormat);
+        Assert.Equal(0f, host.Time.TimeScale);
+        network.CloseButton!.Click();
+        host.Step(2, 0.02f);
+        Assert.Null(network.ShowingFormat);
+        Assert.Equal(1f, host.Time.TimeScale);
+        Assert.Empty(log.Errors);
     }
 
     [Fact]

@@ -77,22 +77,23 @@ public sealed class SettingsEffectTests : IDisposable
         call.Loop = true;
         call.Play();
         mixer.ListenerVolume = 0.5f;
-        var out1 = new float[2];
+        // Stereo blocks; a change of volume is eased over a block, so the block's last frame tells.
+        var out1 = new float[64];
 
         _settings.AmbienceVolume = 0.5f;
         _settings.EffectsVolume = 0f;
         mixer.Mix(out1);
-        Assert.Equal(0.1f, out1[0], 4);
+        Assert.Equal(0.1f, out1[^2], 4);
 
         _settings.EffectsVolume = 1f;
         input.SetFocus(false);
         _host.Step();
         mixer.Mix(out1);
-        Assert.Equal(0f, out1[0]);
+        Assert.Equal(0f, out1[^2]);
         input.SetFocus(true);
         _host.Step();
         mixer.Mix(out1);
-        Assert.Equal(0.2f, out1[0], 4);
+        Assert.Equal(0.2f, out1[^2], 4);
         Assert.Equal(0.5f, mixer.ListenerVolume);
 
         // Without the option the game plays on in the background.
@@ -100,7 +101,7 @@ public sealed class SettingsEffectTests : IDisposable
         input.SetFocus(false);
         _host.Step();
         mixer.Mix(out1);
-        Assert.Equal(0.2f, out1[0], 4);
+        Assert.Equal(0.2f, out1[^2], 4);
     }
 
     [Theory]

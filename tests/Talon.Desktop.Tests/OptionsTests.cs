@@ -1,0 +1,86 @@
+using System.Text.RegularExpressions;
+
+namespace Talon.Desktop.Tests;
+
+public class OptionsTests
+{
+    // Every option that --help shows with a number (N or M) is found here, so an option added later is checked too.
+    private static List<string> NumericOptionNames() =>
+        Regex.Matches(DesktopOptions.Usage, @"(--[a-z-]+) [NM]\b").Select(m => m.Groups[1].Value).ToList();
+
+    public static TheoryData<string> NumericOptions() => new(NumericOptionNames());
+
+    private static readonly string[] NotNumbers = ["NaN", "nan", "Infinity", "-Infinity", "∞", "1e999", "-1e999", "99999999999999999999999", "", " 5", "0x10", "5,5"];
+
+    [Theory]
+    [MemberData(nameof(NumericOptions))]
+    public void Every_numeric_option_refuses_nan_infinities_and_garbage_in_one_line(string option)
+    {
+        foreach (var text in NotNumbers)
+        {
+            foreach (var args in new[] { new[] { option, text }, [$"{option}={text}"] })
+            {
+                Assert.False(DesktopOptions.TryParse(Complete(args), out _, out var error), $"{string.Join(' ', args)} was accepted");
+                Assert.StartsWith(option, error);
+                Assert.DoesNotContain('\n', error);
+            }
+        }
+    }
+
+    [Fact]
+    public void The_numeric_options_are_all_found()
+    {
+        var found = NumericOptionNames().ToHashSet();
+        Assert.Superset(new HashSet<string> { "--width", "--height", "--frames", "--seed", "--fps-cap", "--seconds", "--mode", "--level" }, found);
+    }
+
+    [Theory]
+    [InlineData("--width", "319")]
+    [InlineData("--width", "16385")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-1")]
+    [InlineData("--fps-cap", "4")]
+    [InlineData("--seconds", "0.5")]
+    [InlineData("--seconds", "1e8")]
+    [InlineData("--seconds", "-10")]
+    [InlineData("--seed", "2147483648")]
+    [InlineData("--mode", "-1")]
+    [InlineData("--level", "0")]
+    public void Out_of_range_values_are_refused(string option, string value)
+    {
+        Assert.False(DesktopOptions.TryParse(Complete([option, value]), out _, out var error));
+        Assert.StartsWith(option, error);
+    }
+
+    [Theory]
+    [InlineData("--seconds", "1.5", 1.5)]
+    [InlineData("--seconds", "1e3", 1000.0)]
+    [InlineData("--seed", "-7", -7.0)]
+    [InlineData("--width", "320", 320.0)]
+    public void Values_in_range_are_taken(string option, string value, double expected)
+    {
+        Assert.True(DesktopOptions.TryParse([option, value], out var options, out var error), error);
+        double got = option switch
+        {
+            "--seconds" => options.SoakSeconds,
+            "--seed" => options.Seed!.Value,
+            _ => options.Width,
+        };
+        Assert.Equal(expected, got);
+    }
+
+    [Fact]
+    public void The_soak_refuses_nan_seconds_with_one_line_and_a_failing_exit()
+    {
+        var (code, output, errors) = GameProcess.Run(["--soak", "--seconds", "NaN", "--seed", "1"]);
+        Assert.Equal(Program.BadArguments, code);
+        Assert.Single(errors.Trim().Split('\n'));
+        Assert.DoesNotContain("soak", output);
+    }
+
+    // --mode and --level are only taken together; the other half is added so only the value under test can fail.
+    private static string[] Complete(string[] args) =>
+        args[0].StartsWith("--mode", StringComparison.Ordinal) ? [.. args, "--level", "1"]
+        : args[0].StartsWith("--level", StringComparison.Ordinal) ? [.. args, "--mode", "0"]
+        : args;
+}

@@ -1,0 +1,165 @@
+using Talon.Engine.Rendering;
+
+namespace Talon.Engine.Tests.Rendering;
+
+public class RenderScaleControllerTests
+{
+    private const float Target = 1000f / 60f;
+
+    // A machine whose 3D view costs `full` ms at full scale, going with the pixels, over `fixedMs` of other work, with
+    // a little jitter; frames are paced to the target when they are quicker. Gives the scale after each decision.
+    private static List<float> Fly(RenderScaleController c, float seconds, Func<float, float> costAtScale, int seed = 7, Func<int, float>? extra = null)
+    {
+        var random = new Random(seed);
+        var scales = new List<float>();
+        var changes = c.Changes;
+        var frame = 0;
+        for (var t = 0f; t < seconds; frame++)
+        {
+            var ms = costAtScale(c.Scale) * (0.95f + 0.1f * (float)random.NextDouble()) + (extra?.Invoke(frame) ?? 0f);
+            var interval = MathF.Max(ms, Target) / 1000f;
+            t += interval;
+            c.AddFrame(ms, interval);
+            if (c.Changes != changes)
+            {
+                changes = c.Changes;
+                scales.Add(c.Scale);
+            }
+        }
+
+        return scales;
+    }
+
+    private static Func<float, float> Machine(float fullMs, float fixedMs = 2f) => s => fixedMs + (fullMs - fixedMs) * s * s;
+
+    [Fact]
+    public void SlowTrace_StepsDownOncePerDecision_UntilTheFrameFits()
+    {
+        var c = new RenderScaleController(Target);
+        var steps = Fly(c, 20f, Machine(40f));
+
+        Assert.NotEmpty(steps);
+        for (var i = 1; i < steps.Count; i++)
+        {
+            Assert.True(steps[i] < steps[i - 1], "a slow machine only steps down");
+            Assert.True(steps[i - 1] - steps[i] <= RenderScaleController.MaxStepDown + 1e-4f);
+        }
+
+        // 2 + 38 s² ≤ 16.7 at s ≈ 0.62; it settles at or under that and stays above the floor.
+        Assert.InRange(c.Scale, 0.5f, 0.621f);
+        Assert.True(Machine(40f)(c.Scale) <= Target);
+        // Never more often than a decision a second: 20 s of frames give at most 20 changes.
+        Assert.InRange(steps.Count, 2, 20);
+    }
+
+    [Fact]
+    public void HopelessTrace_StopsAtTheSmallestScale()
+    {
+        var c = new RenderScaleController(Target);
+        Fly(c, 20f, Machine(200f));
+        Assert.Equal(RenderScaleController.MinScale, c.Scale, 3);
+    }
+
+    [Fact]
+    public void TraceWithRoom_StepsUpASmallStepAtATime_ToFullScale()
+    {
+        var c = new RenderScaleController(Target);
+        c.Reset(0.5f);
+        var steps = Fly(c, 20f, Machine(8f));
+
+        Assert.Equal(1f, c.Scale, 3);
+        for (var i = 1; i < steps.Count; i++)
+        {
+            Assert.Equal(RenderScaleController.Step, steps[i] - steps[i - 1], 3);
+        }
+    }
+
+    [Theory]
+    [InlineData(0.85f)] // well inside the band
+    [InlineData(0.99f)] // just under the top of it
+    [InlineData(0.77f)] // just over the bottom of it
+    public void FrameInsideTheBand_Holds(float shareOfTarget)
+    {
+        var c = new RenderScaleController(Target);
+        c.Reset(0.8f);
+        // Costs `shareOfTarget` of the target at 0.8, whatever the jitter does to single frames.
+        var steps = Fly(c, 30f, s => Target * shareOfTarget * (s * s) / 0.64f / 1.05f);
+        Assert.Empty(steps);
+    }
+
+    [Fact]
+    public void LoneHitches_DoNotStepDown()
+    {
+        var c = new RenderScaleController(Target);
+        // A frame of 250 ms every two seconds (a load, a garbage collection) on a machine with room to spare.
+        var steps = Fly(c, 30f, Machine(10f), extra: f => f % 120 == 60 ? 250f : 0f);
+        Assert.Empty(steps);
+        Assert.Equal(1f, c.Scale, 3);
+    }
+
+    [Fact]
+    public void CostThatJumpsBetweenTwoScales_BacksOffInsteadOfFlickering()
+    {
+        var c = new RenderScaleController(Target);
+        // Full scale draws with multisampling and costs 24 ms; any smaller scale does not and costs 9 ms.
+        var steps = Fly(c, 60f, s => s > 0.99f ? 24f : 9f);
+        var later = Fly(c, 60f, s => s > 0.99f ? 24f : 9f);
+
+        Assert.InRange(steps.Count, 2, 14);
+        // Once it has learnt, a try at full scale comes at most every half minute or so (a step up and its undoing).
+        Assert.InRange(later.Count, 0, 4);
+        Assert.Equal(RenderScaleController.LongestUpWait, c.UpWait, 3);
+        Assert.True(c.Scale >= 0.95f - 1e-4f);
+    }
+
+    [Fact]
+    public void SyncedToTheDisplay_ClimbsWhileFramesKeepToTheRefresh_AndBacksOffWhenTheyMiss()
+    {
+        var c = new RenderScaleController(Target) { SyncedToDisplay = true };
+        c.Reset(0.6f);
+        // Every frame waits for the refresh: one refresh up to 0.9, two above it.
+        Fly(c, 120f, s => s <= 0.9f + 1e-4f ? Target : 2 * Target);
+
+        Assert.InRange(c.Scale, 0.85f, 0.9001f);
+        Assert.Equal(RenderScaleController.LongestUpWait, c.UpWait, 3);
+    }
+
+    [Theory]
+    [InlineData(80, 0.8f)]
+    [InlineData(100, 1f)]
+    [InlineData(50, 0.5f)]
+    [InlineData(30, 0.5f)]
+    [InlineData(150, 1f)]
+    public void FixedScale_IsUsedAsItIs_WhateverTheFramesSay(int percent, float expected)
+    {
+        var c = new RenderScaleController(Target) { FixedPercent = percent };
+        Assert.Empty(Fly(c, 10f, Machine(60f)));
+        Assert.Equal(expected, c.Scale, 3);
+
+        // Back to automatic: it starts from where it was and chooses again.
+        c.FixedPercent = 0;
+        Fly(c, 10f, Machine(60f));
+        Assert.True(c.Scale < 1f);
+    }
+
+    [Theory]
+    // Milliseconds at full scale of the levels tried from High (index 2) down, then the level and scale chosen.
+    [InlineData(new[] { 12f }, 2, 1f)]
+    [InlineData(new[] { 22f }, 2, 0.8f)]
+    [InlineData(new[] { 60f, 25f }, 1, 0.75f)]
+    [InlineData(new[] { 90f, 70f }, 1, 0.5f)]
+    public void FirstStartProbe_PicksTheHighestLevelThatFits(float[] msPerLevel, int level, float scale)
+    {
+        var probe = new QualityProbe(start: 2, lowest: 1, Target);
+        for (var frame = 0; !probe.Done && frame < 10_000; frame++)
+        {
+            var ms = msPerLevel[2 - probe.Level];
+            // The first frames after a level changes are slow (uploads); the settle time leaves them out.
+            probe.AddFrame(frame % 300 < 3 ? ms * 10 : ms, MathF.Max(ms, Target) / 1000f);
+        }
+
+        Assert.True(probe.Done);
+        Assert.Equal(level, probe.Level);
+        Assert.Equal(scale, probe.Scale, 3);
+    }
+}
