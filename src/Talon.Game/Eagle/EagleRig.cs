@@ -235,6 +235,7 @@ public static class EagleRig
         marker.health = controls.GetComponent<PlayerHealth>();
         marker.canvas = canvas.GameObject.GetComponent<Canvas>();
         marker.root = root;
+        PreyFinder.Build(controls.GameObject.Scene, canvas.GameObject.GetComponent<Canvas>()!, controls.Transform);
         Image Icon(string name, UiSprite sprite, Color color, float size)
         {
             var image = UiFactory.Rect(root.Transform, name, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size)).GameObject.AddComponent<Image>();

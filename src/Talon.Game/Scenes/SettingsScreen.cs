@@ -143,6 +143,7 @@ internal static class SettingsScreen
         }
 
         StepperRow(page, panel, "SlowMotion", "Slow motion near prey", 3, names, s => NearestSlowMotion(s.SlowMotion), (s, i) => s.SlowMotion = SlowMotions[i].Scale);
+        StepperRow(page, panel, "PreyHelp", "Help finding prey", 4, OffOn, s => s.PreyHelp ? 1 : 0, (s, i) => s.PreyHelp = i == 1);
     }
 
     private static void BuildControls(Transform page, SettingsPanel panel, SettingsScreenParts parts)
