@@ -706,6 +706,7 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
     private static void DrawLabels(GameHost host, Matrix4x4 viewProj, Vector3 cameraPos, int width, int height)
     {
         var labels = RenderRegistry.Of(host).Labels;
+        var fonts = host.GetService<Talon.Desktop.Ui.UiFonts>();
         var scale = height / 720f;
         for (var i = 0; i < labels.Count; i++)
         {
@@ -730,6 +731,16 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
             var x = (clip.X / clip.W * 0.5f + 0.5f) * width;
             var y = (1f - (clip.Y / clip.W * 0.5f + 0.5f)) * height;
             var size = (int)(label.Size * scale);
+            if (fonts != null)
+            {
+                var font = fonts.Bold;
+                var measured = Raylib.MeasureTextEx(font, label.Text, size, 0f);
+                var at = new Vector2(MathF.Round(x - measured.X / 2f), MathF.Round(y));
+                Raylib.DrawTextEx(font, label.Text, at + new Vector2(2f, 2f), size, 0f, new RlColor(0, 0, 0, 150));
+                Raylib.DrawTextEx(font, label.Text, at, size, 0f, ToRl(label.Color));
+                continue;
+            }
+
             var textWidth = Raylib.MeasureText(label.Text, size);
             Raylib.DrawText(label.Text, (int)(x - textWidth / 2f) + 2, (int)y + 2, size, new RlColor(0, 0, 0, 150));
             Raylib.DrawText(label.Text, (int)(x - textWidth / 2f), (int)y, size, ToRl(label.Color));

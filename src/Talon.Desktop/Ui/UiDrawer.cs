@@ -39,7 +39,10 @@ internal sealed class UiDrawer : IFrameSystem, IDisposable
     public static UiDrawer Install(GameHost host)
     {
         var ui = UiSystem.Install(host);
-        var drawer = new UiDrawer(ui, UiFonts.Load(host.Log));
+        var fonts = UiFonts.Load(host.Log);
+        // The 3D labels (the prey's combat text) are drawn in the same face as the interface.
+        host.SetService(fonts);
+        var drawer = new UiDrawer(ui, fonts);
         host.AddSystem(FramePhase.Draw, drawer);
         return drawer;
     }

@@ -85,6 +85,8 @@ internal static class SettingsScreen
         SliderRow(page, panel, "Effects", "Effects", 2, 0f, 1f, Percent, s => s.EffectsVolume, (s, v) => s.EffectsVolume = v);
         SliderRow(page, panel, "Ambience", "Ambience (wind, the world)", 3, 0f, 1f, Percent, s => s.AmbienceVolume, (s, v) => s.AmbienceVolume = v);
         StepperRow(page, panel, "MuteInBackground", "Mute in the background", 4, OffOn, s => s.MuteInBackground ? 1 : 0, (s, i) => s.MuteInBackground = i == 1);
+        // The camera page is full; the one aid to play sits below the sound.
+        StepperRow(page, panel, "PreyHelp", "Help finding prey", 5, OffOn, s => s.PreyHelp ? 1 : 0, (s, i) => s.PreyHelp = i == 1);
     }
 
     private static void BuildDisplay(Transform page, SettingsPanel panel, SettingScript script, SettingsScreenParts parts)
@@ -150,7 +152,14 @@ internal static class SettingsScreen
         // The display page is full; the scale of the 3D view sits with the rest of the view.
         StepperRow(page, panel, "RenderScale", "3D view scale", 4, RenderScales, s => Math.Max(0, IndexOf(RenderScaleValues, s.RenderScale)),
             (s, i) => s.RenderScale = RenderScaleValues[i]);
-        StepperRow(page, panel, "PreyHelp", "Help finding prey", 5, OffOn, s => s.PreyHelp ? 1 : 0, (s, i) => s.PreyHelp = i == 1);
+        // The feel of play: the pad's rumble on a catch sits with the slow motion.
+        StepperRow(page, panel, "Rumble", "Gamepad rumble", 5, OffOn, s => s.Rumble ? 1 : 0, (s, i) => s.Rumble = i == 1);
+        // Offered only where a pad can rumble; otherwise the row says so.
+        var unavailable = Text(page, "RumbleUnavailable", "Not available", TopLeft, new Vector2(ControlX, RowY(5) + 24f), new Vector2(ControlWidth, 48f), 26f, TextAnchor.MiddleLeft);
+        unavailable.Color = UiTheme.Muted;
+        var toggle = page.GameObject.AddComponent<RumbleRow>();
+        toggle.stepper = page.Find("Rumble")?.GameObject;
+        toggle.unavailable = unavailable.GameObject;
     }
 
     private static void BuildControls(Transform page, SettingsPanel panel, SettingsScreenParts parts)
