@@ -45,6 +45,9 @@ internal sealed class DesktopDevices : IDisposable
         return new DesktopDevices(ui, audio, awake, rumble as IDisposable);
     }
 
+    /// <summary>The interface's regular font.</summary>
+    public Raylib_cs.Font UiFont => _ui.RegularFont;
+
     public void Dispose()
     {
         _rumble?.Dispose();

@@ -32,6 +32,9 @@ internal sealed class UiDrawer : IFrameSystem, IDisposable
         _fonts = fonts;
     }
 
+    /// <summary>The interface's font, for other text drawn over the picture (world labels).</summary>
+    public Font RegularFont => _fonts.Regular;
+
     /// <summary>The interface's fonts.</summary>
     public UiFonts Fonts => _fonts;
 

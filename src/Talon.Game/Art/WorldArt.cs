@@ -72,7 +72,9 @@ public static class WorldArt
     public static Color GroundColor(Vector3 p, Vector3 n)
     {
         var slope = 1f - n.Y;
-        var jitter = 0.94f + ModelKit.Hash((int)(p.X * 3), (int)(p.Z * 3), 5) * 0.1f;
+        // A faint shade of its own for each facet: enough to show the facets from the air, too little to draw a
+        // hard line along a cell edge where a big facet fills the view up close.
+        var jitter = 0.975f + ModelKit.Hash((int)(p.X * 3), (int)(p.Z * 3), 5) * 0.05f;
         Color c;
         if (p.Y < WaterLevel - 0.8f)
         {
