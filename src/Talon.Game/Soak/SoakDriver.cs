@@ -1,6 +1,6 @@
-using Talon.Engine.Audio;
 using System.Numerics;
 using Talon.Engine.Ads;
+using Talon.Engine.Audio;
 using Talon.Engine.Core;
 using Talon.Engine.Input;
 using Talon.Engine.Services;
