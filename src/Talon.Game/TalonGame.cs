@@ -22,6 +22,7 @@ public static class TalonGame
         RunState.Reset();
         var log = options.Log ?? new DebugLog();
         IPreferenceStore prefs = options.Preferences ?? new FilePreferenceStore(options.Paths.DataFolder, log);
+        ProgressRules.RepairLoaded(prefs, log);
         var host = new GameHost(new HostOptions
         {
             Log = log,

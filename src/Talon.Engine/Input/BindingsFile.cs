@@ -1,5 +1,5 @@
-using System.Text;
 using System.Text.Json;
+using Talon.Engine.Storage;
 
 namespace Talon.Engine.Input;
 
@@ -35,13 +35,20 @@ internal static class BindingsFile
         return stream.ToArray();
     }
 
-    /// <summary>Reads the file's entries; false with the reason when it is not a bindings file at all.</summary>
-    public static bool TryRead(byte[] bytes, List<KeyValuePair<string, string>> entries, out string reason)
+    /// <summary>
+    /// Reads the file's entries (a null input for a value that is not a text); false with the reason when it is not
+    /// a bindings file at all.
+    /// </summary>
+    public static bool TryRead(byte[] bytes, List<KeyValuePair<string, string?>> entries, out string reason)
     {
         entries.Clear();
-        try
+        if (!JsonText.TryParse(bytes, out var document, out reason))
         {
-            using var document = JsonDocument.Parse(bytes);
+            return false;
+        }
+
+        using (document)
+        {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -57,21 +64,11 @@ internal static class BindingsFile
 
             foreach (var entry in bindings.EnumerateObject())
             {
-                entries.Add(new(entry.Name, entry.Value.ValueKind == JsonValueKind.String ? entry.Value.GetString()! : entry.Value.GetRawText()));
+                entries.Add(new(entry.Name, JsonText.TryText(entry.Value, out var token) ? token : null));
             }
 
             reason = "";
             return true;
-        }
-        catch (JsonException e)
-        {
-            reason = "it is not valid JSON: " + e.Message;
-            return false;
-        }
-        catch (Exception e) when (e is DecoderFallbackException or ArgumentException)
-        {
-            reason = "it is not UTF-8 text: " + e.Message;
-            return false;
         }
     }
 }

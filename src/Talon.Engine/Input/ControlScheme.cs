@@ -112,6 +112,7 @@ public sealed class ControlScheme : IFrameSystem, IDisposable
             return;
         }
 
+        _file.RemoveStrayTemporaries();
         if (TryLoad(_file.FilePath, out var problem))
         {
             return;
@@ -141,7 +142,9 @@ public sealed class ControlScheme : IFrameSystem, IDisposable
 
         if (backupProblem != null)
         {
-            _log.Error($"Controls backup '{_file.BackupPath}' is unusable too ({backupProblem}); the default controls are used.");
+            // Moved aside as well, so the next save can put a good backup in its place.
+            var aside = _file.KeepAside(_file.BackupPath, "corrupt");
+            _log.Error($"Controls backup '{_file.BackupPath}' is unusable too ({backupProblem}){(aside != null ? $"; it was kept as '{aside}'" : "")}; the default controls are used.");
         }
         else if (problem != null)
         {
@@ -347,7 +350,7 @@ public sealed class ControlScheme : IFrameSystem, IDisposable
             return false;
         }
 
-        var entries = new List<KeyValuePair<string, string>>();
+        var entries = new List<KeyValuePair<string, string?>>();
         if (!BindingsFile.TryRead(bytes, entries, out var reason))
         {
             problem = reason;
@@ -367,7 +370,11 @@ public sealed class ControlScheme : IFrameSystem, IDisposable
                 continue;
             }
 
-            if (!PhysicalInput.TryParse(token, out var input))
+            if (token == null)
+            {
+                _log.Warning($"Controls file '{path}': '{id}' is not a text naming an input; it keeps its default ({slot.Default.DisplayName}).");
+            }
+            else if (!PhysicalInput.TryParse(token, out var input))
             {
                 _log.Warning($"Controls file '{path}': '{id}' names an unknown input '{token}'; it keeps its default ({slot.Default.DisplayName}).");
             }

@@ -96,7 +96,8 @@ public sealed class DataPaths
     {
         try
         {
-            return File.Exists(path) ? File.ReadAllText(path) : null;
+            // Only a regular file of a sensible size: a FIFO or a device here must not hold up the start.
+            return System.Text.Encoding.UTF8.GetString(RegularFile.Read(path, 64 * 1024));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -156,15 +156,31 @@ public sealed class DurableFile
         }
     }
 
-    /// <summary>Deletes temporary files a killed save left behind.</summary>
+    /// <summary>
+    /// Tidies the folder at start: deletes temporary files a killed save left behind, and moves a folder in the
+    /// backup's place aside (no save could put a backup there otherwise; the file itself is checked as it is read).
+    /// </summary>
     public void RemoveStrayTemporaries()
     {
+        if (_files.IsFolder(BackupPath) && KeepAside(BackupPath, "corrupt") is { } kept)
+        {
+            _log.Error($"A folder was in the place of the {_what.ToLowerInvariant()} backup '{BackupPath}'; it was kept as '{kept}'.");
+        }
+
         try
         {
             foreach (var stray in _files.List(Folder, System.IO.Path.GetFileName(FilePath) + "*.tmp"))
             {
+                // A link is removed itself, never what it points at; a folder in the way is moved aside.
                 TryDelete(stray);
-                _log.Info($"Removed an unfinished {_what.ToLowerInvariant()} write '{System.IO.Path.GetFileName(stray)}'.");
+                if (!_files.Exists(stray))
+                {
+                    _log.Info($"Removed an unfinished {_what.ToLowerInvariant()} write '{System.IO.Path.GetFileName(stray)}'.");
+                }
+                else if (KeepAside(stray, "stray") is { } aside)
+                {
+                    _log.Warning($"Something that is not a file was in the place of '{System.IO.Path.GetFileName(stray)}'; it was kept as '{aside}'.");
+                }
             }
         }
         catch (Exception e) when (IsDiskProblem(e))

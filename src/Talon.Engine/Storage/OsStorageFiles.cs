@@ -12,13 +12,23 @@ public sealed partial class OsStorageFiles : IStorageFiles
     public void CreateDirectory(string path) => Directory.CreateDirectory(path);
 
     /// <inheritdoc />
-    public bool Exists(string path) => File.Exists(path);
+    public bool Exists(string path) => RegularFile.EntryExists(path);
 
     /// <inheritdoc />
-    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+    public byte[] ReadAllBytes(string path) => RegularFile.Read(path);
 
     /// <inheritdoc />
-    public Stream Create(string path) => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
+    public Stream Create(string path)
+    {
+        // Whatever is in the way (a leftover, or a link planted to send the write elsewhere) is removed, never
+        // followed: the file is made new and exclusively, so it is always a fresh file in this folder.
+        if (new FileInfo(path).LinkTarget != null || File.Exists(path))
+        {
+            File.Delete(path);
+        }
+
+        return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
+    }
 
     /// <inheritdoc />
     public void FlushToDisk(Stream stream)
@@ -34,7 +44,17 @@ public sealed partial class OsStorageFiles : IStorageFiles
     }
 
     /// <inheritdoc />
-    public void Rename(string from, string to) => File.Move(from, to, overwrite: true);
+    public void Rename(string from, string to)
+    {
+        if (Directory.Exists(from))
+        {
+            // Only moving a folder (or a link to one) aside out of a file's place: the new name is a fresh one.
+            Directory.Move(from, to);
+            return;
+        }
+
+        File.Move(from, to, overwrite: true);
+    }
 
     /// <inheritdoc />
     public void FlushDirectory(string path)
@@ -65,11 +85,14 @@ public sealed partial class OsStorageFiles : IStorageFiles
     }
 
     /// <inheritdoc />
+    public bool IsFolder(string path) => Directory.Exists(path) && new DirectoryInfo(path).LinkTarget == null;
+
+    /// <inheritdoc />
     public void Delete(string path) => File.Delete(path);
 
     /// <inheritdoc />
     public string[] List(string directory, string pattern) =>
-        Directory.Exists(directory) ? Directory.GetFiles(directory, pattern) : Array.Empty<string>();
+        Directory.Exists(directory) ? Directory.GetFileSystemEntries(directory, pattern) : Array.Empty<string>();
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Open(string path, int flags);

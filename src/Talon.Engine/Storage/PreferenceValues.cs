@@ -66,22 +66,13 @@ public sealed class PreferenceValues
     public static PreferenceFileKind Read(ReadOnlySpan<byte> bytes, out PreferenceValues values, out string problem)
     {
         values = new PreferenceValues();
-        if (bytes.IsEmpty)
+        if (!JsonText.TryParse(bytes, out var document, out problem))
         {
-            problem = "the file is empty";
             return PreferenceFileKind.Corrupt;
         }
 
-        try
+        using (document)
         {
-            var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
-            using var document = JsonDocument.ParseValue(ref reader);
-            if (reader.Read())
-            {
-                problem = "there is more after the end of the data";
-                return PreferenceFileKind.Corrupt;
-            }
-
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -89,7 +80,7 @@ public sealed class PreferenceValues
                 return PreferenceFileKind.Corrupt;
             }
 
-            if (!root.TryGetProperty("version", out var versionElement) || !versionElement.TryGetInt32(out var version) || version < 1)
+            if (!root.TryGetProperty("version", out var versionElement) || !JsonText.TryInt(versionElement, out var version) || version < 1)
             {
                 problem = "the format version is missing or wrong";
                 return PreferenceFileKind.Corrupt;
@@ -119,7 +110,7 @@ public sealed class PreferenceValues
 
                         foreach (var entry in property.Value.EnumerateObject())
                         {
-                            values.Kept[entry.Name] = entry.Value.GetRawText();
+                            values.Kept[entry.Name] = JsonText.RawForRewrite(entry.Value);
                         }
 
                         break;
@@ -133,7 +124,7 @@ public sealed class PreferenceValues
                             return PreferenceFileKind.Corrupt;
                         }
 
-                        values.Kept[property.Name] = property.Value.GetRawText();
+                        values.Kept[property.Name] = JsonText.RawForRewrite(property.Value);
                         break;
                 }
             }
@@ -160,21 +151,6 @@ public sealed class PreferenceValues
             problem = "";
             return PreferenceFileKind.Good;
         }
-        catch (JsonException e)
-        {
-            problem = $"it is not valid JSON ({e.Message})";
-            return PreferenceFileKind.Corrupt;
-        }
-        catch (ArgumentException e)
-        {
-            problem = $"it is not valid text ({e.Message})";
-            return PreferenceFileKind.Corrupt;
-        }
-        catch (InvalidOperationException e)
-        {
-            problem = $"it is not valid text ({e.Message})";
-            return PreferenceFileKind.Corrupt;
-        }
     }
 
     /// <summary>Reads a file of this version; false with a reason for anything else.</summary>
@@ -200,7 +176,7 @@ public sealed class PreferenceValues
 
             if (isInt)
             {
-                if (!entry.Value.TryGetInt32(out var i))
+                if (!JsonText.TryInt(entry.Value, out var i))
                 {
                     problem = $"'{label}.{entry.Name}' is not a 32-bit integer";
                     return false;

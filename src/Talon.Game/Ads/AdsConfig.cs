@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Talon.Engine.Ads;
 using Talon.Engine.Services;
+using Talon.Engine.Storage;
 
 namespace Talon.Game.Ads;
 
@@ -59,37 +60,36 @@ public sealed class AdsConfig
     public static AdsConfig Load(string configFolder, DebugLog log)
     {
         var path = Path.Combine(configFolder, FileName);
-        if (!File.Exists(path))
-        {
-            return Defaults;
-        }
-
-        string text;
+        byte[] bytes;
         try
         {
-            text = File.ReadAllText(path);
+            bytes = RegularFile.Read(path);
+        }
+        catch (FileNotFoundException)
+        {
+            return Defaults;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"{path}: cannot be read ({e.GetType().Name}); ads use the built-in configuration.");
+            // A folder, a device, a FIFO or a file too large is refused without reading it.
+            var why = e is NotRegularFileException refused ? refused.Reason : e.GetType().Name;
+            log.Error($"{path}: cannot be read ({why}); ads use the built-in configuration.");
             return Defaults;
         }
 
-        return Parse(text, path, log);
+        return Parse(bytes, path, log);
     }
 
     /// <summary>Reads the configuration from JSON text; <paramref name="source"/> names it in messages.</summary>
-    public static AdsConfig Parse(string json, string source, DebugLog log)
+    public static AdsConfig Parse(string json, string source, DebugLog log) => Parse(System.Text.Encoding.UTF8.GetBytes(json), source, log);
+
+    /// <summary>Reads the configuration from the bytes of a file; <paramref name="source"/> names it in messages.</summary>
+    public static AdsConfig Parse(ReadOnlySpan<byte> json, string source, DebugLog log)
     {
-        JsonDocument document;
-        try
+        // The reasons never quote the text (which may hold the key): they only say where.
+        if (!JsonText.TryParse(json, out var document, out var problem))
         {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            // The parser's own message can quote the text around the fault, which may hold the key: only say where.
-            log.Error($"{source}: not valid JSON (line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}); ads use the built-in configuration.");
+            log.Error($"{source}: {problem}; ads use the built-in configuration.");
             return Defaults;
         }
 
@@ -132,7 +132,7 @@ public sealed class AdsConfig
             var rate = d.HouseAdFailureRate;
             if (root.TryGetProperty("houseAdFailureRate", out var rateValue))
             {
-                if (rateValue.ValueKind == JsonValueKind.Number && rateValue.TryGetDouble(out var r) && r is >= 0d and <= 1d)
+                if (JsonText.TryNumber(rateValue, out var r) && r is >= 0d and <= 1d)
                 {
                     rate = r;
                 }
@@ -171,7 +171,7 @@ public sealed class AdsConfig
             return fallback;
         }
 
-        if (value.ValueKind == JsonValueKind.String && value.GetString() is { } text && valid(text))
+        if (JsonText.TryText(value, out var text) && valid(text))
         {
             return text;
         }

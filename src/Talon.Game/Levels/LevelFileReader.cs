@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Talon.Engine.Storage;
 using Talon.Game.LevelFlow;
 
 namespace Talon.Game.Levels;
@@ -21,18 +22,16 @@ public static class LevelFileReader
     private const float MaxHeight = 400f;
 
     /// <summary>Reads the file's text; never throws for bad content.</summary>
-    public static LevelSet Read(string file, string json)
+    public static LevelSet Read(string file, string json) => Read(file, System.Text.Encoding.UTF8.GetBytes(json));
+
+    /// <summary>Reads the file's bytes; never throws for bad content.</summary>
+    public static LevelSet Read(string file, ReadOnlySpan<byte> json)
     {
         var errors = new List<LevelFileError>();
         var missions = new MissionData?[MissionsPerMode];
-        JsonDocument document;
-        try
+        if (!JsonText.TryParse(json, out var document, out var problem))
         {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            errors.Add(new LevelFileError(file, -1, "", "(file)", $"not valid JSON: {e.Message}"));
+            errors.Add(new LevelFileError(file, -1, "", "(file)", problem));
             return new LevelSet(file, -1, default, missions, errors);
         }
 
@@ -177,7 +176,7 @@ public static class LevelFileReader
                 return fallback;
             }
 
-            if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var i) || i < min || i > max)
+            if (!JsonText.TryInt(v, out var i) || i < min || i > max)
             {
                 Fail(prefix + name, $"must be a whole number from {min} to {max} (found {Shown(v)})");
                 return fallback;
@@ -198,7 +197,7 @@ public static class LevelFileReader
                 return 0f;
             }
 
-            if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d) || d < min || d > max)
+            if (!JsonText.TryNumber(v, out var d) || d < min || d > max)
             {
                 Fail(prefix + name, $"must be a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)} (found {Shown(v)})");
                 return 0f;
@@ -253,9 +252,15 @@ public static class LevelFileReader
                 return default;
             }
 
+            return PointValue(v, prefix + name);
+        }
+
+        /// <summary>The point <paramref name="v"/>, named <paramref name="field"/> in errors.</summary>
+        public MapPoint PointValue(JsonElement v, string field)
+        {
             if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() is not (2 or 3))
             {
-                Fail(prefix + name, $"must be [x, z] or [x, z, height] (found {Shown(v)})");
+                Fail(field, $"must be [x, z] or [x, z, height] (found {Shown(v)})");
                 return default;
             }
 
@@ -265,9 +270,9 @@ public static class LevelFileReader
             {
                 var limit = i == 2 ? MaxHeight : MapHalfSize;
                 var low = i == 2 ? 0f : -MapHalfSize;
-                if (n.ValueKind != JsonValueKind.Number || !n.TryGetDouble(out var d) || !double.IsFinite(d) || d < low || d > limit)
+                if (!JsonText.TryNumber(n, out var d) || d < low || d > limit)
                 {
-                    Fail($"{prefix}{name}[{i}]", $"must be a number from {low.ToString(CultureInfo.InvariantCulture)} to {limit.ToString(CultureInfo.InvariantCulture)} (found {Shown(n)})");
+                    Fail($"{field}[{i}]", $"must be a number from {low.ToString(CultureInfo.InvariantCulture)} to {limit.ToString(CultureInfo.InvariantCulture)} (found {Shown(n)})");
                     return default;
                 }
 
@@ -363,8 +368,7 @@ public static class LevelFileReader
                         var i = 0;
                         foreach (var ring in list.EnumerateArray())
                         {
-                            var holder = JsonDocument.Parse($"{{\"p\":{ring.GetRawText()}}}").RootElement;
-                            rings.Add(Point(holder, "p", required: true, $"{prefix}rings[{i}]"));
+                            rings.Add(PointValue(ring, $"{prefix}rings[{i}]"));
                             i++;
                         }
                     }

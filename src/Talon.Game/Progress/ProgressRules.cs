@@ -59,14 +59,35 @@ public static class ProgressRules
         return true;
     }
 
-    /// <summary>Adds (or, negative, subtracts) coins. Only purchases check the balance first, with <see cref="TrySpend"/>.</summary>
+    /// <summary>
+    /// Adds (or, negative, subtracts) coins. Only purchases check the balance first, with <see cref="TrySpend"/>.
+    /// The balance stays from 0 to <see cref="int.MaxValue"/>: a change past either end stops there instead of wrapping.
+    /// </summary>
     /// <remarks>Never inlined: the soak's store tells a reward or purchase from a stray write by this frame on the stack.</remarks>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public static int AddCoins(IPreferenceStore prefs, int amount)
     {
-        var total = unchecked(prefs.GetInt(PrefKeys.TotalCoins) + amount);
+        var total = (int)Math.Clamp((long)prefs.GetInt(PrefKeys.TotalCoins) + amount, 0L, int.MaxValue);
         prefs.SetInt(PrefKeys.TotalCoins, total);
         return total;
+    }
+
+    /// <summary>
+    /// Brings saved numbers that no play could have made back into range as the game starts, each with a log line:
+    /// a negative coin balance becomes 0 and a negative count of open levels becomes 0 (level selection then opens
+    /// the first level). Chosen levels, characters and glasses are checked where they are used.
+    /// </summary>
+    public static void RepairLoaded(IPreferenceStore prefs, DebugLog log)
+    {
+        foreach (var key in (ReadOnlySpan<string>)[PrefKeys.TotalCoins, PrefKeys.UnlockedLevel, PrefKeys.UnlockedLevel1])
+        {
+            var value = prefs.GetInt(key);
+            if (value < 0)
+            {
+                log.Warning($"Preferences: '{key}' was {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}, below 0; it is set to 0.");
+                prefs.SetInt(key, 0);
+            }
+        }
     }
 
     /// <summary>A purchase: subtracts the price when the balance is at least the price.</summary>

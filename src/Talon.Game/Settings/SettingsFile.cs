@@ -154,27 +154,8 @@ public sealed class SettingsFile
     public static bool TryRead(ReadOnlySpan<byte> bytes, GameSettings settings, IDictionary<string, string> unknown,
         List<string> badFields, List<string> clamped, out string problem)
     {
-        if (bytes.IsEmpty)
+        if (!JsonText.TryParse(bytes, out var document, out problem))
         {
-            problem = "the file is empty";
-            return false;
-        }
-
-        JsonDocument document;
-        try
-        {
-            var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            document = JsonDocument.ParseValue(ref reader);
-            if (reader.Read())
-            {
-                document.Dispose();
-                problem = "there is more after the end of the data";
-                return false;
-            }
-        }
-        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
-        {
-            problem = $"it is not valid JSON ({e.Message})";
             return false;
         }
 
@@ -197,7 +178,7 @@ public sealed class SettingsFile
                 var field = Array.Find(Fields, f => f.Name == property.Name);
                 if (field == null)
                 {
-                    unknown[property.Name] = property.Value.GetRawText();
+                    unknown[property.Name] = JsonText.RawForRewrite(property.Value);
                     continue;
                 }
 
@@ -225,8 +206,7 @@ public sealed class SettingsFile
                 field.SetFlag!(settings, value.GetBoolean());
                 return true;
             case FieldKind.Mode:
-                var mode = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
-                if (mode is not ("windowed" or "borderless"))
+                if (!JsonText.TryText(value, out var mode) || mode is not ("windowed" or "borderless"))
                 {
                     return false;
                 }
@@ -234,7 +214,7 @@ public sealed class SettingsFile
                 settings.WindowMode = mode == "borderless" ? WindowMode.Borderless : WindowMode.Windowed;
                 return true;
             case FieldKind.Cap:
-                if (!value.TryGetInt32(out var cap) || value.ValueKind != JsonValueKind.Number)
+                if (!JsonText.TryInt(value, out var cap))
                 {
                     return false;
                 }
@@ -247,7 +227,7 @@ public sealed class SettingsFile
 
                 return true;
             default:
-                if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out var number) || !double.IsFinite(number))
+                if (!JsonText.TryNumber(value, out var number))
                 {
                     return false;
                 }
@@ -276,9 +256,15 @@ public sealed class SettingsFile
                 return;
             }
 
+            // Not a file that can be read (a folder, a device, a FIFO, too large): moved aside like a damaged one.
             var kept = _file.KeepAside(path, "corrupt");
-            _log.Error($"Settings file '{path}' {readProblem}{Aside(kept)}; the defaults are used.");
+            _log.Error($"Settings file '{path}' {readProblem}{Aside(kept)}.");
             MemoryOnlyUnless(kept);
+            if (kept != null)
+            {
+                LoadBackup(mainMissing: false);
+            }
+
             return;
         }
 
@@ -319,9 +305,16 @@ public sealed class SettingsFile
 
     private void LoadBackup(bool mainMissing)
     {
-        if (!_file.TryReadBytes(_file.BackupPath, out var bytes, out _))
+        if (!_file.TryReadBytes(_file.BackupPath, out var bytes, out var readProblem))
         {
-            if (!mainMissing)
+            if (readProblem != null)
+            {
+                // Moved aside too, or no later save could put a backup in its place.
+                var kept = _file.KeepAside(_file.BackupPath, "corrupt");
+                _log.Error($"Settings backup '{_file.BackupPath}' {readProblem}{Aside(kept)}; the defaults are used.");
+                MemoryOnlyUnless(kept);
+            }
+            else if (!mainMissing)
             {
                 _log.Error("Settings: no backup to fall back on; the defaults are used.");
             }

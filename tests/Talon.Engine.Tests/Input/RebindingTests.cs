@@ -216,7 +216,7 @@ public sealed class RebindingTests
         Assert.Contains(sink.Lines, l => l.Contains("'Vertical/stick' cannot take Pad A", StringComparison.Ordinal));
         Assert.Contains(sink.Lines, l => l.Contains("unknown control 'Barrel roll/key1'", StringComparison.Ordinal));
         Assert.Contains(sink.Lines, l => l.Contains("'DoubleTap/key1' names an unknown input 'Key.5'", StringComparison.Ordinal));
-        Assert.Contains(sink.Lines, l => l.Contains("'Fire2/key2' names an unknown input '7'", StringComparison.Ordinal));
+        Assert.Contains(sink.Lines, l => l.Contains("'Fire2/key2' is not a text naming an input", StringComparison.Ordinal));
         Assert.Empty(sink.Errors);
     }
 

@@ -71,6 +71,7 @@ public class AdsConfigFuzzTests
             {
                 Assert.StartsWith(AdsConfig.FileName + ": ", line);
                 Assert.True(Fields.Any(f => line.Contains($"'{f}'", StringComparison.Ordinal)) || line.Contains("not valid JSON (line", StringComparison.Ordinal) ||
+                    line.Contains("the file is empty", StringComparison.Ordinal) || line.Contains("more after the end", StringComparison.Ordinal) ||
                     line.Contains("one JSON object", StringComparison.Ordinal) || line.Contains("must all differ", StringComparison.Ordinal), $"case {n}: {line}");
                 Assert.DoesNotContain("SECRET", line, StringComparison.Ordinal);
                 Assert.DoesNotContain("4242", line, StringComparison.Ordinal);

@@ -1,4 +1,7 @@
+using System.Text;
+using System.Text.Json.Nodes;
 using Talon.Engine.Services;
+using Talon.Engine.Tests.Storage;
 using Talon.Game.Ads;
 
 namespace Talon.Game.Tests.Ads;
@@ -77,5 +80,91 @@ public class AdsConfigTests
             (config.SdkKey, config.BannerAdId, config.RewardedAdId, config.MrecAdId, config.PrivacyPolicyLink, config.HouseAdFailureRate));
         Assert.Equal((d.InterstitialIntervalSeconds, d.AppOpenIntervalSeconds), (config.InterstitialIntervalSeconds, config.AppOpenIntervalSeconds));
         Assert.Equal(json.Contains("crossPromotionLink", StringComparison.Ordinal) ? null : d.CrossPromotionLink, config.CrossPromotionLink);
+    }
+
+    private const string Good = """
+        {
+          "sdkKey": "my_account-key-123",
+          "bannerAdId": "00000000000000a1", "interstitialAdId": "00000000000000a2", "rewardedAdId": "00000000000000a3",
+          "mrecAdId": "00000000000000a4", "appOpenAdId": "00000000000000a5",
+          "privacyPolicyLink": "https://example.org/p", "crossPromotionLink": "http://example.org/x",
+          "houseAdFailureRate": 0.25
+        }
+        """;
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    public void Something_not_a_file_in_the_place_of_the_configuration_gives_the_defaults_with_a_log_line(string kind)
+    {
+        var folder = Directory.CreateTempSubdirectory("talon-config").FullName;
+        try
+        {
+            var path = Path.Combine(folder, AdsConfig.FileName);
+            using var special = SpecialFiles.Make(kind, path);
+            var log = new DebugLog();
+            var sink = new MemoryLogSink();
+            log.AddSink(sink);
+
+            var config = SpecialFiles.Within(path, () => AdsConfig.Load(folder, log));
+
+            Assert.Equal(AdsConfig.Defaults.SdkKey, config.SdkKey);
+            if (kind != "broken link")
+            {
+                var line = Assert.Single(sink.Lines);
+                Assert.Contains(path, line, StringComparison.Ordinal);
+                Assert.Contains("built-in configuration", line, StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("a lone surrogate escape in a key", "\"\\uDFAA\": 1, ")]
+    [InlineData("an invalid UTF-8 byte in a key", "\"\u00FF\": 1, ")]
+    [InlineData("a lone surrogate escape in the key's text", "\"sdkKey\": \"abc\\uDC00defgh\", ")]
+    public void A_file_whose_names_or_texts_are_not_text_is_refused_whole(string what, string entry)
+    {
+        var text = "{ " + entry + Good.Trim()[1..];
+        var bytes = Encoding.Latin1.GetBytes(text);
+        var log = new DebugLog();
+        var sink = new MemoryLogSink();
+        log.AddSink(sink);
+
+        var config = AdsConfig.Parse(bytes, "config.json", log);
+
+        Assert.Same(AdsConfig.Defaults, config);
+        var line = Assert.Single(sink.Lines);
+        Assert.Contains("not valid", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("my_account", line, StringComparison.Ordinal);
+        Assert.False(string.IsNullOrEmpty(what));
+    }
+
+    [Fact]
+    public void A_value_of_the_wrong_kind_at_any_place_keeps_its_default_and_is_named()
+    {
+        var expected = JsonNode.Parse(Good)!.AsObject();
+        foreach (var (place, odd, text) in JsonSwaps.Every(Good))
+        {
+            var log = new DebugLog();
+            var sink = new MemoryLogSink();
+            log.AddSink(sink);
+            var config = AdsConfig.Parse(text, "config.json", log);
+            if (place == "$")
+            {
+                Assert.Equal(AdsConfig.Defaults.SdkKey, config.SdkKey);
+                continue;
+            }
+
+            var field = place[2..];
+            if (JsonSwaps.KindOf(odd) != JsonSwaps.KindOf(expected[field]))
+            {
+                Assert.Contains(sink.Lines, l => l.StartsWith("config.json: ", StringComparison.Ordinal) && l.Contains($"'{field}'", StringComparison.Ordinal));
+            }
+
+            Assert.All(sink.Lines, l => Assert.DoesNotContain("my_account", l, StringComparison.Ordinal));
+        }
     }
 }

@@ -1,12 +1,19 @@
+using System.Text;
 using System.Text.Json.Nodes;
 using Talon.Game.Levels;
 
 namespace Talon.Game.Tests.Levels;
 
-/// <summary>Seeded mutations of the shipped level files: the reader never throws and every refusal names file and field.</summary>
+/// <summary>
+/// Seeded mutations of the shipped level files, 10,000 in all: cut short, edited as text (trailing commas, stray
+/// characters, escapes that are not text, bytes that are not UTF-8) and changed as data (missing, extra and
+/// swapped values). The reader never throws and every refusal names file and field.
+/// </summary>
 public class LevelFileFuzzTests
 {
-    private const int CasesPerFile = 1500;
+    private const int CasesPerFile = 5000;
+
+    private static readonly string[] Stray = [",", ":", "[", "]", "{", "}", "\"", "\\", "-", ".", "e", "0", "\\uDFAA", "\\u0000", "1e999", "NaN"];
 
     private static readonly JsonNode?[] OddValues =
     [
@@ -25,11 +32,16 @@ public class LevelFileFuzzTests
         var refused = 0;
         for (var n = 0; n < CasesPerFile; n++)
         {
-            var text = n % 5 == 0 ? Truncate(original, random) : Mutate(original, random);
+            var bytes = (n % 5) switch
+            {
+                0 => Encoding.UTF8.GetBytes(Truncate(original, random)),
+                1 or 2 => EditText(original, random),
+                _ => Encoding.UTF8.GetBytes(Mutate(original, random)),
+            };
             LevelSet set;
             try
             {
-                set = LevelFileReader.Read(file, text);
+                set = LevelFileReader.Read(file, bytes);
             }
             catch (Exception e)
             {
@@ -66,6 +78,30 @@ public class LevelFileFuzzTests
     }
 
     private static string Truncate(string text, Random random) => text[..random.Next(text.Length)];
+
+    private static byte[] EditText(string text, Random random)
+    {
+        var at = random.Next(text.Length);
+        switch (random.Next(4))
+        {
+            case 0:
+                // A trailing comma before some closing bracket or brace.
+                var close = text.IndexOfAny([']', '}'], at);
+                close = close < 0 ? text.LastIndexOf('}') : close;
+                return Encoding.UTF8.GetBytes(text[..close] + "," + text[close..]);
+            case 1:
+                return Encoding.UTF8.GetBytes(text.Remove(at, 1));
+            case 2:
+                return Encoding.UTF8.GetBytes(text.Insert(at, Stray[random.Next(Stray.Length)]));
+            default:
+                // A byte that is not UTF-8, often inside a name.
+                var quote = text.IndexOf('"', at);
+                var bytes = Encoding.UTF8.GetBytes(quote < 0 ? text : text[..(quote + 1)]).ToList();
+                bytes.Add((byte)(0x80 + random.Next(0x80)));
+                bytes.AddRange(Encoding.UTF8.GetBytes(quote < 0 ? "" : text[(quote + 1)..]));
+                return [.. bytes];
+        }
+    }
 
     private static string Mutate(string text, Random random)
     {

@@ -1,5 +1,7 @@
+using System.Text;
 using System.Text.Json.Nodes;
 using Talon.Engine.Services;
+using Talon.Engine.Tests.Storage;
 using Talon.Game.LevelFlow;
 using Talon.Game.Levels;
 
@@ -134,5 +136,71 @@ public class LevelFileTests
         Assert.All(set.Missions, m => Assert.Null(m));
         Assert.NotEmpty(set.Errors);
         Assert.StartsWith("timed.json: ", set.Errors[0].ToString());
+    }
+
+    [Fact]
+    public void A_trailing_comma_inside_a_ring_point_is_read_like_anywhere_else()
+    {
+        var text = LevelLibrary.ReadShipped("hunger.json")!;
+        var rings = text.IndexOf("\"rings\"", StringComparison.Ordinal);
+        var endOfFirstPoint = text.IndexOf(']', rings);
+        var edited = text[..endOfFirstPoint].TrimEnd() + ",\n" + text[endOfFirstPoint..];
+
+        var set = LevelFileReader.Read("hunger.json", edited);
+
+        Assert.Empty(set.Errors);
+        Assert.All(set.Missions, m => Assert.NotNull(m));
+    }
+
+    public static TheoryData<string, string> NotText => new()
+    {
+        { "a lone surrogate escape in a key", "\"\\uDFAA\": 1, " },
+        { "an invalid UTF-8 byte in a key", "\"\u00FF\": 1, " },
+        { "a lone surrogate escape in a text", "\"note\": \"\\uD800\", " },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotText))]
+    public void A_file_whose_names_or_texts_are_not_text_is_refused_with_its_name(string what, string entry)
+    {
+        var text = LevelLibrary.ReadShipped("timed.json")!;
+        var title = text.IndexOf("\"title\"", StringComparison.Ordinal);
+        var bytes = Encoding.UTF8.GetBytes(text[..title]).Concat(Encoding.Latin1.GetBytes(entry)).Concat(Encoding.UTF8.GetBytes(text[title..])).ToArray();
+
+        var set = LevelFileReader.Read("timed.json", bytes);
+
+        var error = Assert.Single(set.Errors, e => e.Mission < 0);
+        Assert.Equal(("timed.json", "(file)"), (error.File, error.Field));
+        Assert.Contains("not valid", error.Problem, StringComparison.Ordinal);
+        Assert.All(set.Missions, m => Assert.Null(m));
+        Assert.False(string.IsNullOrEmpty(what));
+    }
+
+    [Theory]
+    [InlineData("hunger.json")]
+    [InlineData("timed.json")]
+    public void A_value_of_any_kind_at_any_place_refuses_at_most_its_own_mission(string file)
+    {
+        var original = LevelLibrary.ReadShipped(file)!;
+        var cases = 0;
+        foreach (var (place, _, text) in JsonSwaps.Every(original))
+        {
+            var set = LevelFileReader.Read(file, text);
+            Assert.All(set.Errors, e => Assert.Equal(file, e.File));
+            Assert.All(set.Errors, e => Assert.False(string.IsNullOrWhiteSpace(e.Field), $"{place}: {e}"));
+            var m = System.Text.RegularExpressions.Regex.Match(place, @"^\$\.missions\[(\d+)\]");
+            if (m.Success)
+            {
+                var own = int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+                for (var i = 0; i < set.Missions.Count; i++)
+                {
+                    Assert.True(i == own || set.Missions[i] != null, $"{place}: mission {i} refused too");
+                }
+            }
+
+            cases++;
+        }
+
+        Assert.True(cases > 5000, cases.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }

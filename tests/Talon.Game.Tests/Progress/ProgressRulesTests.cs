@@ -87,6 +87,31 @@ public class ProgressRulesTests
         Assert.Equal(250, prefs.GetInt(PrefKeys.TotalCoins));
         Assert.True(ProgressRules.TrySpend(prefs, 250));
         Assert.Equal(0, prefs.GetInt(PrefKeys.TotalCoins));
-        Assert.Equal(-100, ProgressRules.AddCoins(prefs, -100));
+        // Other changes check nothing, but the balance never goes below 0 or wraps past the top.
+        Assert.Equal(0, ProgressRules.AddCoins(prefs, -100));
+        prefs.SetInt(PrefKeys.TotalCoins, int.MaxValue - 10);
+        Assert.Equal(int.MaxValue, ProgressRules.AddCoins(prefs, 500));
+        Assert.Equal(int.MaxValue - 500, ProgressRules.AddCoins(prefs, -500));
+        Assert.Equal(int.MaxValue, ProgressRules.AddCoins(prefs, int.MaxValue));
+        Assert.Equal(0, ProgressRules.AddCoins(prefs, int.MinValue));
+    }
+
+    [Fact]
+    public void Saved_numbers_below_zero_are_brought_into_range_at_the_start_with_a_log_line()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.TotalCoins, -500);
+        prefs.SetInt(PrefKeys.UnlockedLevel1, -3);
+        prefs.SetInt(PrefKeys.UnlockedLevel, 4);
+        var log = new DebugLog();
+        var sink = new MemoryLogSink();
+        log.AddSink(sink);
+
+        ProgressRules.RepairLoaded(prefs, log);
+
+        Assert.Equal((0, 0, 4), (prefs.GetInt(PrefKeys.TotalCoins), prefs.GetInt(PrefKeys.UnlockedLevel1), prefs.GetInt(PrefKeys.UnlockedLevel)));
+        Assert.Contains(sink.Lines, l => l.Contains("'TotalCoins' was -500", StringComparison.Ordinal));
+        Assert.Contains(sink.Lines, l => l.Contains("'UnlockedLevel1' was -3", StringComparison.Ordinal));
+        Assert.Equal(2, sink.Lines.Count);
     }
 }

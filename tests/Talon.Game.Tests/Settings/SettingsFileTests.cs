@@ -1,5 +1,9 @@
 using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Talon.Engine.Services;
+using Talon.Engine.Storage;
+using Talon.Engine.Tests.Storage;
 using Talon.Game.Settings;
 
 namespace Talon.Game.Tests.Settings;
@@ -63,6 +67,20 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Empty(_sink.Errors);
     }
 
+    [Fact]
+    public void An_unknown_entry_with_comments_and_trailing_commas_is_written_back_as_plain_json()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(FilePath, "{\"version\": 1, \"fromANewerGame\": [1, /* two */ 2,], \"musicVolume\": 0.3,}");
+
+        var file = new SettingsFile(_folder, _log);
+        file.Settings.MusicVolume = 0.5f;
+
+        Assert.True(file.Save());
+        Assert.Contains("\"fromANewerGame\": [1,2]", File.ReadAllText(FilePath), StringComparison.Ordinal);
+        Assert.Equal(0.5f, new SettingsFile(_folder, _log).Settings.MusicVolume);
+    }
+
     [Theory]
     [InlineData("{ \"musicVolume\": 0.3, ")]
     [InlineData("")]
@@ -124,5 +142,100 @@ public sealed class SettingsFileTests : IDisposable
         Assert.True(file.Save());
         Assert.False(file.HasPendingChanges);
         Assert.Contains(_sink.Lines, l => l.Contains("kept for this run only", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("\"frameRateCap\": \"60\"", "frameRateCap")]
+    [InlineData("\"frameRateCap\": {\"fps\": 60}", "frameRateCap")]
+    [InlineData("\"frameRateCap\": [60]", "frameRateCap")]
+    [InlineData("\"width\": \"1920\"", "width")]
+    [InlineData("\"vsync\": 1", "vsync")]
+    [InlineData("\"windowMode\": [\"borderless\"]", "windowMode")]
+    [InlineData("\"uiScale\": null", "uiScale")]
+    public void A_value_of_the_wrong_kind_keeps_its_default_and_the_log_names_file_and_field(string entry, string field)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(FilePath, $"{{\"version\": 1, \"musicVolume\": 0.2, {entry}}}");
+
+        var file = new SettingsFile(_folder, _log);
+
+        Assert.Equal(0.2f, file.Settings.MusicVolume);
+        var expected = SettingsFile.Serialize(new GameSettings { MusicVolume = 0.2f });
+        Assert.Equal(Encoding.UTF8.GetString(expected), Encoding.UTF8.GetString(SettingsFile.Serialize(file.Settings)));
+        Assert.Contains(_sink.Lines, l => l.Contains(FilePath, StringComparison.Ordinal) && l.Contains($"{field} had the wrong kind of value", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, byte[]> NotText => new()
+    {
+        { "a lone surrogate escape in a key", "{\"version\": 1, \"\\uDFAA\": 1, \"musicVolume\": 0.2}"u8.ToArray() },
+        { "an invalid UTF-8 byte in a key", [.. "{\"version\": 1, \""u8, 0xC3, 0x28, .. "\": 1, \"musicVolume\": 0.2}"u8] },
+        { "a lone surrogate escape in a text", "{\"version\": 1, \"windowMode\": \"\\uD83D\"}"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotText))]
+    public void A_file_whose_names_or_texts_are_not_text_is_kept_aside_like_any_damaged_file(string what, byte[] bytes)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllBytes(FilePath, bytes);
+
+        var file = new SettingsFile(_folder, _log);
+
+        Assert.Equal(new GameSettings().MusicVolume, file.Settings.MusicVolume);
+        Assert.Contains(_sink.Lines, l => l.Contains("is corrupt", StringComparison.Ordinal) && l.Contains("not valid", StringComparison.Ordinal));
+        Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Directory.GetFiles(_folder, "settings.json.corrupt-*"))));
+        Assert.False(string.IsNullOrEmpty(what));
+    }
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    public void Something_not_a_file_in_the_place_of_the_settings_is_moved_aside_and_the_backup_loaded(string kind)
+    {
+        var first = new SettingsFile(_folder, _log);
+        first.Settings.MusicVolume = 0.4f;
+        first.Save();
+        first.Settings.MusicVolume = 0.6f;
+        first.Save();
+        File.Delete(FilePath);
+        using var special = SpecialFiles.Make(kind, FilePath);
+
+        var file = SpecialFiles.Within(FilePath, () => new SettingsFile(_folder, _log));
+
+        Assert.Equal(0.4f, file.Settings.MusicVolume);
+        Assert.Contains(_sink.Lines, l => l.Contains("backup loaded", StringComparison.Ordinal));
+        Assert.Single(Directory.GetFileSystemEntries(_folder, "settings.json.corrupt-*"));
+        Assert.True(file.Save());
+        Assert.Contains("\"musicVolume\": 0.4", Encoding.UTF8.GetString(RegularFile.Read(FilePath)), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_value_of_any_kind_at_any_place_is_read_without_an_exception_and_a_wrong_kind_is_named()
+    {
+        var original = Encoding.UTF8.GetString(SettingsFile.Serialize(new GameSettings()));
+        var fields = JsonNode.Parse(original)!.AsObject();
+        var cases = 0;
+        foreach (var (place, odd, text) in JsonSwaps.Every(original))
+        {
+            var settings = new GameSettings();
+            var bad = new List<string>();
+            var read = SettingsFile.TryRead(Encoding.UTF8.GetBytes(text), settings, new Dictionary<string, string>(), bad, [], out var problem);
+            if (place == "$")
+            {
+                Assert.Equal(odd is JsonObject, read);
+                continue;
+            }
+
+            Assert.True(read, problem);
+            var field = place[2..];
+            if (field != "version" && JsonSwaps.KindOf(odd) != JsonSwaps.KindOf(fields[field]) &&
+                !(JsonSwaps.KindOf(odd) is JsonValueKind.True or JsonValueKind.False && JsonSwaps.KindOf(fields[field]) is JsonValueKind.True or JsonValueKind.False))
+            {
+                Assert.Equal([field], bad);
+            }
+
+            cases++;
+        }
+
+        Assert.True(cases > 200);
     }
 }

@@ -41,9 +41,11 @@ public class SoakTests
         stray.SetInt(PrefKeys.TotalCoins, 50);
         Assert.Contains("outside rewards and purchases", stray.Problem);
 
+        // A spend past the balance stops at 0, so the watch sees no debt; a debt written any other way is stray.
         var debt = new CheckedPreferences(new MemoryPreferenceStore());
         ProgressRules.AddCoins(debt, -1);
-        Assert.Contains("from 0 to -1", debt.Problem);
+        Assert.Null(debt.Problem);
+        Assert.Equal(0, debt.GetInt(PrefKeys.TotalCoins));
 
         store.SetInt(PrefKeys.UnlockedLevel1, 4);
         store.SetInt(PrefKeys.UnlockedLevel1, 2);
