@@ -6,8 +6,9 @@ namespace Talon.Bench.Scenarios;
 
 /// <summary>
 /// A level's physics load: one dynamic eagle flying a loop, kinematic prey with trigger capsules walking circles,
-/// 64 trigger rings, 2,000 static tree trunks and a 256 × 256 terrain. Measures a fixed step at 100 and 1,000 prey,
-/// the bytes a step allocates, and a prey sensor's sphere scan.
+/// 64 trigger rings, 2,000 static tree trunks and a 256 × 256 terrain. Measures a fixed step at 100, 1,000, 2,000 and
+/// 5,000 prey (one world each, blocks of the four taking turns, so a change in the machine's load falls on all of
+/// them alike), the bytes a step allocates, and a prey sensor's sphere scan.
 /// </summary>
 public sealed class PhysicsScenario : IScenario
 {
@@ -16,85 +17,146 @@ public sealed class PhysicsScenario : IScenario
     private const int TerrainCells = 256;
     private const float CellSize = 2f;
     private const float Step = 0.02f;
+    private static readonly int[] PreyCounts = [100, 1_000, 2_000, 5_000];
 
     /// <inheritdoc />
     public string Name => "physics";
 
     /// <inheritdoc />
-    public string Description => "fixed-step cost at 100 and 1,000 prey, bytes per step, sphere-overlap cost";
+    public string Description => "fixed-step cost at 100 to 5,000 prey, bytes per step, sphere-overlap cost";
 
     /// <inheritdoc />
     public void Run(BenchReport report)
     {
-        var (ms1000, spread1000, bytes, usPerOverlap) = Measure(1_000, measureExtras: true);
-        var (ms100, spread100, _, _) = Measure(100, measureExtras: false);
-        report.Add(Name, "ms_per_step_1000", Math.Round(ms1000, 4), "ms", $"spread {spread1000:P0}; target 1 ms or less");
-        report.Add(Name, "ms_per_step_100", Math.Round(ms100, 4), "ms", $"spread {spread100:P0}");
-        report.Add(Name, "cost_ratio_1000_vs_100", Math.Round(ms1000 / ms100, 2), "x", "target 10 or less");
-        report.Add(Name, "bytes_per_step", Math.Round(bytes, 2), "B", "target 0");
-        report.Add(Name, "us_per_overlap", Math.Round(usPerOverlap, 3), "us", "radius 10, prey layer, triggers included");
+        var worlds = new List<Bench>();
+        try
+        {
+            foreach (var prey in PreyCounts)
+            {
+                worlds.Add(new Bench(prey));
+            }
+
+            foreach (var world in worlds)
+            {
+                Talon.Bench.Measure.WarmUp(world.Frame, minimumRuns: 500, minimumSeconds: 2);
+            }
+
+            // Rounds of one block per world; each world's figure is the median of its blocks.
+            const int rounds = 21;
+            var times = new double[worlds.Count][];
+            for (var w = 0; w < worlds.Count; w++)
+            {
+                times[w] = new double[rounds];
+            }
+
+            for (var r = 0; r < rounds; r++)
+            {
+                for (var w = 0; w < worlds.Count; w++)
+                {
+                    times[w][r] = Talon.Bench.Measure.Blocks(worlds[w].Frame, blocks: 1, perBlock: 50)[0];
+                }
+            }
+
+            var ms = new double[worlds.Count];
+            for (var w = 0; w < worlds.Count; w++)
+            {
+                worlds[w].CheckStepped();
+                ms[w] = Talon.Bench.Measure.Median(times[w]) / 1e6;
+            }
+
+            var at1000 = worlds[Array.IndexOf(PreyCounts, 1_000)];
+            var bytes = at1000.BytesPerStep();
+            var usPerOverlap = at1000.UsPerOverlap();
+            double Ms(int prey) => ms[Array.IndexOf(PreyCounts, prey)];
+            string Spread(int prey) => $"spread {Talon.Bench.Measure.Spread(times[Array.IndexOf(PreyCounts, prey)]):P0}";
+
+            report.Add(Name, "ms_per_step_1000", Math.Round(Ms(1_000), 4), "ms", $"{Spread(1_000)}; target 1 ms or less");
+            report.Add(Name, "ms_per_step_100", Math.Round(Ms(100), 4), "ms", Spread(100));
+            report.Add(Name, "ms_per_step_2000", Math.Round(Ms(2_000), 4), "ms", Spread(2_000));
+            report.Add(Name, "ms_per_step_5000", Math.Round(Ms(5_000), 4), "ms", Spread(5_000));
+            report.Add(Name, "cost_ratio_1000_vs_100", Math.Round(Ms(1_000) / Ms(100), 2), "x", "target 10 or less");
+            report.Add(Name, "cost_ratio_5000_vs_1000", Math.Round(Ms(5_000) / Ms(1_000), 2), "x", "5 where the cost grows as the prey do");
+            report.Add(Name, "bytes_per_step", Math.Round(bytes, 2), "B", "target 0");
+            report.Add(Name, "us_per_overlap", Math.Round(usPerOverlap, 3), "us", "radius 10, prey layer, triggers included");
+        }
+        finally
+        {
+            foreach (var world in worlds)
+            {
+                world.Dispose();
+            }
+        }
     }
 
-    private static (double Ms, double Spread, double Bytes, double UsPerOverlap) Measure(int prey, bool measureExtras)
+    /// <summary>One world of the scenario at a given number of prey, in a host of its own.</summary>
+    private sealed class Bench : IDisposable
     {
-        using var host = new GameHost();
-        host.Scenes.Register("bench", scene => Build(scene, prey));
-        host.Start("bench");
-        var world = host.Scenes.ActiveScene.GetService<PhysicsWorld>();
+        private readonly GameHost _host = new();
+        private readonly PhysicsWorld _world;
+        private readonly Action _frame;
 
-        void Frame() => host.RunFrame(Step);
-
-        Talon.Bench.Measure.WarmUp(Frame, minimumRuns: 500, minimumSeconds: 2);
-        var blocks = Talon.Bench.Measure.Blocks(Frame, blocks: 21, perBlock: 50);
-        var ms = Talon.Bench.Measure.Median(blocks) / 1e6;
-        var spread = Talon.Bench.Measure.Spread(blocks);
-        if (world.StepCount < 1_000)
+        public Bench(int prey)
         {
-            throw new InvalidOperationException($"Expected the world to step once a frame; it stepped {world.StepCount} times.");
+            _host.Scenes.Register("bench", scene => Build(scene, prey));
+            _host.Start("bench");
+            _world = _host.Scenes.ActiveScene.GetService<PhysicsWorld>();
+            _frame = () => _host.RunFrame(Step);
         }
 
-        if (!measureExtras)
-        {
-            return (ms, spread, 0, 0);
-        }
+        public Action Frame => _frame;
 
-        const int steps = 500;
-        var before = Talon.Bench.Measure.AllocatedBytes();
-        for (var i = 0; i < steps; i++)
+        public void CheckStepped()
         {
-            Frame();
-        }
-
-        var bytes = (double)(Talon.Bench.Measure.AllocatedBytes() - before) / steps;
-
-        // A prey sensor's scan from points along the eagle's loop.
-        var buffer = new Collider[40];
-        var mask = LayerMask.GetMask("Prey");
-        var centres = new Vector3[1_000];
-        var random = new Random(3);
-        for (var i = 0; i < centres.Length; i++)
-        {
-            centres[i] = new Vector3(random.Next(-128, 128), 8, random.Next(-128, 128));
-        }
-
-        var found = 0;
-        void Scan()
-        {
-            for (var i = 0; i < centres.Length; i++)
+            if (_world.StepCount < 1_000)
             {
-                found += world.OverlapSphere(centres[i], 10f, buffer, mask, QueryTriggerInteraction.Collide);
+                throw new InvalidOperationException($"Expected the world to step once a frame; it stepped {_world.StepCount} times.");
             }
         }
 
-        Talon.Bench.Measure.WarmUp(Scan, minimumRuns: 20, minimumSeconds: 1);
-        var scans = Talon.Bench.Measure.Blocks(Scan, blocks: 11, perBlock: 2);
-        var usPerOverlap = Talon.Bench.Measure.Median(scans) / centres.Length / 1e3;
-        if (found == 0)
+        public double BytesPerStep()
         {
-            throw new InvalidOperationException("The sensor scans found no prey.");
+            const int steps = 500;
+            var before = Talon.Bench.Measure.AllocatedBytes();
+            for (var i = 0; i < steps; i++)
+            {
+                _frame();
+            }
+
+            return (double)(Talon.Bench.Measure.AllocatedBytes() - before) / steps;
         }
 
-        return (ms, spread, bytes, usPerOverlap);
+        // A prey sensor's scan from points along the eagle's loop.
+        public double UsPerOverlap()
+        {
+            var buffer = new Collider[40];
+            var mask = LayerMask.GetMask("Prey");
+            var centres = new Vector3[1_000];
+            var random = new Random(3);
+            for (var i = 0; i < centres.Length; i++)
+            {
+                centres[i] = new Vector3(random.Next(-128, 128), 8, random.Next(-128, 128));
+            }
+
+            var found = 0;
+            void Scan()
+            {
+                for (var i = 0; i < centres.Length; i++)
+                {
+                    found += _world.OverlapSphere(centres[i], 10f, buffer, mask, QueryTriggerInteraction.Collide);
+                }
+            }
+
+            Talon.Bench.Measure.WarmUp(Scan, minimumRuns: 20, minimumSeconds: 1);
+            var scans = Talon.Bench.Measure.Blocks(Scan, blocks: 11, perBlock: 2);
+            if (found == 0)
+            {
+                throw new InvalidOperationException("The sensor scans found no prey.");
+            }
+
+            return Talon.Bench.Measure.Median(scans) / centres.Length / 1e3;
+        }
+
+        public void Dispose() => _host.Dispose();
     }
 
     private static void Build(Scene scene, int preyCount)

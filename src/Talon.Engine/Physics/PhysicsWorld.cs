@@ -32,7 +32,12 @@ public sealed class PhysicsWorld : IDisposable
     internal static readonly Lock LibraryLock = new();
 
     private const float MaxQueryDistance = 1e6f;
-    private const float TeleportDistance = 1e-5f;
+
+    // How far a kinematic body may end a step from its transform, as a part of how far out it is, before it is put
+    // there. Moved by its velocity it ends within rounding of the transform (a few parts in ten million) and the next
+    // step's velocity takes that up; putting a body somewhere makes the library take its shapes out of the broad
+    // phase and put them back, and leaves them without room to move, so they go through it again the next step.
+    private const float KinematicSlack = 1e-5f;
 
     private readonly Jitter2.World _world;
     private readonly List<Rigidbody> _bodies = new();
@@ -1202,7 +1207,8 @@ public sealed class PhysicsWorld : IDisposable
             if (body.IsKinematic)
             {
                 var target = pose.Position;
-                if (Vector3.DistanceSquared(target, jitter.Position.ToV()) > TeleportDistance * TeleportDistance)
+                var slack = KinematicSlack * MathF.Max(1f, MathF.Max(MathF.Abs(target.X), MathF.Max(MathF.Abs(target.Y), MathF.Abs(target.Z))));
+                if (Vector3.DistanceSquared(target, jitter.Position.ToV()) > slack * slack)
                 {
                     jitter.Position = target.ToJ();
                 }

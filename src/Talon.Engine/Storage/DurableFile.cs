@@ -84,7 +84,7 @@ public sealed class DurableFile
         }
         catch (Exception e) when (IsDiskProblem(e))
         {
-            problem = $"it cannot be read: {e.Message}";
+            problem = $"it cannot be read: {(e is NotRegularFileException refused ? refused.Reason : e.Message)}";
             return false;
         }
     }

@@ -7,7 +7,9 @@ namespace Talon.Engine.Storage;
 /// The preference store on disk: <c>prefs.json</c> in the data folder, with the previous good file as
 /// <c>prefs.json.bak</c>. Reads and writes touch memory only; a writer thread commits the latest values
 /// (temporary files flushed to disk, atomic renames, a folder flush), coalescing bursts of writes, so no frame waits
-/// on the disk. A corrupt file is moved aside, never deleted, and the backup is tried; a file from a newer version is
+/// on the disk. The frame's side of a save is a copy of the values into lists kept for it, under the store's lock;
+/// a write wakes the writer only when it is idle. Writes inside a batch (<see cref="BeginBatch"/>) are saved together
+/// once the batch ends, never half of them. A corrupt file is moved aside, never deleted, and the backup is tried; a file from a newer version is
 /// kept as it is; a folder that cannot be written leaves the store running from memory.
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
@@ -29,6 +31,13 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private DateTime _retryAt = DateTime.MinValue;
     private DateTime _nextCommit = DateTime.MinValue;
     private bool _flushAsked;
+    private int _batchDepth;
+    private bool _writerIdle;
+
+    // The values as the writer saves them, copied under the lock into lists that keep their room from save to save.
+    private readonly List<KeyValuePair<string, int>> _savedInts = new();
+    private readonly List<KeyValuePair<string, float>> _savedFloats = new();
+    private readonly List<KeyValuePair<string, string>> _savedKept = new();
 
     /// <summary>Opens (or starts) the store in <paramref name="folder"/>.</summary>
     /// <param name="folder">The data folder.</param>
@@ -90,6 +99,18 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             lock (_gate)
             {
                 return _version != _committedVersion && !_memoryOnly;
+            }
+        }
+    }
+
+    /// <summary>True while a batch is open.</summary>
+    public bool InBatch
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _batchDepth > 0;
             }
         }
     }
@@ -160,6 +181,35 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     }
 
     /// <inheritdoc />
+    public PreferenceBatch BeginBatch()
+    {
+        lock (_gate)
+        {
+            _batchDepth++;
+        }
+
+        return new PreferenceBatch(this);
+    }
+
+    /// <inheritdoc />
+    public void EndBatch()
+    {
+        lock (_gate)
+        {
+            if (_batchDepth == 0)
+            {
+                return;
+            }
+
+            _batchDepth--;
+            if (_batchDepth == 0 && _version != _committedVersion)
+            {
+                WakeWriter();
+            }
+        }
+    }
+
+    /// <inheritdoc />
     public void Flush(bool wait = false)
     {
         if (_writer == null)
@@ -170,12 +220,13 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
         lock (_gate)
         {
-            // A flush saves at once, and tries a failed save again (once only when it waits).
+            // A flush saves at once, and tries a failed save again (once only when it waits). Inside a batch it saves
+            // once the batch ends, so a flush from inside does not wait for it.
             _retryAt = DateTime.MinValue;
             _flushAsked = true;
             Monitor.PulseAll(_gate);
             var deadline = DateTime.UtcNow.AddSeconds(5);
-            while (wait && _version != _committedVersion && !_memoryOnly && _retryAt == DateTime.MinValue)
+            while (wait && _version != _committedVersion && !_memoryOnly && _retryAt == DateTime.MinValue && _batchDepth == 0)
             {
                 var left = deadline - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero)
@@ -189,22 +240,31 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    /// <summary>Commits what is pending now, on the calling thread; false when the disk refused it.</summary>
+    /// <summary>
+    /// Commits what is pending now, on the calling thread; false when the disk refused it. Inside a batch nothing is
+    /// saved (the batch's end saves it whole).
+    /// </summary>
     public bool CommitOnce()
     {
-        PreferenceValues snapshot;
         long version;
+        var snapshot = new PreferenceValues();
         lock (_gate)
         {
-            if (_memoryOnly || _version == _committedVersion)
+            if (_memoryOnly || _version == _committedVersion || _batchDepth > 0)
             {
                 return true;
             }
 
-            snapshot = _values.Clone();
+            // Only the copy is made under the lock; the writes of a frame wait for nothing more.
+            Copy(_values.Ints, _savedInts);
+            Copy(_values.Floats, _savedFloats);
+            Copy(_values.Kept, _savedKept);
             version = _version;
         }
 
+        Fill(_savedInts, snapshot.Ints);
+        Fill(_savedFloats, snapshot.Floats);
+        Fill(_savedKept, snapshot.Kept);
         var ok = _file.Commit(snapshot.Serialize());
         lock (_gate)
         {
@@ -225,9 +285,18 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         return ok;
     }
 
-    /// <summary>Flushes and stops the writer.</summary>
+    /// <summary>Flushes and stops the writer. A batch left open is ended first (and told of), so its writes are kept.</summary>
     public void Dispose()
     {
+        lock (_gate)
+        {
+            if (_batchDepth > 0)
+            {
+                _log.Warning("Preferences: a batch of changes was still open when the store closed; it is saved as it stands.");
+                _batchDepth = 0;
+            }
+        }
+
         Flush(wait: true);
         lock (_gate)
         {
@@ -238,10 +307,41 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         _writer?.Join(TimeSpan.FromSeconds(5));
     }
 
+    // The writer waiting for a save that is due later wakes by itself; only an idle one is woken, and not inside a
+    // batch, so a stream of writes (one a frame) costs no wake-up a frame.
     private void Changed()
     {
         _version++;
-        Monitor.PulseAll(_gate);
+        if (_batchDepth == 0)
+        {
+            WakeWriter();
+        }
+    }
+
+    private void WakeWriter()
+    {
+        if (_writerIdle)
+        {
+            _writerIdle = false;
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    private static void Copy<T>(SortedDictionary<string, T> from, List<KeyValuePair<string, T>> into)
+    {
+        into.Clear();
+        foreach (var pair in from)
+        {
+            into.Add(pair);
+        }
+    }
+
+    private static void Fill<T>(List<KeyValuePair<string, T>> from, SortedDictionary<string, T> into)
+    {
+        foreach (var (key, value) in from)
+        {
+            into[key] = value;
+        }
     }
 
     private void WriterLoop()
@@ -258,7 +358,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
                         return;
                     }
 
-                    if (pending)
+                    if (pending && _batchDepth == 0)
                     {
                         var due = _flushAsked || _stopping ? _retryAt : (_retryAt > _nextCommit ? _retryAt : _nextCommit);
                         var wait = due - DateTime.UtcNow;
@@ -272,7 +372,10 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
                         continue;
                     }
 
+                    // Nothing to save, or a batch still open: wait for a change, a batch's end, a flush or the stop.
+                    _writerIdle = true;
                     Monitor.Wait(_gate);
+                    _writerIdle = false;
                 }
             }
 

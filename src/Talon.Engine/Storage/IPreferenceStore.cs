@@ -24,4 +24,14 @@ public interface IPreferenceStore
 
     /// <summary>Asks for pending changes to reach the disk; with <paramref name="wait"/> returns once they have (or failed).</summary>
     void Flush(bool wait = false);
+
+    /// <summary>
+    /// Begins a change of several keys that is saved whole or not at all (coins paid and the item marked owned): the
+    /// writes inside show at once to reads, but no save is made until the batch ends, so no saved version holds half of
+    /// it. Batches nest; the outermost one ends the change. Use as <c>using (prefs.BeginBatch()) { ... }</c>.
+    /// </summary>
+    PreferenceBatch BeginBatch();
+
+    /// <summary>Ends a batch begun with <see cref="BeginBatch"/> (what disposing the batch does).</summary>
+    void EndBatch();
 }

@@ -25,4 +25,12 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public void Flush(bool wait = false)
     {
     }
+
+    /// <inheritdoc />
+    public PreferenceBatch BeginBatch() => new(this);
+
+    /// <inheritdoc />
+    public void EndBatch()
+    {
+    }
 }

@@ -144,6 +144,22 @@ public static partial class RegularFile
             throw new NotRegularFileException(path, $"it is larger than {maxBytes / (1024 * 1024)} MB ({length} bytes)");
         }
 
+        if (OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())
+        {
+            // No file type to look at before opening here: open without blocking, so a FIFO reads as empty and a
+            // device that never ends stops at the size limit.
+            var flags = OperatingSystem.IsMacOS() ? 0x4 /* O_NONBLOCK */ | 0x20000 /* O_NOCTTY */ | 0x1000000 /* O_CLOEXEC */
+                : 0x4 /* O_NONBLOCK */ | 0x8000 /* O_NOCTTY */ | 0x100000 /* O_CLOEXEC */;
+            var fd = Open(path, flags);
+            if (fd < 0)
+            {
+                throw new IOException($"'{path}' cannot be read (errno {Marshal.GetLastPInvokeError()})");
+            }
+
+            using var raw = new SafeFileHandle((nint)fd, ownsHandle: true);
+            return ReadAll(path, raw, maxBytes);
+        }
+
         using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         return ReadAll(path, handle, maxBytes);
     }

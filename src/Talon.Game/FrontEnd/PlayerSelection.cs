@@ -187,13 +187,12 @@ public class PlayerSelection : Component
     /// <summary>Confirms the purchase of the character on show.</summary>
     public void BuyBtn()
     {
-        if (!ProgressRules.TrySpend(Prefs, character[CharacterCount].price))
+        if (!ProgressRules.Buy(Prefs, character[CharacterCount].price, PrefKeys.UnlockedCharacter(CharacterCount)))
         {
             return;
         }
 
         ShowCoins();
-        Prefs.SetInt(PrefKeys.UnlockedCharacter(CharacterCount), 1);
         unlockPanel?.SetActive(false);
         RefreshLocks();
         checkforlock();

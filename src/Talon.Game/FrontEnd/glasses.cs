@@ -100,7 +100,7 @@ public class glasses : Component
     public void BuyBtn()
     {
         var pair = glases[glassesNo];
-        if (!ProgressRules.TrySpend(Prefs, pair.price))
+        if (!ProgressRules.Buy(Prefs, pair.price, PrefKeys.Glasses(glassesNo)))
         {
             buyPanel?.SetActive(false);
             enoughCoinPanel?.SetActive(true);
@@ -108,7 +108,6 @@ public class glasses : Component
         }
 
         pair.islock = false;
-        Prefs.SetInt(PrefKeys.Glasses(glassesNo), 1);
         var worn = Worn();
         Glassesvanish(worn);
         Outline(worn);

@@ -17,6 +17,9 @@ public partial class GameManager
     private AdsPluginScript? rewardSource;
     private bool rewardDoubled;
 
+    // Set once the results have paid the level's reward.
+    private bool rewardPaid;
+
     /// <summary>Asks the ad manager for a rewarded advert (the revive and results panels' advert buttons).</summary>
     public void Showadd() => AdsPluginScript.Instance?.ShowRewardedAd();
 
@@ -55,7 +58,15 @@ public partial class GameManager
         }
 
         rewardDoubled = true;
-        ProgressRules.AddCoins(Prefs, -reward);
+
+        // Once the results have paid the reward, the doubling pays it once more, in one write (taking it back and
+        // paying the double would be two, with a save between them possible). Before they have, the results pay the
+        // doubled reward themselves.
+        if (rewardPaid)
+        {
+            ProgressRules.AddCoins(Prefs, reward);
+        }
+
         reward *= 2;
         var text = " " + reward.ToString(CultureInfo.InvariantCulture);
         var tweens = Tweens.Of(Host);
@@ -69,7 +80,6 @@ public partial class GameManager
             tweens.Text(rewardTextt, text, 2f);
         }
 
-        ProgressRules.AddCoins(Prefs, reward);
         doubleRewardButton?.SetActive(false);
     }
 

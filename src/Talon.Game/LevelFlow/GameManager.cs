@@ -418,6 +418,9 @@ public partial class GameManager : Component
     public void LevelComplete()
     {
         rewartType = rewarding.comp;
+
+        // The completion's marks are one change: a save never holds the tutorial mark without the level opened.
+        using var completion = Prefs.BeginBatch();
         Prefs.SetInt(PrefKeys.FirstTime, 1);
         Log.Info("levelComp");
         if (levelfailed)
@@ -607,6 +610,7 @@ public partial class GameManager : Component
                 default:
                     owner.player?.SetActive(false);
                     ProgressRules.AddCoins(owner.Prefs, owner.reward);
+                    owner.rewardPaid = true;
                     return false;
             }
         }

@@ -73,12 +73,38 @@ public static class ProgressRules
     }
 
     /// <summary>
+    /// A purchase as one change: when the balance is at least the price, takes the price and marks
+    /// <paramref name="ownedKey"/> owned, saved together (no saved version has the coins gone and the item not owned).
+    /// </summary>
+    public static bool Buy(IPreferenceStore prefs, int price, string ownedKey)
+    {
+        using (prefs.BeginBatch())
+        {
+            if (!TrySpend(prefs, price))
+            {
+                return false;
+            }
+
+            prefs.SetInt(ownedKey, 1);
+            return true;
+        }
+    }
+
+    /// <summary>
     /// Brings saved numbers that no play could have made back into range as the game starts, each with a log line:
-    /// a negative coin balance becomes 0 and a negative count of open levels becomes 0 (level selection then opens
-    /// the first level). Chosen levels, characters and glasses are checked where they are used.
+    /// a negative coin balance becomes 0, a negative count of open levels becomes 0 (level selection then opens
+    /// the first level) and a volume outside 0 to 1 is brought to the nearer end. Chosen levels, characters, glasses
+    /// and the quality are checked where they are used.
     /// </summary>
     public static void RepairLoaded(IPreferenceStore prefs, DebugLog log)
     {
+        if (prefs.HasFloat(PrefKeys.Sound) && prefs.GetFloat(PrefKeys.Sound) is var sound && sound is < 0f or > 1f)
+        {
+            var inRange = Math.Clamp(sound, 0f, 1f);
+            log.Warning($"Preferences: 'Sound' was {sound.ToString(System.Globalization.CultureInfo.InvariantCulture)}, outside 0 to 1; it is set to {inRange.ToString(System.Globalization.CultureInfo.InvariantCulture)}.");
+            prefs.SetFloat(PrefKeys.Sound, inRange);
+        }
+
         foreach (var key in (ReadOnlySpan<string>)[PrefKeys.TotalCoins, PrefKeys.UnlockedLevel, PrefKeys.UnlockedLevel1])
         {
             var value = prefs.GetInt(key);

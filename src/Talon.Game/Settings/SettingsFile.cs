@@ -258,7 +258,7 @@ public sealed class SettingsFile
 
             // Not a file that can be read (a folder, a device, a FIFO, too large): moved aside like a damaged one.
             var kept = _file.KeepAside(path, "corrupt");
-            _log.Error($"Settings file '{path}' {readProblem}{Aside(kept)}.");
+            _log.Error($"Settings file '{path}' is not usable ({readProblem}){Aside(kept)}.");
             MemoryOnlyUnless(kept);
             if (kept != null)
             {

@@ -60,6 +60,10 @@ internal sealed class CheckedPreferences : IPreferenceStore
 
     public void Flush(bool wait = false) => _inner.Flush(wait);
 
+    public PreferenceBatch BeginBatch() => _inner.BeginBatch();
+
+    public void EndBatch() => _inner.EndBatch();
+
     private void Fail(string problem) => Problem ??= problem;
 
     private static bool CalledFromAddCoins()

@@ -241,6 +241,95 @@ public class FilePreferenceStoreTests
     }
 
     [Fact]
+    public void A_batch_is_saved_only_once_its_outermost_end_and_a_flush_inside_it_does_not_wait()
+    {
+        using var folder = new TempFolder();
+        var (log, _) = NewLog();
+        using var store = new FilePreferenceStore(folder.Path, log, startWriter: false);
+        store.SetInt("coins", 500);
+        store.CommitOnce();
+        int Saved(string key)
+        {
+            Assert.True(PreferenceValues.TryParse(File.ReadAllBytes(folder.File("prefs.json")), out var onDisk, out _));
+            return onDisk.Ints.GetValueOrDefault(key);
+        }
+
+        using (store.BeginBatch())
+        {
+            store.SetInt("coins", 100);
+            using (store.BeginBatch())
+            {
+                store.SetInt("owned", 1);
+            }
+
+            Assert.Equal(100, store.GetInt("coins"));
+            Assert.True(store.CommitOnce());
+            store.Flush(wait: true);
+            Assert.Equal((500, 0), (Saved("coins"), Saved("owned")));
+        }
+
+        store.CommitOnce();
+        Assert.Equal((100, 1), (Saved("coins"), Saved("owned")));
+
+        // With the writer running: a flush from inside a batch comes back at once, and the batch's end saves it.
+        using var running = new FilePreferenceStore(folder.Path, log) { CommitInterval = TimeSpan.Zero };
+        var batch = running.BeginBatch();
+        running.SetInt("coins", 0);
+        var clock = Stopwatch.StartNew();
+        running.Flush(wait: true);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(4), "a flush inside a batch waited for the batch");
+        Assert.Equal(100, Saved("coins"));
+        batch.Dispose();
+        running.Flush(wait: true);
+        Assert.Equal(0, Saved("coins"));
+    }
+
+    [Fact]
+    public void The_writer_never_saves_half_of_a_batch()
+    {
+        using var folder = new TempFolder();
+        var (log, _) = NewLog();
+        var versions = new System.Collections.Concurrent.ConcurrentQueue<byte[]>();
+        var files = new FaultyFiles
+        {
+            OnRename = (from, _) =>
+            {
+                if (from.EndsWith("prefs.json.tmp", StringComparison.Ordinal))
+                {
+                    versions.Enqueue(File.ReadAllBytes(from));
+                }
+
+                return null;
+            },
+        };
+
+        // Saves as fast as the writer goes, while the two keys change together as fast as the test goes.
+        var last = 0;
+        using (var store = new FilePreferenceStore(folder.Path, log, files) { CommitInterval = TimeSpan.Zero })
+        {
+            while (versions.Count < 50 && last < 50_000_000)
+            {
+                last++;
+                using (store.BeginBatch())
+                {
+                    store.SetInt("coins", -last);
+                    store.SetInt("owned", last);
+                }
+            }
+        }
+
+        Assert.True(versions.Count >= 50, $"only {versions.Count} saves");
+        foreach (var bytes in versions)
+        {
+            Assert.True(PreferenceValues.TryParse(bytes, out var saved, out _));
+            Assert.Equal(-saved.Ints.GetValueOrDefault("coins"), saved.Ints.GetValueOrDefault("owned"));
+        }
+
+        Assert.True(PreferenceValues.TryParse(File.ReadAllBytes(folder.File("prefs.json")), out var final, out _));
+        Assert.Equal(last, final.Ints["owned"]);
+    }
+
+    [Fact]
     public void A_file_from_a_newer_version_is_kept_untouched_and_its_values_and_unknown_entries_carry_on()
     {
         using var folder = new TempFolder();

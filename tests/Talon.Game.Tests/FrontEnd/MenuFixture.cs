@@ -13,7 +13,8 @@ internal sealed class MenuFixture : IDisposable
 
     /// <param name="prefs">Sets up the store before the menu starts.</param>
     /// <param name="folder">The game's folders; the shared temp folder when null (a test that saves controls passes its own).</param>
-    public MenuFixture(Action<MemoryPreferenceStore>? prefs = null, string? folder = null)
+    /// <param name="store">The store the game uses in place of <see cref="Prefs"/> (then left unused).</param>
+    public MenuFixture(Action<MemoryPreferenceStore>? prefs = null, string? folder = null, IPreferenceStore? store = null)
     {
         Log = new MemoryLogSink();
         var log = new DebugLog();
@@ -24,7 +25,7 @@ internal sealed class MenuFixture : IDisposable
         {
             Paths = DataPaths.Under(folder ?? Path.GetTempPath()),
             Log = log,
-            Preferences = Prefs,
+            Preferences = store ?? Prefs,
             Seed = 3,
             CatchHookExceptions = false,
         });

@@ -40,7 +40,7 @@ internal sealed class ControlsFixture : IDisposable
     public int RewardCalls { get; private set; }
 
     public static ControlsFixture Create(int mode = 0, Action<MemoryPreferenceStore>? prefs = null, float hungerMax = 100f,
-        HouseAdSettings? houseAds = null)
+        HouseAdSettings? houseAds = null, IPreferenceStore? store = null)
     {
         var c = new ControlsFixture();
         c.F = LevelFixture.Create(mode, (scene, gm) =>
@@ -93,7 +93,7 @@ internal sealed class ControlsFixture : IDisposable
             c.Revive.fill = c.ReviveRing = scene.CreateObject("ring").AddComponent<Image>();
             c.Revive.timetext = c.ReviveSeconds = scene.CreateObject("seconds").AddComponent<Label>();
             gm.GameObject.AddComponent<PauseKeys>().gameManager = gm;
-        }, prefs);
+        }, prefs, store);
         c.Fake?.RaiseInitialized();
         return c;
     }

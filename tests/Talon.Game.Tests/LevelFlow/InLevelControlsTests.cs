@@ -230,6 +230,22 @@ public class InLevelControlsTests
     }
 
     [Fact]
+    public void Doubling_before_the_results_have_paid_has_them_pay_the_double_once()
+    {
+        using var c = ControlsFixture.Create(prefs: p => p.SetInt(PrefKeys.TotalCoins, 40));
+        c.Step();
+        c.Gm.CurrentMission!.objectives[0].ObjectiveComplete();
+        c.F.Host.StepSeconds(0.5f, LevelFixture.Dt);
+        Assert.Equal(40, c.Prefs().GetInt(PrefKeys.TotalCoins));
+
+        c.Fake!.Reward();
+        Assert.Equal(40, c.Prefs().GetInt(PrefKeys.TotalCoins));
+        c.F.Host.StepSeconds(1f, LevelFixture.Dt);
+        Assert.Equal(240, c.Prefs().GetInt(PrefKeys.TotalCoins));
+        Assert.Equal(200, c.Gm.reward);
+    }
+
+    [Fact]
     public void A_reward_after_the_level_has_been_left_pays_nothing()
     {
         using var c = ControlsFixture.Create(prefs: p => p.SetInt(PrefKeys.TotalCoins, 40));

@@ -47,7 +47,8 @@ internal sealed class LevelFixture : IDisposable
     public void Dispose() => Host.Dispose();
 
     /// <summary>Builds the scene; <paramref name="missions"/> fills both mission lists. Nothing runs until the first step.</summary>
-    public static LevelFixture Create(int mode, Action<Scene, GameManager> missions, Action<MemoryPreferenceStore>? prefs = null)
+    public static LevelFixture Create(int mode, Action<Scene, GameManager> missions, Action<MemoryPreferenceStore>? prefs = null,
+        IPreferenceStore? store = null)
     {
         RunState.Reset();
         ModeSelectionScript.modeno = mode;
@@ -55,7 +56,7 @@ internal sealed class LevelFixture : IDisposable
         prefs?.Invoke(f.Prefs);
         var log = new DebugLog();
         log.AddSink(f.Log);
-        f.Host = new GameHost(new HostOptions { Log = log, Preferences = f.Prefs });
+        f.Host = new GameHost(new HostOptions { Log = log, Preferences = store ?? f.Prefs });
         Tweens.Install(f.Host);
         Physics.Install(f.Host);
         AudioSystem.Install(f.Host);

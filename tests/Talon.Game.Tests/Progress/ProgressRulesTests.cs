@@ -103,6 +103,7 @@ public class ProgressRulesTests
         prefs.SetInt(PrefKeys.TotalCoins, -500);
         prefs.SetInt(PrefKeys.UnlockedLevel1, -3);
         prefs.SetInt(PrefKeys.UnlockedLevel, 4);
+        prefs.SetFloat(PrefKeys.Sound, 7.5f);
         var log = new DebugLog();
         var sink = new MemoryLogSink();
         log.AddSink(sink);
@@ -112,6 +113,13 @@ public class ProgressRulesTests
         Assert.Equal((0, 0, 4), (prefs.GetInt(PrefKeys.TotalCoins), prefs.GetInt(PrefKeys.UnlockedLevel1), prefs.GetInt(PrefKeys.UnlockedLevel)));
         Assert.Contains(sink.Lines, l => l.Contains("'TotalCoins' was -500", StringComparison.Ordinal));
         Assert.Contains(sink.Lines, l => l.Contains("'UnlockedLevel1' was -3", StringComparison.Ordinal));
-        Assert.Equal(2, sink.Lines.Count);
+        Assert.Equal(1f, prefs.GetFloat(PrefKeys.Sound));
+        Assert.Contains(sink.Lines, l => l.Contains("'Sound' was 7.5", StringComparison.Ordinal));
+        Assert.Equal(3, sink.Lines.Count);
+
+        // A good save is left alone, a muted volume included.
+        prefs.SetFloat(PrefKeys.Sound, 0f);
+        ProgressRules.RepairLoaded(prefs, log);
+        Assert.Equal((3, 0f), (sink.Lines.Count, prefs.GetFloat(PrefKeys.Sound)));
     }
 }
