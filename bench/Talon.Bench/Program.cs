@@ -6,6 +6,11 @@ if (args.Length == 2 && args[0] == LoadScenario.ChildCommand)
     return LoadScenario.Child(args[1]);
 }
 
+if (args.Length == 3 && args[0] == GameScenario.ChildCommand)
+{
+    return GameScenario.Child(args[1], args[2]);
+}
+
 // Scenarios are listed here; each lives in its own file under Scenarios/.
 IScenario[] scenarios =
 [
@@ -19,6 +24,7 @@ IScenario[] scenarios =
     new LevelScenario(),
     new LoadScenario(),
     new MemoryScenario(),
+    new GameScenario(),
 ];
 
 var json = args.Contains("--json");

@@ -13,7 +13,8 @@ public sealed class DesktopOptions
 
         Options:
           --data-dir DIR      keep progress (prefs.json) in DIR instead of the user data folder
-          --verbose           also print the debug log to the console, and write per-frame trace lines
+          --verbose           also print the debug log to the console, with per-frame trace lines and a
+                              frame-time summary every 10 s
           --width N           window width in pixels (default 1280)
           --height N          window height in pixels (default 720)
           --fullscreen        start in borderless full screen (without it, the saved window mode)
@@ -28,7 +29,9 @@ public sealed class DesktopOptions
                               one line a level; exits with 1 if any fails
           --all               with --autoplay: all 30 levels of both modes
           --fps-cap N         draw at most N frames a second (default: the display's rate, v-sync on)
-          --quality NAME      picture quality: Low, Medium, High or Ultra (default High)
+          --quality NAME      picture quality: Low, Medium, High or Ultra (default: the saved one, or what the
+                              first start measured; High before that)
+          --frame-report FILE write each frame's times (and the 3D view's scale) to FILE as comma-separated values
           --soak              headless random play through every scene, checking the game's rules as it goes
           --seconds N         simulated seconds of --soak (default 600)
           --version           print the game's version and stop
@@ -76,6 +79,9 @@ public sealed class DesktopOptions
 
     /// <summary>--quality, or null for the default.</summary>
     public string? Quality { get; private set; }
+
+    /// <summary>--frame-report: where each frame's times are written, or null.</summary>
+    public string? FrameReportPath { get; private set; }
 
     /// <summary>--mode (with --level): the development override's mode.</summary>
     public int? Mode { get; private set; }
@@ -199,6 +205,15 @@ public sealed class DesktopOptions
                     if (string.IsNullOrWhiteSpace(options.ScreenshotPath))
                     {
                         error = "--screenshot needs a file path.";
+                        return false;
+                    }
+
+                    break;
+                case "--frame-report":
+                    options.FrameReportPath = Value();
+                    if (string.IsNullOrWhiteSpace(options.FrameReportPath))
+                    {
+                        error = "--frame-report needs a file path.";
                         return false;
                     }
 

@@ -44,7 +44,7 @@ internal sealed class DisplaySettings
     public int FrameRateCap => _commandLineCap is { } cap && !_capChosenHere ? cap : _settings.FrameRateCap;
 
     /// <summary>Applies what changed since the last call (once a frame, after the frame is shown).</summary>
-    public void ApplyChanges(bool focused)
+    public void ApplyChanges()
     {
         if (!_dirty)
         {
@@ -88,13 +88,9 @@ internal sealed class DisplaySettings
 
         if (_settings.FrameRateCap != _cap)
         {
-            // A cap chosen on the settings screen replaces the command line's from then on.
+            // A cap chosen on the settings screen replaces the command line's from then on (the pacer reads it).
             _cap = _settings.FrameRateCap;
             _capChosenHere = true;
-            if (focused)
-            {
-                Raylib.SetTargetFPS(FrameRateCap);
-            }
         }
     }
 }

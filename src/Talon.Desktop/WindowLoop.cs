@@ -24,6 +24,11 @@ internal static class WindowLoop
         {
             quality.Index = QualitySettings.IndexOf(options.Quality);
         }
+        else if (host.Prefs.GetInt(Talon.Game.Progress.PrefKeys.FirstTimeQuality) != 0)
+        {
+            // The stored level from the start, so the window opens with its multisampling (the menus apply it again).
+            quality.Index = host.Prefs.GetInt(Talon.Game.Progress.PrefKeys.Quality);
+        }
 
         // The saved settings choose the window; what the command line says wins over them.
         var settings = host.GetService<GameSettings>() ?? new GameSettings();
@@ -55,7 +60,9 @@ internal static class WindowLoop
             // Esc belongs to the game (pause), not to closing the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 240);
-            Raylib.SetTargetFPS(display.FrameRateCap);
+            // The cap is kept by our own pacer, so a frame's own time can be told from the wait.
+            Raylib.SetTargetFPS(0);
+            var pacer = new FramePacer { Cap = display.FrameRateCap };
             if (display.StartBorderless)
             {
                 Raylib.ToggleBorderlessWindowed();
@@ -64,9 +71,12 @@ internal static class WindowLoop
             host.AddSystem(FramePhase.Draw, new FrameStart());
             // The 3D scene draws first, the interface over it.
             using var renderer = new SceneRenderer();
+            // Shaders are compiled before the first scene, not in the first frame that has a camera.
+            renderer.Prepare();
             host.AddSystem(FramePhase.Draw, renderer);
             host.SetService(renderer.Photo);
             using var devices = DesktopDevices.Install(host);
+            using var monitor = new FrameMonitor(host, settings, options, renderer, devices.Fonts);
             // A real window: flying may capture the pointer.
             var input = host.GetService<Talon.Engine.Input.InputState>();
             if (input != null)
@@ -80,6 +90,7 @@ internal static class WindowLoop
 
             var clock = Stopwatch.StartNew();
             var last = clock.Elapsed;
+            var lastShown = Stopwatch.GetTimestamp();
             long frames = 0;
             while (!host.QuitRequested)
             {
@@ -99,15 +110,24 @@ internal static class WindowLoop
                 if (Raylib.IsWindowFocused() != focused)
                 {
                     focused = !focused;
-                    Raylib.SetTargetFPS(focused ? display.FrameRateCap : 15);
                 }
 
+                pacer.Cap = focused ? display.FrameRateCap : 15;
+                var frameStart = Stopwatch.GetTimestamp();
                 var now = clock.Elapsed;
                 var dt = (float)(now - last).TotalSeconds;
                 last = now;
 
+                monitor.BeforeFrame(display.FrameRateCap);
                 host.RunFrame(dt);
                 frames++;
+                if (Raylib.IsKeyPressed(KeyboardKey.F3))
+                {
+                    monitor.OverlayVisible = !monitor.OverlayVisible;
+                }
+
+                // Over everything, and in screenshots too: it is what is on the screen.
+                monitor.DrawOverlay();
                 var lastFrame = options.Frames is { } limit && frames >= limit;
                 if (lastFrame && options.ScreenshotPath != null)
                 {
@@ -123,6 +143,9 @@ internal static class WindowLoop
                 }
 
                 Raylib.EndDrawing();
+                var shown = Stopwatch.GetTimestamp();
+                monitor.AfterFrame((float)Stopwatch.GetElapsedTime(frameStart, shown).TotalMilliseconds, (float)Stopwatch.GetElapsedTime(lastShown, shown).TotalSeconds, focused);
+                lastShown = shown;
                 if (raylibShots != null)
                 {
                     RemoveNewRaylibScreenshots(raylibShots);
@@ -144,7 +167,8 @@ internal static class WindowLoop
                     }
                 }
 
-                display.ApplyChanges(focused);
+                display.ApplyChanges();
+                pacer.Wait();
 
                 if (lastFrame)
                 {

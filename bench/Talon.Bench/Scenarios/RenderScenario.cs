@@ -17,17 +17,18 @@ namespace Talon.Bench.Scenarios;
 
 /// <summary>
 /// The world view of a level in a real window (run under Xvfb): terrain, 2,000 trees, 5,000 grass tufts, 300 animals
-/// and the eagle, drawn by the engine; then the same draws (meshes, matrices, textures, shader) replayed by a bare
-/// raylib loop with no engine, which is the limit. Blocks of the two take turns. Last, the game's first level with
-/// its interface, for its draw count and (with --screenshot=PATH) a picture. TALON_BENCH_QUICK=1 runs one block only.
+/// and the eagle, drawn by the engine; then the same draws (meshes, matrices, textures, colours, surface uniforms,
+/// shader) replayed by a bare raylib loop with no engine, which is the limit. Each quality level is timed in a window
+/// with its own multisampling, in blocks of the two that take turns; the ratio is the median of the blocks' ratios,
+/// and a hitch is a frame over twice the target frame time. Last, the game's first level with its interface, for its
+/// draw count and (with --screenshot=PATH) a picture. TALON_BENCH_QUICK=1 runs one block only.
 /// </summary>
 public sealed class RenderScenario : IScenario
 {
     private const int WarmUpFrames = 90;
-    private const int Frames = 300;
     private static int Blocks => Environment.GetEnvironmentVariable("TALON_BENCH_QUICK") == "1" ? 1 : 6;
     private const int BlockFrames = 100;
-    private const int HitchWindow = 60;
+    private const double TargetMs = 1000.0 / 60.0;
     private const int GameplayFrames = 420;
 
     /// <summary>When set (--screenshot=PATH), the view is saved there once warm, to compare the picture before and after a change.</summary>
@@ -48,118 +49,142 @@ public sealed class RenderScenario : IScenario
             return;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(1280, 720, "Talon bench");
-        Raylib.SetTargetFPS(0);
-        try
+        // The window's multisampling is chosen as it opens, as the game's is: Low and Medium have none, High and
+        // Ultra 4 x. Each level is timed in its own window of that kind, taking turns with the bare loop.
+        foreach (var msaa in new[] { true, false })
         {
-            using var host = new GameHost();
-            host.Scenes.Register("bench", BuildScene);
-            host.AddSystem(FramePhase.Draw, new FrameOpen());
-            using var renderer = new SceneRenderer();
-            host.AddSystem(FramePhase.Draw, renderer);
-            host.Start("bench");
-
-            for (var i = 0; i < WarmUpFrames; i++)
+            // Checked again for each window: a display that went away makes the window library crash the process.
+            if (!DisplayCheck.CanOpenWindow(out reason))
             {
-                EngineFrame(host);
+                throw new InvalidOperationException($"The display went away ({reason}).");
             }
 
-            if (ScreenshotPath != null)
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
+            Raylib.InitWindow(1280, 720, "Talon bench");
+            if (!Raylib.IsWindowReady())
             {
-                host.RunFrame(1f / 60f);
-                SaveScreen(ScreenshotPath);
-                Raylib.EndDrawing();
+                // Drawing without a window would crash the process and lose every figure after this one.
+                throw new InvalidOperationException("The window did not open (the X display went away?).");
             }
 
-            var draws = new List<SceneRenderer.RecordedDraw>(4096);
-            renderer.Recording = draws;
+            Raylib.SetTargetFPS(0);
+            try
+            {
+                using var host = new GameHost();
+                host.Scenes.Register("bench", BuildScene);
+                host.AddSystem(FramePhase.Draw, new FrameOpen());
+                using var renderer = new SceneRenderer();
+                host.AddSystem(FramePhase.Draw, renderer);
+                host.Start("bench");
+                var quality = QualitySettings.Of(host);
+                foreach (var level in QualitySettings.Levels)
+                {
+                    if (level.Msaa > 0 != msaa)
+                    {
+                        continue;
+                    }
+
+                    quality.Index = QualitySettings.IndexOf(level.Name);
+                    var isDefault = level.Name == "High";
+                    TimeLevel(report, host, renderer, level.Name, isDefault);
+                }
+
+                if (msaa)
+                {
+                    GameplayView(report);
+                }
+            }
+            finally
+            {
+                Raylib.CloseWindow();
+            }
+        }
+    }
+
+    // One quality level: the engine's frames and the bare loop's replay of the same draws in blocks that take turns.
+    // The default level (High) gives the headline figures; every level gives its medians and its ratio.
+    private void TimeLevel(BenchReport report, GameHost host, SceneRenderer renderer, string level, bool headline)
+    {
+        for (var i = 0; i < WarmUpFrames; i++)
+        {
             EngineFrame(host);
-            renderer.Recording = null;
-            var drawCalls = renderer.DrawCalls;
-            long triangles = 0;
-            foreach (var d in draws)
-            {
-                triangles += d.Mesh.TriangleCount;
-            }
-
-            for (var i = 0; i < WarmUpFrames; i++)
-            {
-                BareFrame(renderer, draws);
-            }
-
-            // Blocks of the game's frames and of the bare loop's take turns, so a noisy spell of the machine falls on both.
-            var engine = new double[Blocks * BlockFrames];
-            var bare = new double[Blocks * BlockFrames];
-            long bytes = 0;
-            for (var b = 0; b < Blocks; b++)
-            {
-                var before = Measure.AllocatedBytes();
-                for (var i = 0; i < BlockFrames; i++)
-                {
-                    engine[b * BlockFrames + i] = EngineFrame(host);
-                }
-
-                bytes += Measure.AllocatedBytes() - before;
-                for (var i = 0; i < BlockFrames; i++)
-                {
-                    bare[b * BlockFrames + i] = BareFrame(renderer, draws);
-                }
-            }
-
-            var bytesPerFrame = (double)bytes / engine.Length;
-            var median = Measure.Median(engine);
-            var p99 = Measure.Percentile(engine, 99);
-            var bareMedian = Measure.Median(bare);
-            var blockRatios = new double[Blocks];
-            for (var b = 0; b < Blocks; b++)
-            {
-                blockRatios[b] = Measure.Median(engine[(b * BlockFrames)..((b + 1) * BlockFrames)]) / Measure.Median(bare[(b * BlockFrames)..((b + 1) * BlockFrames)]);
-            }
-
-            var over = engine.Count(ms => ms > 33.0);
-            var hitches = Hitches(engine) * 10_000.0 / engine.Length;
-            var bareHitches = Hitches(bare) * 10_000.0 / bare.Length;
-            var uploaded = renderer.Uploaded;
-            report.Add(Name, "frame_ms_median", Math.Round(median, 2), "ms");
-            report.Add(Name, "frame_ms_p99", Math.Round(p99, 2), "ms");
-            report.Add(Name, "bare_ms_median", Math.Round(bareMedian, 2), "ms", "same draws, no engine");
-            report.Add(Name, "bare_ms_p99", Math.Round(Measure.Percentile(bare, 99), 2), "ms");
-            report.Add(Name, "frame_ratio_vs_bare", Math.Round(median / bareMedian, 3), "x", $"target at most 1.15; per block {Measure.Median(blockRatios):0.000} median, spread {Measure.Spread(blockRatios):P0} over {Blocks} blocks of {BlockFrames} frames");
-            report.Add(Name, "p99_over_median", Math.Round(p99 / median, 3), "x");
-            report.Add(Name, "hitches_per_10k", Math.Round(hitches, 1), "frames", $"over 4 x the running median of the last {HitchWindow}; the bare loop's: {bareHitches:0.#}");
-            report.Add(Name, "bare_hitches_per_10k", Math.Round(bareHitches, 1), "frames");
-            report.Add(Name, "draw_calls", drawCalls, "draws", $"{renderer.Culled} renderers culled of {RenderRegistry.Of(host).Renderers.Count}; {uploaded.Meshes} meshes uploaded, {uploaded.BatchMeshes} batch meshes");
-            report.Add(Name, "bytes_per_frame", Math.Round(bytesPerFrame, 1), "B", "managed allocations of an engine frame");
-            report.Add(Name, "triangles", triangles, "triangles", "drawn per frame");
-            report.Add(Name, "frames_over_33ms", over, "frames", $"of {engine.Length} after warm-up");
-
-            // The same view at the other quality levels (the figures above are at the default, High).
-            var quality = QualitySettings.Of(host);
-            foreach (var level in new[] { "Low", "Medium", "Ultra" })
-            {
-                quality.Index = QualitySettings.IndexOf(level);
-                for (var i = 0; i < WarmUpFrames / 3; i++)
-                {
-                    EngineFrame(host);
-                }
-
-                var times = new double[Frames / 2];
-                for (var i = 0; i < times.Length; i++)
-                {
-                    times[i] = EngineFrame(host);
-                }
-
-                report.Add(Name, "frame_ms_median_" + level.ToLowerInvariant(), Math.Round(Measure.Median(times), 2), "ms", $"p99 {Measure.Percentile(times, 99):0.#} ms, {renderer.DrawCalls} draws");
-            }
-
-            GameplayView(report);
         }
-        finally
+
+        if (headline && ScreenshotPath != null)
         {
-            Raylib.CloseWindow();
+            host.RunFrame(1f / 60f);
+            SaveScreen(ScreenshotPath);
+            Raylib.EndDrawing();
         }
+
+        var draws = new List<SceneRenderer.RecordedDraw>(4096);
+        renderer.Recording = draws;
+        EngineFrame(host);
+        renderer.Recording = null;
+        var drawCalls = renderer.DrawCalls;
+        long triangles = 0;
+        foreach (var d in draws)
+        {
+            triangles += d.Mesh.TriangleCount;
+        }
+
+        for (var i = 0; i < WarmUpFrames / 3; i++)
+        {
+            BareFrame(renderer, draws);
+        }
+
+        var engine = new double[Blocks * BlockFrames];
+        var bare = new double[Blocks * BlockFrames];
+        long bytes = 0;
+        for (var b = 0; b < Blocks; b++)
+        {
+            var before = Measure.AllocatedBytes();
+            for (var i = 0; i < BlockFrames; i++)
+            {
+                engine[b * BlockFrames + i] = EngineFrame(host);
+            }
+
+            bytes += Measure.AllocatedBytes() - before;
+            for (var i = 0; i < BlockFrames; i++)
+            {
+                bare[b * BlockFrames + i] = BareFrame(renderer, draws);
+            }
+        }
+
+        var median = Measure.Median(engine);
+        var bareMedian = Measure.Median(bare);
+        var blockRatios = new double[Blocks];
+        for (var b = 0; b < Blocks; b++)
+        {
+            blockRatios[b] = Measure.Median(engine[(b * BlockFrames)..((b + 1) * BlockFrames)]) / Measure.Median(bare[(b * BlockFrames)..((b + 1) * BlockFrames)]);
+        }
+
+        var ratio = Measure.Median(blockRatios);
+        var suffix = "_" + level.ToLowerInvariant();
+        report.Add(Name, "frame_ms_median" + suffix, Math.Round(median, 2), "ms", $"p99 {Measure.Percentile(engine, 99):0.#} ms, {drawCalls} draws, {triangles} triangles");
+        report.Add(Name, "bare_ms_median" + suffix, Math.Round(bareMedian, 2), "ms", "the same draws replayed with the same state, no engine");
+        report.Add(Name, "frame_ratio_vs_bare" + suffix, Math.Round(ratio, 3), "x", $"median of {Blocks} blocks' ratios, spread {Measure.Spread(blockRatios):P0}");
+        if (!headline)
+        {
+            return;
+        }
+
+        var p99 = Measure.Percentile(engine, 99);
+        var hitches = Hitches(engine) * 10_000.0 / engine.Length;
+        var bareHitches = Hitches(bare) * 10_000.0 / bare.Length;
+        var uploaded = renderer.Uploaded;
+        report.Add(Name, "frame_ms_median", Math.Round(median, 2), "ms", level);
+        report.Add(Name, "frame_ms_p99", Math.Round(p99, 2), "ms");
+        report.Add(Name, "bare_ms_median", Math.Round(bareMedian, 2), "ms", "same draws and per-draw state, no engine");
+        report.Add(Name, "bare_ms_p99", Math.Round(Measure.Percentile(bare, 99), 2), "ms");
+        report.Add(Name, "frame_ratio_vs_bare", Math.Round(ratio, 3), "x", $"median of the per-block ratios (of all frames {median / bareMedian:0.000}), spread {Measure.Spread(blockRatios):P0} over {Blocks} blocks of {BlockFrames} frames, at {level}");
+        report.Add(Name, "p99_over_median", Math.Round(p99 / median, 3), "x");
+        report.Add(Name, "hitches_per_10k", Math.Round(hitches, 1), "frames", $"over twice the target frame time ({2 * TargetMs:0.0} ms); the bare loop's: {bareHitches:0.#}");
+        report.Add(Name, "bare_hitches_per_10k", Math.Round(bareHitches, 1), "frames");
+        report.Add(Name, "draw_calls", drawCalls, "draws", $"{renderer.Culled} renderers culled of {RenderRegistry.Of(host).Renderers.Count}; {uploaded.Meshes} meshes uploaded, {uploaded.BatchMeshes} batch meshes");
+        report.Add(Name, "bytes_per_frame", Math.Round((double)bytes / engine.Length, 1), "B", "managed allocations of an engine frame");
+        report.Add(Name, "triangles", triangles, "triangles", "drawn per frame");
     }
 
     // The first level of the game as it is built, with its interface, flown by the autopilot a few seconds in: its
@@ -205,22 +230,8 @@ public sealed class RenderScenario : IScenario
         }
     }
 
-    // Frames longer than 4 × the median of the frames before them (a window of HitchWindow; none counted until it fills).
-    private static int Hitches(double[] frames)
-    {
-        var window = new double[HitchWindow];
-        var count = 0;
-        for (var i = HitchWindow; i < frames.Length; i++)
-        {
-            Array.Copy(frames, i - HitchWindow, window, 0, HitchWindow);
-            if (frames[i] > 4 * Measure.Median(window))
-            {
-                count++;
-            }
-        }
-
-        return count;
-    }
+    // Frames a player sees as a stutter: over twice the target frame time.
+    private static int Hitches(double[] frames) => frames.Count(ms => ms > 2 * TargetMs);
 
     private static void SaveScreen(string path)
     {
@@ -244,23 +255,30 @@ public sealed class RenderScenario : IScenario
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
         var (shadowTarget, shadowMaterial) = renderer.ShadowPass;
-        Raylib.BeginTextureMode(shadowTarget);
-        Raylib.ClearBackground(Raylib_cs.Color.White);
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        for (var i = 0; i < draws.Count; i++)
+        if (shadowTarget.Id != 0)
         {
-            if (draws[i].Shadow)
+            Raylib.BeginTextureMode(shadowTarget);
+            Raylib.ClearBackground(Raylib_cs.Color.White);
+            Rlgl.EnableDepthTest();
+            Rlgl.DisableBackfaceCulling();
+            for (var i = 0; i < draws.Count; i++)
             {
-                Raylib.DrawMesh(draws[i].Mesh, shadowMaterial, draws[i].Transform);
+                if (draws[i].Shadow)
+                {
+                    Raylib.DrawMesh(draws[i].Mesh, shadowMaterial, draws[i].Transform);
+                }
             }
+
+            Raylib.EndTextureMode();
+            Rlgl.EnableBackfaceCulling();
         }
 
-        Raylib.EndTextureMode();
-        Rlgl.EnableBackfaceCulling();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
+        // Each draw with the state the game drew it with: both textures, the colour, and the surface uniforms that
+        // changed since the draw before (the game sends only those too).
         var material = renderer.LitMaterial;
+        SceneRenderer.AppliedSurface applied = default;
         for (var i = 0; i < draws.Count; i++)
         {
             var d = draws[i];
@@ -270,6 +288,9 @@ public sealed class RenderScenario : IScenario
             }
 
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
+            material.Maps[2].Texture = d.Detail;
+            renderer.SendSurface(d.Surface, ref applied);
             Raylib.DrawMesh(d.Mesh, material, d.Transform);
         }
 

@@ -21,6 +21,9 @@ internal sealed class DesktopDevices : IDisposable
         _awake = awake;
     }
 
+    /// <summary>The interface's fonts.</summary>
+    public Ui.UiFonts Fonts => _ui.Fonts;
+
     /// <summary>Installs input first (it must be the first input-phase system), then the rest. Needs an open window.</summary>
     public static DesktopDevices Install(GameHost host)
     {

@@ -21,10 +21,12 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
 {
     private readonly GpuCache _cache = new();
     private readonly PhotoPass _photo = new();
+    private readonly ScaledView _scaled = new();
     private readonly List<MeshRenderer> _transparent = new(16);
     private readonly List<MeshRenderer> _blobs = new(512);
     private readonly List<Pending> _batched = new(1024);
     private readonly List<EngineMaterial> _batchMaterials = new(16);
+    private readonly List<MeshRenderer> _ahead = new(1024);
     private readonly MeshBatcher _batcher = new();
     private readonly RenderEnvironment _defaultEnvironment = new() { DrawSky = false, FogStart = 1e6f, FogEnd = 2e6f };
     private readonly Vector4[] _planes = new Vector4[6];
@@ -55,6 +57,18 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
     /// <summary>Photo mode's filter and photo files (the host's <see cref="IPhotoCapture"/>).</summary>
     public IPhotoCapture Photo => _photo;
 
+    /// <summary>
+    /// The scale of the window the 3D view is drawn at (0.5 to 1; labels and the interface stay at full size). Photo
+    /// mode draws at its own size whatever this is.
+    /// </summary>
+    public float RenderScale { get; set; } = 1f;
+
+    /// <summary>True when the last frame drew a 3D view (a live camera was found).</summary>
+    public bool DrewWorld { get; private set; }
+
+    /// <summary>Compiles the shaders now (once the window is open), so the first frame with a camera does not.</summary>
+    public void Prepare() => EnsureLoaded();
+
     /// <summary>Draw calls issued in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
@@ -70,9 +84,11 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
     /// <inheritdoc />
     public void Run(GameHost host, FramePhase phase)
     {
+        UploadAhead(host);
         var camera = Camera.Live(host);
         DrawCalls = 0;
         Culled = 0;
+        DrewWorld = camera != null;
         if (camera == null)
         {
             return;
@@ -116,9 +132,14 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
         // The screen's size for the interface; the picture's own size (larger in photo mode) for the sky.
         var screenWidth = width;
         var screenHeight = height;
+        var scaled = !photo && RenderScale < 0.999f;
         if (photo)
         {
             (width, height) = _photo.Begin(screenWidth, screenHeight, ToRl(camera.ClearColor ?? host.Scenes.ActiveScene.ClearColor));
+        }
+        else if (scaled)
+        {
+            (width, height) = _scaled.Begin(screenWidth, screenHeight, Math.Clamp(RenderScale, 0.25f, 1f), ToRl(camera.ClearColor ?? host.Scenes.ActiveScene.ClearColor));
         }
 
         SetInt(_lit, _at.ShadowOn, shadowsOn ? 1 : 0);
@@ -228,7 +249,73 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
         }
         else
         {
-            DrawLabels(host, viewProj, cameraPos, width, height);
+            if (scaled)
+            {
+                _scaled.End(screenWidth, screenHeight);
+            }
+
+            DrawLabels(host, viewProj, cameraPos, screenWidth, screenHeight);
+        }
+    }
+
+    // While a scene is built in the background (behind the loading screen), what each step of its build made is
+    // uploaded in that frame: the new scene's first frame then has no meshes or textures left to upload.
+    private void UploadAhead(GameHost host)
+    {
+        if (host.Scenes.BackgroundLoad is not { IsCancelled: false, IsDone: false } load)
+        {
+            return;
+        }
+
+        EnsureLoaded();
+        var roots = load.Scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            roots[i].GetComponentsInChildren(_ahead, includeInactive: true);
+        }
+
+        for (var i = 0; i < _ahead.Count; i++)
+        {
+            var r = _ahead[i];
+            UploadAhead(r, r.Mesh);
+            UploadAhead(r, r.FarMesh);
+            UploadAhead(r, r.ShadowMesh);
+            var materials = r.Materials;
+            for (var m = 0; m < materials.Length; m++)
+            {
+                if (materials[m] is { } material)
+                {
+                    _cache.Texture(material.MainTexture ?? EngineTexture.White);
+                    if (material.DetailTexture != null)
+                    {
+                        _cache.Texture(material.DetailTexture);
+                    }
+                }
+            }
+        }
+
+        _ahead.Clear();
+    }
+
+    private void UploadAhead(MeshRenderer r, EngineMesh? mesh)
+    {
+        if (mesh == null)
+        {
+            return;
+        }
+
+        if (r.SubMeshesAreTiers)
+        {
+            _cache.Tiered(mesh);
+        }
+        else if (mesh.VertexCount <= MeshBatcher.MaxSourceVertices)
+        {
+            // Small meshes are drawn joined into batches: the copy the batcher takes is what they need.
+            _cache.BatchSource(mesh);
+        }
+        else
+        {
+            _cache.Mesh(mesh);
         }
     }
 
@@ -236,6 +323,7 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
     public void Dispose()
     {
         _photo.Dispose();
+        _scaled.Dispose();
         _cache.Dispose();
         _batcher.Dispose();
         if (_loaded)
@@ -295,14 +383,14 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
     private void DrawOne(Raylib_cs.Mesh mesh, Matrix4x4 transform)
     {
         Raylib.DrawMesh(mesh, _material, transform);
-        Recording?.Add(new RecordedDraw(mesh, transform, _material.Maps[(int)MaterialMapIndex.Albedo].Texture));
+        Recording?.Add(Recorded(mesh, transform));
         DrawCalls++;
     }
 
     private void DrawShadowCaster(Raylib_cs.Mesh mesh, Matrix4x4 transform)
     {
         Raylib.DrawMesh(mesh, _depthMaterial, transform);
-        Recording?.Add(new RecordedDraw(mesh, transform, default, Shadow: true));
+        Recording?.Add(new RecordedDraw(mesh, transform, default, default, default, default, Shadow: true));
         DrawCalls++;
     }
 
@@ -529,37 +617,48 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
 
         // Most draws in a row share their surface settings (the valley's patches, the ground's chunks): a uniform is
         // only sent when it changes, as each one sent makes the driver check the program again before the next draw.
-        var first = !_applied.Valid;
-        if (first || surface != _applied.Surface)
+        SendSurface(new AppliedSurface(true, surface, texOffset, hasDetail, detailOffset, emission), ref _applied);
+    }
+
+    private RecordedDraw Recorded(Raylib_cs.Mesh mesh, Matrix4x4 transform) =>
+        new(mesh, transform, _material.Maps[(int)MaterialMapIndex.Albedo].Texture, _material.Maps[(int)MaterialMapIndex.Albedo].Color, _material.Maps[2].Texture, _applied);
+
+    /// <summary>Sends the lit shader the surface uniforms of <paramref name="next"/> that differ from <paramref name="last"/>
+    /// (all of them when <paramref name="last"/> is not valid), and makes <paramref name="next"/> the last.</summary>
+    internal void SendSurface(in AppliedSurface next, ref AppliedSurface last)
+    {
+        var (surface, texOffset, hasDetail, detailOffset, emission) = (next.Surface, next.TexOffset, next.HasDetail, next.DetailOffset, next.Emission);
+        var first = !last.Valid;
+        if (first || surface != last.Surface)
         {
             SetInt(_lit, _at.Surface, surface);
         }
 
-        if (first || texOffset != _applied.TexOffset)
+        if (first || texOffset != last.TexOffset)
         {
             SetVec2(_lit, _at.TexOffset, texOffset);
         }
 
-        if (first || hasDetail != _applied.HasDetail)
+        if (first || hasDetail != last.HasDetail)
         {
             SetInt(_lit, _at.HasDetail, hasDetail);
         }
 
-        if (hasDetail != 0 && (first || detailOffset != _applied.DetailOffset))
+        if (hasDetail != 0 && (first || detailOffset != last.DetailOffset))
         {
             SetVec2(_lit, _at.DetailOffset, detailOffset);
         }
 
-        if (first || emission != _applied.Emission)
+        if (first || emission != last.Emission)
         {
             SetVec3(_lit, _at.Emission, emission);
         }
 
-        _applied = new AppliedSurface(true, surface, texOffset, hasDetail, detailOffset, emission);
+        last = next;
     }
 
     /// <summary>The surface uniforms last sent to the lit shader in this frame's pass.</summary>
-    private readonly record struct AppliedSurface(bool Valid, int Surface, Vector2 TexOffset, int HasDetail, Vector2 DetailOffset, Vector3 Emission);
+    internal readonly record struct AppliedSurface(bool Valid, int Surface, Vector2 TexOffset, int HasDetail, Vector2 DetailOffset, Vector3 Emission);
 
     private void DrawBlobs(RenderEnvironment env)
     {
@@ -582,7 +681,7 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
             var tilt = MeshBuilder.AlongY(n);
             var world = Matrix4x4.CreateScale(size, 1, size) * tilt * Matrix4x4.CreateTranslation(p.X, ground + 0.06f, p.Z);
             Raylib.DrawMesh(pieces[0].Mesh, _material, Matrix4x4.Transpose(world));
-            Recording?.Add(new RecordedDraw(pieces[0].Mesh, Matrix4x4.Transpose(world), _material.Maps[(int)MaterialMapIndex.Albedo].Texture));
+            Recording?.Add(Recorded(pieces[0].Mesh, Matrix4x4.Transpose(world)));
             DrawCalls++;
         }
 
@@ -748,8 +847,8 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
     /// <summary>A renderer waiting to join a batch of its material.</summary>
     private readonly record struct Pending(MeshRenderer Renderer, EngineMesh Mesh, Matrix4x4 World, EngineMaterial Material);
 
-    /// <summary>One draw as the renderer issued it.</summary>
-    internal readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Texture2D Texture, bool Shadow = false);
+    /// <summary>One draw as the renderer issued it, with the material state it was drawn with.</summary>
+    internal readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, Texture2D Texture, RlColor Color, Texture2D Detail, AppliedSurface Surface, bool Shadow = false);
 
     private struct Locations
     {

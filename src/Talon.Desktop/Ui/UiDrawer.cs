@@ -32,6 +32,9 @@ internal sealed class UiDrawer : IFrameSystem, IDisposable
         _fonts = fonts;
     }
 
+    /// <summary>The interface's fonts.</summary>
+    public UiFonts Fonts => _fonts;
+
     /// <summary>Installs the UI (headless part first) and registers the drawer in the draw phase. Needs an open window.</summary>
     public static UiDrawer Install(GameHost host)
     {

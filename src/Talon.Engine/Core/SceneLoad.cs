@@ -28,7 +28,9 @@ public sealed class SceneLoad
     /// <summary>Whether the scene may become active as soon as it is built.</summary>
     public bool AllowSceneActivation { get; set; } = true;
 
-    internal Scene Scene { get; }
+    /// <summary>The scene as far as it is built: what can be readied ahead of it (the renderer uploads its meshes)
+    /// may look, but it is not live until activated.</summary>
+    public Scene Scene { get; }
 
     internal IEnumerator<float> Build { get; }
 

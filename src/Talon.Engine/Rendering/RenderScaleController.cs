@@ -3,8 +3,9 @@ namespace Talon.Engine.Rendering;
 /// <summary>
 /// Chooses the scale of the window the 3D view is drawn at (the interface is always drawn at full size) so frames
 /// keep to the target frame time. It looks at the frames of the last second or so (at least
-/// <see cref="MinimumFrames"/>) and then decides once: when the slowest tenth of them took longer than the target it
-/// steps down, by as much as the overshoot asks for (at most <see cref="MaxStepDown"/>); when even the slowest tenth
+/// <see cref="MinimumFrames"/>) and then decides once: when the slowest tenth of them took longer than the target
+/// (for two seconds in a row, or once by a quarter) it steps down, by as much as the overshoot asks for (at most
+/// <see cref="MaxStepDown"/>); when even the slowest tenth
 /// left a quarter of the target spare it steps up by <see cref="Step"/>; in between it holds. A step up that has to
 /// be taken back within a few seconds is undone alone and doubles the wait before the next one, so a frame time that sits on an edge
 /// does not make the picture flicker between two scales. A fixed scale (<see cref="FixedPercent"/>) is used as it
@@ -30,6 +31,9 @@ public sealed class RenderScaleController
     /// <summary>Slowest tenth above this share of the target: too slow. Below <see cref="RoomShare"/>: room to grow.</summary>
     public const float SlowShare = 1.05f, RoomShare = 0.75f;
 
+    /// <summary>Slowest tenth above this share of the target: frames out of the budget, a step down at once.</summary>
+    public const float ClearlySlowShare = 1.25f;
+
     /// <summary>The shares while <see cref="SyncedToDisplay"/>: a frame that missed a refresh is slow, one that kept
     /// to it (give or take the swap's own jitter) is room.</summary>
     public const float SyncedSlowShare = 1.25f, SyncedRoomShare = 1.1f;
@@ -51,6 +55,7 @@ public sealed class RenderScaleController
     private float _sinceDown = float.PositiveInfinity;
     private float _upWait = FirstUpWait;
     private int _fixedPercent;
+    private int _slowSeconds;
 
     /// <summary>Creates a controller for a target frame time in milliseconds.</summary>
     public RenderScaleController(float targetMs) => TargetMs = targetMs;
@@ -121,7 +126,11 @@ public sealed class RenderScaleController
         _count = 0;
         _elapsed = 0f;
 
-        if (slowTenth > TargetMs * (SyncedToDisplay ? SyncedSlowShare : SlowShare) && _auto > MinScale)
+        var slow = slowTenth > TargetMs * (SyncedToDisplay ? SyncedSlowShare : SlowShare);
+        // A second just over the line may be a spell of the machine: it takes two in a row, or one well over it
+        // (frames out of the budget), to step down.
+        _slowSeconds = slow ? _slowSeconds + 1 : 0;
+        if (slow && _auto > MinScale && (_slowSeconds >= 2 || slowTenth > TargetMs * ClearlySlowShare))
         {
             // The 3D view's cost goes with its pixels, the square of the scale: aim a little under the target.
             var wanted = _auto * MathF.Sqrt(0.9f * TargetMs / slowTenth);
@@ -140,6 +149,7 @@ public sealed class RenderScaleController
 
             Set(next);
             _sinceDown = 0f;
+            _slowSeconds = 0;
         }
         else if (slowTenth < TargetMs * (SyncedToDisplay ? SyncedRoomShare : RoomShare) && _auto < MaxScale && _sinceDown >= _upWait)
         {

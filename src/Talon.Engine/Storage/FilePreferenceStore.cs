@@ -103,17 +103,6 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    /// <summary>True while a batch is open.</summary>
-    public bool InBatch
-    {
-        get
-        {
-            lock (_gate)
-            {
-                return _batchDepth > 0;
-            }
-        }
-    }
 
     /// <inheritdoc />
     public int GetInt(string key)

@@ -60,6 +60,12 @@ public class SettingScript : Component
     /// <summary>A quality button: applies and stores level <paramref name="index"/> and moves the marker.</summary>
     public void SetQuality(int index)
     {
+        // The player's pick: the first start's measurement of the machine never overrides it.
+        if (Host.GetService<Settings.GameSettings>() is { } settings)
+        {
+            settings.QualityChosen = true;
+        }
+
         Apply(index);
         Prefs.SetInt(PrefKeys.Quality, index);
         i = Prefs.GetInt(PrefKeys.Quality);

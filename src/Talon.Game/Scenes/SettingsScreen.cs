@@ -25,6 +25,10 @@ internal static class SettingsScreen
     private const float ControlWidth = 340f;
 
     private static readonly string[] OffOn = ["Off", "On"];
+
+    // The 3D view's scale: chosen by the game to hold the frame rate, or fixed (100 % is full size, no scaling).
+    private static readonly int[] RenderScaleValues = [0, 100, 90, 80, 70, 60, 50];
+    private static readonly string[] RenderScales = ["Automatic", "100 % (off)", "90 %", "80 %", "70 %", "60 %", "50 %"];
     private static readonly (string Name, float Scale)[] SlowMotions = [("Off", 1f), ("Light", 0.75f), ("Normal", 0.5f), ("Strong", 0.3f)];
     private static readonly (int Width, int Height)[] Resolutions = [(1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160)];
 
@@ -143,6 +147,9 @@ internal static class SettingsScreen
         }
 
         StepperRow(page, panel, "SlowMotion", "Slow motion near prey", 3, names, s => NearestSlowMotion(s.SlowMotion), (s, i) => s.SlowMotion = SlowMotions[i].Scale);
+        // The display page is full; the scale of the 3D view sits with the rest of the view.
+        StepperRow(page, panel, "RenderScale", "3D view scale", 4, RenderScales, s => Math.Max(0, IndexOf(RenderScaleValues, s.RenderScale)),
+            (s, i) => s.RenderScale = RenderScaleValues[i]);
     }
 
     private static void BuildControls(Transform page, SettingsPanel panel, SettingsScreenParts parts)

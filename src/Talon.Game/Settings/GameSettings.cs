@@ -50,6 +50,12 @@ public sealed class GameSettings
     private bool _vSync = true;
     private int _frameRateCap;
     private float _uiScale = 1f;
+    private int _renderScale;
+    private bool _qualityChosen;
+    private bool _qualityMeasured;
+
+    /// <summary>Range of a fixed <see cref="RenderScale"/> in percent.</summary>
+    public const int MinRenderScale = 50, MaxRenderScale = 100;
 
     /// <summary>The frame-rate caps offered, 0 for none.</summary>
     public static IReadOnlyList<int> FrameRateCaps { get; } = [30, 60, 120, 0];
@@ -143,6 +149,24 @@ public sealed class GameSettings
 
     /// <summary>The interface's scale over its made size.</summary>
     public float UiScale { get => _uiScale; set => Set(ref _uiScale, Clamp(value, MinUiScale, MaxUiScale, 1f)); }
+
+    /// <summary>
+    /// The scale of the window the 3D view is drawn at, in percent (50 to 100; 100 is the full size), or 0 to let
+    /// the game choose it so frames keep to the frame-rate cap (60 a second with none). The interface is always drawn
+    /// at the window's full size.
+    /// </summary>
+    public int RenderScale
+    {
+        get => _renderScale;
+        set => Set(ref _renderScale, value <= 0 ? 0 : Math.Clamp(value, MinRenderScale, MaxRenderScale));
+    }
+
+    /// <summary>True once the player has picked a graphics quality (a quality button, or --quality): the first
+    /// start's measurement then leaves the quality alone.</summary>
+    public bool QualityChosen { get => _qualityChosen; set => Set(ref _qualityChosen, value); }
+
+    /// <summary>True once the first start has measured this machine and picked a quality and scale.</summary>
+    public bool QualityMeasured { get => _qualityMeasured; set => Set(ref _qualityMeasured, value); }
 
     /// <summary>Sets the windowed resolution in one change.</summary>
     public void SetResolution(int width, int height)

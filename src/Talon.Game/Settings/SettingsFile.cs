@@ -43,6 +43,9 @@ public sealed class SettingsFile
         Flag("vsync", s => s.VSync, (s, v) => s.VSync = v),
         new("frameRateCap", FieldKind.Cap, null, null, null, null, 0f, 0f),
         Number("uiScale", s => s.UiScale, (s, v) => s.UiScale = v, GameSettings.MinUiScale, GameSettings.MaxUiScale),
+        Whole("renderScale", s => s.RenderScale, (s, v) => s.RenderScale = v, 0, GameSettings.MaxRenderScale),
+        Flag("qualityChosen", s => s.QualityChosen, (s, v) => s.QualityChosen = v),
+        Flag("qualityMeasured", s => s.QualityMeasured, (s, v) => s.QualityMeasured = v),
     ];
 
     private readonly DurableFile _file;

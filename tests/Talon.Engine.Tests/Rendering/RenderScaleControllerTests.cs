@@ -124,6 +124,69 @@ public class RenderScaleControllerTests
         Assert.Equal(RenderScaleController.LongestUpWait, c.UpWait, 3);
     }
 
+    // Frame times the game wrote in a window (--frame-report) while flying the busiest level on a loaded machine:
+    // its jitter and hitches as they were, normalised to a median of 1.
+    private static float[] RecordedTrace()
+    {
+        var lines = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Rendering", "Traces", "busy-level-frame-ms.txt"));
+        var values = Array.ConvertAll(lines, l => float.Parse(l, System.Globalization.CultureInfo.InvariantCulture));
+        var sorted = (float[])values.Clone();
+        Array.Sort(sorted);
+        var median = sorted[sorted.Length / 2];
+        return Array.ConvertAll(values, v => v / median);
+    }
+
+    // Replays the recorded trace over and over, its median at full scale `fullMedianShare` of the target and going
+    // with the pixels at other scales; gives every scale the controller took, frame by frame.
+    private static List<float> Replay(RenderScaleController c, float seconds, float fullMedianShare)
+    {
+        var trace = RecordedTrace();
+        var scales = new List<float>();
+        var t = 0f;
+        for (var i = 0; t < seconds; i++)
+        {
+            var s = c.Scale;
+            var ms = trace[i % trace.Length] * fullMedianShare * Target * s * s;
+            var interval = MathF.Max(ms, Target) / 1000f;
+            t += interval;
+            c.AddFrame(ms, interval);
+            scales.Add(s);
+        }
+
+        return scales;
+    }
+
+    [Fact]
+    public void RecordedTrace_TooSlow_StepsDownToWhereItsSlowTenthFits_AndStaysThere()
+    {
+        var c = new RenderScaleController(Target);
+        var scales = Replay(c, 60f, fullMedianShare: 2f);
+
+        // The trace's slowest tenth is about 1.46 × its median: 2 × 1.46 × s² ≤ 1 below s ≈ 0.585.
+        Assert.InRange(c.Scale, 0.5f, 0.6001f);
+        var late = scales.GetRange(scales.Count / 2, scales.Count / 2);
+        Assert.InRange(late.Max(), 0.5f, 0.6501f);
+    }
+
+    [Fact]
+    public void RecordedTrace_WithRoom_ClimbsToFullScale()
+    {
+        var c = new RenderScaleController(Target);
+        c.Reset(0.5f);
+        Replay(c, 30f, fullMedianShare: 0.35f);
+        Assert.Equal(1f, c.Scale, 3);
+    }
+
+    [Fact]
+    public void RecordedTrace_InsideTheBand_HoldsItsScale()
+    {
+        var c = new RenderScaleController(Target);
+        c.Reset(0.8f);
+        // At 0.8 the trace's slowest tenth sits at about 0.9 of the target.
+        var scales = Replay(c, 60f, fullMedianShare: 0.9f / (1.46f * 0.64f));
+        Assert.All(scales, s => Assert.Equal(0.8f, s, 3));
+    }
+
     [Theory]
     [InlineData(80, 0.8f)]
     [InlineData(100, 1f)]

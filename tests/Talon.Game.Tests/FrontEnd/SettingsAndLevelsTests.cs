@@ -54,6 +54,8 @@ public class SettingsAndLevelsTests
         Assert.Equal(3, menu.Prefs.GetInt(PrefKeys.Quality));
         var markers = menu.Parts.SettingScript.outlinesQuality;
         Assert.Equal([false, false, true], markers.Select(m => m.ActiveSelf));
+        // The player's own pick: the first start's measurement of the machine leaves it alone from now on.
+        Assert.True(menu.Host.GetService<Talon.Game.Settings.GameSettings>()!.QualityChosen);
     }
 
     [Fact]

@@ -53,6 +53,9 @@ public sealed class SettingsFileTests : IDisposable
         s.VSync = false;
         s.FrameRateCap = 120;
         s.UiScale = 0.85f;
+        s.RenderScale = 70;
+        s.QualityChosen = true;
+        s.QualityMeasured = true;
         Assert.True(file.Save());
         Assert.False(file.HasPendingChanges);
         var text = File.ReadAllText(FilePath).Replace("}", ",\n  \"fromANewerGame\": {\"x\": [1, 2]}\n}", StringComparison.Ordinal);
