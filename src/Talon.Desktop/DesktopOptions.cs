@@ -32,6 +32,7 @@ public sealed class DesktopOptions
           --quality NAME      picture quality: Low, Medium, High or Ultra (default: the saved one, or what the
                               first start measured; High before that)
           --frame-report FILE write each frame's times (and the 3D view's scale) to FILE as comma-separated values
+          --screens DIR       visit every screen at 1280x720 and 1920x1080 and save each as a small PNG in DIR
           --soak              headless random play through every scene, checking the game's rules as it goes
           --seconds N         simulated seconds of --soak (default 600)
           --version           print the game's version and stop
@@ -88,6 +89,9 @@ public sealed class DesktopOptions
 
     /// <summary>--level (with --mode): the development override's level, counted from 1.</summary>
     public int? Level { get; private set; }
+
+    /// <summary>--screens: the folder the reference pictures of every screen go to.</summary>
+    public string? ScreensFolder { get; private set; }
 
     /// <summary>--help.</summary>
     public bool Help { get; private set; }
@@ -205,6 +209,15 @@ public sealed class DesktopOptions
                     if (string.IsNullOrWhiteSpace(options.ScreenshotPath))
                     {
                         error = "--screenshot needs a file path.";
+                        return false;
+                    }
+
+                    break;
+                case "--screens":
+                    options.ScreensFolder = Value();
+                    if (string.IsNullOrWhiteSpace(options.ScreensFolder))
+                    {
+                        error = "--screens needs a folder.";
                         return false;
                     }
 
@@ -328,6 +341,12 @@ public sealed class DesktopOptions
         if (options.Mode.HasValue != options.Level.HasValue)
         {
             error = "--mode and --level go together.";
+            return false;
+        }
+
+        if (options.ScreensFolder != null && (options.Headless || options.Autoplay || options.Soak))
+        {
+            error = "--screens needs the window: it does not go with --headless, --autoplay or --soak.";
             return false;
         }
 

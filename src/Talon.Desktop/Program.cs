@@ -68,6 +68,11 @@ public static class Program
             return Autoplay(options);
         }
 
+        if (options.ScreensFolder != null)
+        {
+            return Screens(options);
+        }
+
         var paths = DataPaths.ForCurrentUser(options.DataDir);
         var log = new DebugLog { TraceEnabled = options.Verbose };
         using var file = TextLogSink.OpenFile(paths.LogFile, out var logProblem);
@@ -154,6 +159,23 @@ public static class Program
 
         // A folder that cannot be locked (read-only, say) is no reason not to play: the saver reports what fails.
         return taken;
+    }
+
+    // Every screen at each reference size, played with progress kept in memory in a throw-away data folder.
+    private static int Screens(DesktopOptions options)
+    {
+        var (code, tour) = ScreenTour.Run(options, options.ScreensFolder!, options.SizeGiven ? [(options.Width, options.Height)] : null);
+        foreach (var saved in tour.Saved)
+        {
+            Console.WriteLine(saved);
+        }
+
+        foreach (var problem in tour.Problems)
+        {
+            Console.Error.WriteLine(problem);
+        }
+
+        return code != 0 ? code : tour.Problems.Count > 0 ? 1 : 0;
     }
 
     // The mix of the run to a WAV file: taken from the device's blocks in a window, mixed on the frame without one.

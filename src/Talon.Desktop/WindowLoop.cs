@@ -15,8 +15,8 @@ namespace Talon.Desktop;
 internal static class WindowLoop
 {
     /// <summary>Runs until the window closes, the game quits or a stop signal comes; <paramref name="onWindowOpen"/>
-    /// hears the OpenGL renderer's name once the window is up.</summary>
-    public static int Run(GameHost host, DesktopOptions options, string scene, DataPaths paths, Action<string>? onWindowOpen = null)
+    /// hears the OpenGL renderer's name once the window is up; <paramref name="tour"/> (--screens) saves its pictures.</summary>
+    public static int Run(GameHost host, DesktopOptions options, string scene, DataPaths paths, Action<string>? onWindowOpen = null, ScreenTour? tour = null)
     {
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var quality = QualitySettings.Of(host);
@@ -76,6 +76,7 @@ internal static class WindowLoop
             host.AddSystem(FramePhase.Draw, renderer);
             host.SetService(renderer.Photo);
             using var devices = DesktopDevices.Install(host);
+            renderer.LabelFont = devices.UiFont;
             using var monitor = new FrameMonitor(host, settings, options, renderer, devices.Fonts);
             // A real window: flying may capture the pointer.
             var input = host.GetService<Talon.Engine.Input.InputState>();
@@ -85,6 +86,8 @@ internal static class WindowLoop
             }
 
             var focused = true;
+            // The first scene takes a moment to build: the window shows its sky meanwhile, never an empty black frame.
+            DrawSky();
             host.Start(scene);
             host.Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} opened.");
 
@@ -134,6 +137,7 @@ internal static class WindowLoop
                     SaveScreen(host, options.ScreenshotPath);
                 }
 
+                tour?.SaveIfDue(host);
                 var f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
                 var raylibShots = f12 ? RaylibScreenshots() : null;
                 if (f12 && Talon.Game.Photo.PhotoFiles.Folder(paths, host.Log) is { } shotFolder)
@@ -186,6 +190,15 @@ internal static class WindowLoop
             host.GetService<ControlScheme>()?.Flush();
             Raylib.CloseWindow();
         }
+    }
+
+    private static void DrawSky()
+    {
+        var sky = new RenderEnvironment();
+        static Raylib_cs.Color Rl(Talon.Engine.Core.Color c) => new((byte)(c.R * 255f), (byte)(c.G * 255f), (byte)(c.B * 255f), (byte)255);
+        Raylib.BeginDrawing();
+        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Rl(sky.SkyTop), Rl(sky.SkyHorizon));
+        Raylib.EndDrawing();
     }
 
     // Raylib saves its own screenshotNNN.png in the working folder on F12; ours goes to the pictures folder, so

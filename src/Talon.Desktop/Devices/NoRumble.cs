@@ -2,7 +2,8 @@ using Talon.Engine.Services;
 
 namespace Talon.Desktop.Devices;
 
-/// <summary>The desktop's haptics device: the raylib build we ship has no gamepad vibration call, so it is never available.</summary>
+/// <summary>The haptics device where the game cannot drive a pad's motors (raylib's desktop build has no vibration
+/// call; only Linux's force feedback is used): never available, so the settings say so.</summary>
 internal sealed class NoRumble : IHapticsDevice
 {
     public bool IsAvailable => false;

@@ -17,7 +17,7 @@ namespace Talon.Desktop.Rendering;
 /// few draws (<see cref="MeshBatcher"/>), and a tiered vegetation patch draws its quality's tiers at once. In photo
 /// mode the picture goes through the <see cref="Photo"/> pass (filter, photo files) and the labels are left out.
 /// </summary>
-public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
+public sealed unsafe partial class SceneRenderer : IFrameSystem, IDisposable
 {
     private readonly GpuCache _cache = new();
     private readonly PhotoPass _photo = new();
@@ -96,6 +96,7 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
 
         EnsureLoaded();
         _batcher.BeginFrame();
+        DrawPendingPortraits(RenderRegistry.Of(host));
         var scene = camera.GameObject.Scene.IsKeptScene ? host.Scenes.ActiveScene : camera.GameObject.Scene;
         var env = scene.TryGetService<RenderEnvironment>() ?? _defaultEnvironment;
         var registry = RenderRegistry.Of(host);
@@ -104,7 +105,8 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
         var width = Raylib.GetScreenWidth();
         var height = Math.Max(1, Raylib.GetScreenHeight());
         var view = camera.ViewMatrix;
-        var projection = Camera.Perspective(camera.FieldOfView, width / (float)height, camera.NearClip, Math.Min(camera.FarClip, quality.DrawDistance + 200f));
+        var farClip = Math.Min(camera.FarClip, quality.DrawDistance + 200f);
+        var projection = Camera.Perspective(camera.FieldOfView, width / (float)height, camera.NearClip, farClip);
         var viewProj = view * projection;
         Matrix4x4.Invert(viewProj, out var invViewProj);
         var cameraPos = camera.Transform.Position;
@@ -153,11 +155,14 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
         SetVec3(_lit, _at.AmbientSky, ToVec3(env.AmbientSky));
         SetVec3(_lit, _at.AmbientGround, ToVec3(env.AmbientGround));
         SetVec3(_lit, _at.FogColor, ToVec3(env.FogColor));
-        var fogEnd = Math.Min(env.FogEnd, quality.DrawDistance);
+        // The fog is whole before the far plane and the draw distance cut anything off: nothing ends in a visible edge.
+        var fogEnd = Math.Min(env.FogEnd, Math.Min(quality.DrawDistance, farClip));
         SetVec2(_lit, _at.FogRange, new Vector2(Math.Min(env.FogStart, fogEnd * 0.5f), fogEnd));
         SetVec3(_lit, _at.CameraPos, cameraPos);
         SetVec3(_lit, _at.SkyTop, ToVec3(env.SkyTop));
         SetVec3(_lit, _at.SkyHorizon, ToVec3(env.SkyHorizon));
+        SetVec3(_lit, _at.SkyGroundLit, ToVec3(env.SkyGround));
+        SetInt(_lit, _at.DrawSky, env.DrawSky ? 1 : 0);
 
         ExtractPlanes(viewProj);
         _transparent.Clear();
@@ -703,39 +708,6 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
         return b.Build("blob shadow");
     }
 
-    private static void DrawLabels(GameHost host, Matrix4x4 viewProj, Vector3 cameraPos, int width, int height)
-    {
-        var labels = RenderRegistry.Of(host).Labels;
-        var scale = height / 720f;
-        for (var i = 0; i < labels.Count; i++)
-        {
-            var label = labels[i];
-            if (label.Text.Length == 0)
-            {
-                continue;
-            }
-
-            var p = label.Transform.Position;
-            if (Vector3.Distance(p, cameraPos) > label.MaxDistance)
-            {
-                continue;
-            }
-
-            var clip = Vector4.Transform(new Vector4(p, 1), viewProj);
-            if (clip.W <= 0.1f)
-            {
-                continue;
-            }
-
-            var x = (clip.X / clip.W * 0.5f + 0.5f) * width;
-            var y = (1f - (clip.Y / clip.W * 0.5f + 0.5f)) * height;
-            var size = (int)(label.Size * scale);
-            var textWidth = Raylib.MeasureText(label.Text, size);
-            Raylib.DrawText(label.Text, (int)(x - textWidth / 2f) + 2, (int)y + 2, size, new RlColor(0, 0, 0, 150));
-            Raylib.DrawText(label.Text, (int)(x - textWidth / 2f), (int)y, size, ToRl(label.Color));
-        }
-    }
-
     private bool Visible(EngineMesh mesh, Matrix4x4 world, Vector3 cameraPos, float maxDistance)
     {
         var center = Vector3.Transform(mesh.BoundsCenter, world);
@@ -808,6 +780,8 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
             CameraPos = Raylib.GetShaderLocation(_lit, "cameraPos"),
             SkyTop = Raylib.GetShaderLocation(_lit, "skyTop"),
             SkyHorizon = Raylib.GetShaderLocation(_lit, "skyHorizon"),
+            SkyGroundLit = Raylib.GetShaderLocation(_lit, "skyGround"),
+            DrawSky = Raylib.GetShaderLocation(_lit, "drawSky"),
             SkyInvViewProj = Raylib.GetShaderLocation(_sky, "invViewProj"),
             SkyScreen = Raylib.GetShaderLocation(_sky, "screenSize"),
             SkyCamera = Raylib.GetShaderLocation(_sky, "cameraPos"),
@@ -854,6 +828,7 @@ public sealed unsafe class SceneRenderer : IFrameSystem, IDisposable
     {
         public int ViewProj, Time, Surface, TexOffset, Emission, SunDir, SunColor, AmbientSky, AmbientGround, FogColor, FogRange, CameraPos, SkyTop, SkyHorizon;
         public int SkyInvViewProj, SkyScreen, SkyCamera, SkySunDir, SkySunColor, SkyTop2, SkyHorizon2, SkyGround, SkyTime, SkyCover;
+        public int SkyGroundLit, DrawSky;
         public int HasDetail, DetailOffset, ShadowOn, ShadowTexel, ShadowStrength, LightViewProj, DepthLightViewProj;
     }
 }

@@ -68,6 +68,8 @@ internal static class ShaderSources
         uniform vec3 cameraPos;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        uniform int drawSky;
         uniform sampler2D texture1;
         uniform mat4 lightViewProj;
         uniform int shadowOn;
@@ -92,6 +94,16 @@ internal static class ShaderSources
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
             return mix(1.0, mix(1.0, lit, shadowStrength), fade);
+        }
+        // The sky's own colour in a direction (as the sky shader draws it, without the clouds): what lies beyond the fog.
+        vec3 skyAt(vec3 dir, vec3 toLight)
+        {
+            float up = dir.y;
+            vec3 c = up > 0.0
+                ? mix(skyHorizon, skyTop, pow(clamp(up, 0.0, 1.0), 0.55))
+                : mix(skyHorizon, skyGround, clamp(-up * 6.0, 0.0, 1.0));
+            float s = max(dot(dir, toLight), 0.0);
+            return c + sunColor * (pow(s, 40.0) * 0.25 + pow(s, 6.0) * 0.12);
         }
         void main()
         {
@@ -127,7 +139,10 @@ internal static class ShaderSources
             }
             float fog = clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             fog = fog * fog * (3.0 - 2.0 * fog);
-            finalColor = vec4(mix(color, fogColor, fog), alpha);
+            // The haze turns into the sky behind it as it thickens, so whatever the fog swallows (the far ends of the
+            // ground, the edge of the drawn distance) meets the sky with no edge.
+            vec3 haze = drawSky != 0 && fog > 0.0 ? mix(fogColor, skyAt(view / max(dist, 1e-4), toLight), fog) : fogColor;
+            finalColor = vec4(mix(color, haze, fog), alpha);
         }
         """;
 

@@ -32,6 +32,9 @@ internal sealed class UiDrawer : IFrameSystem, IDisposable
         _fonts = fonts;
     }
 
+    /// <summary>The interface's font, for other text drawn over the picture (world labels).</summary>
+    public Font RegularFont => _fonts.Regular;
+
     /// <summary>The interface's fonts.</summary>
     public UiFonts Fonts => _fonts;
 
@@ -39,7 +42,10 @@ internal sealed class UiDrawer : IFrameSystem, IDisposable
     public static UiDrawer Install(GameHost host)
     {
         var ui = UiSystem.Install(host);
-        var drawer = new UiDrawer(ui, UiFonts.Load(host.Log));
+        var fonts = UiFonts.Load(host.Log);
+        // The 3D labels (the prey's combat text) are drawn in the same face as the interface.
+        host.SetService(fonts);
+        var drawer = new UiDrawer(ui, fonts);
         host.AddSystem(FramePhase.Draw, drawer);
         return drawer;
     }

@@ -270,7 +270,7 @@ public sealed class AiAgent : Component
                 {
                     _attackTimer = AttackInterval;
                     StrikesDealt++;
-                    _player.DamagePlayer(AttackDamage);
+                    _player.DamagePlayer(AttackDamage, GameObject);
                 }
 
                 return;

@@ -3,7 +3,7 @@ using Talon.Engine.Core;
 namespace Talon.Engine.Ai;
 
 /// <summary>
-/// The hook on the player's object through which agents hurt the player: <see cref="DamagePlayer"/> passes the blow
+/// The hook on the player's object through which agents hurt the player: <see cref="DamagePlayer(int)"/> passes the blow
 /// on to the game's own health keeping, then reads the health back. Agents take this object's transform as the threat
 /// they flee from or fight.
 /// </summary>
@@ -25,8 +25,15 @@ public sealed class PlayerDamage : Component
     public bool IsDead { get; private set; }
 
     /// <summary>Deals <paramref name="amount"/> to the player and returns whether it is now dead.</summary>
-    public bool DamagePlayer(int amount)
+    public bool DamagePlayer(int amount) => DamagePlayer(amount, null);
+
+    /// <summary>The animal whose strike hit the player last, if an animal struck (or null).</summary>
+    public GameObject? LastAttacker { get; private set; }
+
+    /// <summary>Deals <paramref name="amount"/> damage from <paramref name="attacker"/>; returns true when the player is dead.</summary>
+    public bool DamagePlayer(int amount, GameObject? attacker)
     {
+        LastAttacker = attacker;
         Hits++;
         Damage?.Invoke(amount);
         IsDead = Health != null && Health() <= 0;

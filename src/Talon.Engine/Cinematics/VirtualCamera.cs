@@ -22,6 +22,8 @@ public sealed class VirtualCamera : Component
     private Vector3 _targetVelocity;
     private float _noiseTime;
     private bool _snap = true;
+    private float _boom = -1f;
+    private float _lift;
 
     /// <summary>Higher wins among active cameras.</summary>
     public int Priority { get; set; } = 10;
@@ -49,6 +51,20 @@ public sealed class VirtualCamera : Component
 
     /// <summary>Added to the look target's position (world space), for aiming at a head rather than the feet.</summary>
     public Vector3 LookAtOffset { get; set; }
+
+    /// <summary>
+    /// Keeps the camera out of the scene's <see cref="CameraObstacles"/> (the ground, trees, rocks): a sphere of
+    /// <see cref="CollisionRadius"/> is cast from the followed target back to where the camera wants to be, and the
+    /// camera comes in to where it first meets something, quickly but eased; once clear it eases back out. Where the
+    /// target itself is among them (an eagle in a crown) the camera rises out of them, looking down on it.
+    /// </summary>
+    public bool AvoidsObstacles { get; set; }
+
+    /// <summary>The radius of the sphere kept clear round the camera (its lens and near plane).</summary>
+    public float CollisionRadius { get; set; } = 0.35f;
+
+    /// <summary>The point above the followed target from which the cast starts.</summary>
+    public Vector3 CollisionPivot { get; set; } = new(0f, 0.4f, 0f);
 
     /// <summary>The lens's vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 50f;
@@ -105,6 +121,12 @@ public sealed class VirtualCamera : Component
             position = Transform.Position;
         }
 
+        _position = position;
+        if (AvoidsObstacles && follow != null && GameObject.Scene.TryGetService<CameraObstacles>() is { } obstacles)
+        {
+            position = Avoid(obstacles, follow.Position + CollisionPivot, position, deltaTime);
+        }
+
         Quaternion aim;
         if (look != null)
         {
@@ -133,15 +155,14 @@ public sealed class VirtualCamera : Component
             aim = Transform.Rotation;
         }
 
-        _position = position;
         _rotation = Quaternion.Normalize(aim);
         _snap = false;
         if (follow != null || look != null)
         {
-            Transform.SetPositionAndRotation(_position, _rotation);
+            Transform.SetPositionAndRotation(position, _rotation);
         }
 
-        var shakenPosition = _position;
+        var shakenPosition = position;
         var shakenRotation = _rotation;
         var profile = Noise.Profile;
         var amplitude = Noise.AmplitudeGain * (view?.ShakeScale ?? 1f);
@@ -165,6 +186,85 @@ public sealed class VirtualCamera : Component
 
     /// <inheritdoc />
     protected override void OnDisable() => VirtualCameraRegistry.Of(Host).Remove(this);
+
+    // The camera's distance from the pivot comes in fast and goes out slowly, never further than the cast allows
+    // once it would be inside something; a lift out of shapes the pivot is among eases the same way.
+    private Vector3 Avoid(CameraObstacles obstacles, Vector3 pivot, Vector3 wanted, float deltaTime)
+    {
+        var offset = wanted - pivot;
+        var length = offset.Length();
+        if (!(length > 1e-4f) || !float.IsFinite(length))
+        {
+            return wanted;
+        }
+
+        var direction = offset / length;
+        var safe = obstacles.Cast(pivot, direction, length, CollisionRadius);
+        // Where the target will be in a moment: the camera starts coming in for what it is flying towards.
+        var soon = pivot + _targetVelocity * 0.4f;
+        var wantedBoom = MathF.Min(safe, obstacles.Overlaps(soon, CollisionRadius) ? safe : obstacles.Cast(soon, direction, length, CollisionRadius));
+        if (_snap || _boom < 0f)
+        {
+            _boom = safe;
+            _lift = 0f;
+        }
+        else
+        {
+            _boom = MathF.Min(_boom, length);
+            _boom += (wantedBoom - _boom) * Catch(wantedBoom < _boom ? 0.15f : 0.6f, deltaTime);
+        }
+
+        var point = pivot + direction * _boom;
+        if (_boom > safe && obstacles.Overlaps(point, CollisionRadius))
+        {
+            // Only as far in as it takes to be out of what the camera would be inside.
+            var boom = _boom;
+            while (boom > safe && obstacles.Overlaps(pivot + direction * boom, CollisionRadius))
+            {
+                boom = MathF.Max(safe, boom - 0.2f);
+            }
+
+            _boom = boom;
+            point = pivot + direction * boom;
+        }
+
+        // Up out of whatever holds the pivot too (a crown the eagle flies through, the slope it skims). The camera
+        // rises for what lies between it and the eagle before it gets there, so it climbs in good time, not in a leap.
+        var needed = Lift(obstacles, point);
+        var coming = needed;
+        for (var k = 1; k <= 4; k++)
+        {
+            var ahead = Vector3.Lerp(point, pivot, k * 0.25f);
+            coming = MathF.Max(coming, Lift(obstacles, ahead with { Y = point.Y }));
+        }
+
+        _lift = _lift < coming ? _lift + (coming - _lift) * Catch(0.3f, deltaTime) : _lift + (coming - _lift) * Catch(0.8f, deltaTime);
+        _lift = MathF.Max(_lift, needed);
+        var lifted = point + new Vector3(0f, _lift, 0f);
+        if (_lift > needed && obstacles.Overlaps(lifted, CollisionRadius))
+        {
+            _lift = needed;
+            lifted = point + new Vector3(0f, needed, 0f);
+        }
+
+        return lifted;
+    }
+
+    private float Lift(CameraObstacles obstacles, Vector3 point)
+    {
+        if (!obstacles.Overlaps(point, CollisionRadius))
+        {
+            return 0f;
+        }
+
+        var lift = 0.5f;
+        while (lift < 16f && obstacles.Overlaps(point + new Vector3(0f, lift, 0f), CollisionRadius))
+        {
+            lift += 0.5f;
+        }
+
+        return lift;
+    }
 
     private static float Catch(float damping, float dt)
     {

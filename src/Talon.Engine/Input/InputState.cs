@@ -42,6 +42,7 @@ public sealed class InputState
     private float _scrollLive;
     private bool _hasMousePosition;
     private bool _skipMouseDelta = true;
+    private Vector2 _stepMouse;
     private Touch _touch;
     private bool _touchActive;
     private double _lastTapTime = double.NegativeInfinity;
@@ -72,6 +73,13 @@ public sealed class InputState
 
     /// <summary>How far the pointer moved since the last frame (0 on the first frame and when the capture changes).</summary>
     public Vector2 MouseDelta { get; private set; }
+
+    /// <summary>
+    /// How far the pointer moved since the last physics step ended: a physics step reads the motion of every frame
+    /// since the step before it, so the same hand movement steers the same at any frame rate. Nothing gathers while
+    /// game time stands still.
+    /// </summary>
+    public Vector2 StepMouseDelta => _stepMouse;
 
     /// <summary>Wheel motion this frame, up positive.</summary>
     public float MouseScroll { get; private set; }
@@ -166,6 +174,14 @@ public sealed class InputState
 
     /// <summary>A named axis without easing: keys give exactly -1, 0 or 1; 0 for an unknown name.</summary>
     public float GetAxisRaw(string name) => _axes.TryGetValue(name, out var axis) ? axis.Value(raw: true) : 0f;
+
+    /// <summary>A named axis, eased for keys, without its mouse share (keys, the stick and the on-screen controls);
+    /// 0 for an unknown name. The mouse's share comes per physics step from <see cref="GetAxisStepMouse"/>.</summary>
+    public float GetAxisWithoutMouse(string name) => _axes.TryGetValue(name, out var axis) ? axis.ValueWithoutMouse() : 0f;
+
+    /// <summary>A named axis's mouse share over the motion gathered since the last physics step (<see cref="StepMouseDelta"/>),
+    /// in axis units with the player's sensitivity and invert-Y applied; unbounded; 0 for an unknown name.</summary>
+    public float GetAxisStepMouse(string name) => _axes.TryGetValue(name, out var axis) ? axis.MouseShare(this, _stepMouse) : 0f;
 
     /// <summary>True while the named button is held; false for an unknown name.</summary>
     public bool GetButton(string name) => _buttons.TryGetValue(name, out var b) && b.Held;
@@ -299,6 +315,12 @@ public sealed class InputState
     /// <summary>Drops the next mouse delta (the pointer jumps when it is captured or freed).</summary>
     public void SkipNextMouseDelta() => _skipMouseDelta = true;
 
+    /// <summary>Called as each physics step ends: the motion gathered for it has been read.</summary>
+    internal void EndPhysicsStep() => _stepMouse = Vector2.Zero;
+
+    /// <summary>Forgets the motion gathered for the next physics step (time stands still, the pointer was freed).</summary>
+    internal void DropStepMouse() => _stepMouse = Vector2.Zero;
+
     /// <summary>Takes the live state as this frame's. <paramref name="realTime"/> is unscaled seconds since start.</summary>
     internal void BeginFrame(double realTime, float unscaledDt)
     {
@@ -320,6 +342,7 @@ public sealed class InputState
         MousePosition = _mouseLivePosition;
         MouseDelta = _hasMousePosition && !_skipMouseDelta ? MousePosition - _lastMousePosition : Vector2.Zero;
         _lastMousePosition = MousePosition;
+        _stepMouse += MouseDelta;
         _hasMousePosition = true;
         _skipMouseDelta = false;
 

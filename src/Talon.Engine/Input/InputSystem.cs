@@ -36,6 +36,7 @@ public sealed class InputSystem : IFrameSystem
         var system = new InputSystem(state, backend);
         host.SetService(system);
         host.AddSystem(FramePhase.Input, system);
+        host.AddSystem(FramePhase.PhysicsStep, system);
         return state;
     }
 
@@ -48,6 +49,12 @@ public sealed class InputSystem : IFrameSystem
     /// <inheritdoc />
     public void Run(GameHost host, FramePhase phase)
     {
+        if (phase == FramePhase.PhysicsStep)
+        {
+            _state.EndPhysicsStep();
+            return;
+        }
+
         _backend?.Poll(_state);
         for (var i = 0; i < _overlays.Count; i++)
         {
@@ -71,6 +78,13 @@ public sealed class InputSystem : IFrameSystem
             _applied = wanted;
             _backend?.ApplyCursor(wanted);
             _state.SkipNextMouseDelta();
+        }
+
+        // Motion while the game stands still (pause, photo mode, the first-attack freeze) or the pointer is free
+        // would all land on the first step after it as one sudden turn.
+        if (host.Time.TimeScale <= 0f || _applied != CursorLockMode.Locked && _state.CanCapturePointer)
+        {
+            _state.DropStepMouse();
         }
     }
 }

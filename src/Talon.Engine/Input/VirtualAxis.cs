@@ -94,13 +94,17 @@ public sealed class VirtualAxis
             }
         }
 
-        MouseValue = Mouse switch
-        {
-            MouseMotion.X => input.MouseDelta.X * MouseScale * input.MouseSensitivity,
-            MouseMotion.Y => input.MouseDelta.Y * MouseScale * input.MouseSensitivity * (input.InvertMouseY ? -1f : 1f),
-            _ => 0f,
-        };
+        MouseValue = MouseShare(input, input.MouseDelta);
     }
+
+    internal float MouseShare(InputState input, System.Numerics.Vector2 motion) => Mouse switch
+    {
+        MouseMotion.X => motion.X * MouseScale * input.MouseSensitivity,
+        MouseMotion.Y => motion.Y * MouseScale * input.MouseSensitivity * (input.InvertMouseY ? -1f : 1f),
+        _ => 0f,
+    };
+
+    internal float ValueWithoutMouse() => Stronger(Stronger(KeySmooth, Pad), Virtual);
 
     internal float Value(bool raw)
     {

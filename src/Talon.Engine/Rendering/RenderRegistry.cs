@@ -19,6 +19,21 @@ public sealed class RenderRegistry
     /// <summary>The active world labels.</summary>
     public IReadOnlyList<WorldLabel> Labels => _labels;
 
+    /// <summary>Portraits asked for and not yet drawn, oldest first (the renderer takes them from here).</summary>
+    public List<ModelPortrait> PendingPortraits { get; } = new(16);
+
+    /// <summary>Asks for <paramref name="portrait"/> to be drawn at the next frame drawn.</summary>
+    public void Request(ModelPortrait portrait)
+    {
+        // Portraits of scenes gone (asked for where nothing draws them) are forgotten rather than kept alive.
+        PendingPortraits.RemoveAll(static p => p.Subject.IsDestroyed || p.Subject.Scene.IsUnloaded);
+        if (!PendingPortraits.Contains(portrait))
+        {
+            portrait.Redraw();
+            PendingPortraits.Add(portrait);
+        }
+    }
+
     /// <summary>The sun that lights the scene, or null.</summary>
     public SunLight? Sun => _suns.Count > 0 ? _suns[^1] : null;
 

@@ -14,6 +14,12 @@ public sealed class WorldLabel : Component
     /// <summary>Text height in pixels at a 720-pixel-high window.</summary>
     public float Size { get; set; } = 16f;
 
+    /// <summary>
+    /// When true the text sits on a small slate plate and keeps clear of other plated labels (names over a crowd);
+    /// when false it is drawn bare where it falls (numbers that float up from a hit).
+    /// </summary>
+    public bool Plate { get; set; }
+
     /// <summary>Labels farther than this from the camera are not drawn.</summary>
     public float MaxDistance { get; set; } = 80f;
 

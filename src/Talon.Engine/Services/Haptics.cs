@@ -30,6 +30,9 @@ public sealed class Haptics
     /// <summary>Whether haptics are wanted at all (a setting).</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>True when a pulse can be felt now (a pad with motors is connected and the platform can drive them).</summary>
+    public bool DeviceAvailable => _device is { IsAvailable: true };
+
     /// <summary>Number of pulses asked for (played or not).</summary>
     public int PulseCount { get; private set; }
 

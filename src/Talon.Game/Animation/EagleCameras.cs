@@ -97,6 +97,8 @@ public static class EagleCameras
         cam.LookAt = eagle;
         // The player's lens, distance and shake choices apply to the cameras that ride with the eagle.
         cam.UsesViewSettings = true;
+        // None of them goes into the ground, a tree or a rock.
+        cam.AvoidsObstacles = true;
         return cam;
     }
 }

@@ -162,7 +162,9 @@ public static class AmbientModels
             TailLength = 0.26f,
             Beak = 0.035f,
             Legs = ModelKit.Rgb(70, 70, 80),
-            Span = 0.26f,
+            Span = 0.27f,
+            Chord = 0.13f,
+            Fingers = 4,
         },
         AmbientBirdKind.Stork => new BirdLook(3.2f, ModelKit.Rgb(244, 244, 240), ModelKit.Rgb(244, 244, 240), ModelKit.Rgb(214, 68, 48))
         {
@@ -175,7 +177,9 @@ public static class AmbientModels
             Neck = 0.1f,
             Legs = ModelKit.Rgb(214, 68, 48),
             LegsTrail = 0.16f,
-            Span = 0.42f,
+            Span = 0.44f,
+            Chord = 0.19f,
+            Fingers = 5,
             BandAtBack = true,
         },
         AmbientBirdKind.Egret => new BirdLook(1.9f, ModelKit.Rgb(250, 250, 248), ModelKit.Rgb(250, 250, 248), ModelKit.Rgb(236, 196, 60))
@@ -187,7 +191,9 @@ public static class AmbientModels
             Neck = 0.05f,
             Legs = ModelKit.Rgb(30, 30, 30),
             LegsTrail = 0.16f,
-            Span = 0.36f,
+            Span = 0.38f,
+            Chord = 0.17f,
+            Fingers = 5,
         },
         _ => new BirdLook(1f, ModelKit.Rgb(150, 156, 172), ModelKit.Rgb(116, 120, 140), ModelKit.Rgb(70, 66, 70))
         {
@@ -290,34 +296,49 @@ public static class AmbientModels
         }
     }
 
+    // A wing with some body to it: a broad inner wing thickened along its leading edge (it reads as a wing even
+    // edge-on), and the long primary feathers splayed at the tip as separate fingers, which give the big soaring birds
+    // their outline against the sky.
     private static void Wing(MeshBuilder b, BirdLook s, Matrix4x4 place)
     {
         var span = s.Span;
-        var chord = 0.11f;
-        const float depth = 0.01f;
+        var chord = s.Chord;
+        var inner = span * 0.74f;
+        const float depth = 0.014f;
         b.Matrix = place;
         b.Color = s.Wing;
-        b.AddExtrusion([new(0, chord * 0.5f), new(span * 0.5f, chord * 0.55f), new(span, chord * 0.1f), new(span * 0.92f, -chord * 0.3f), new(span * 0.5f, -chord * 0.6f),
-            new(0, -chord * 0.5f)], depth);
+        b.AddExtrusion([new(0, chord * 0.5f), new(inner * 0.45f, chord * 0.6f), new(inner, chord * 0.46f), new(inner * 1.03f, -chord * 0.42f),
+            new(inner * 0.5f, -chord * 0.62f), new(0, -chord * 0.5f)], depth);
+        b.AddCylinder(new Vector3(0.004f, chord * 0.4f, 0f), new Vector3(inner * 0.95f, chord * 0.36f, 0f), chord * 0.11f, chord * 0.05f, 5);
         if (s.WingBand is { } band)
         {
             b.Color = band;
             if (s.BandAtBack)
             {
                 // The black flight feathers along the trailing edge.
-                b.AddExtrusion([new(0.02f, -chord * 0.1f), new(span * 0.95f, -chord * 0.05f), new(span * 0.92f, -chord * 0.3f), new(span * 0.5f, -chord * 0.6f),
-                    new(0.02f, -chord * 0.5f)], depth * 1.4f);
+                b.AddExtrusion([new(0.02f, -chord * 0.12f), new(inner, -chord * 0.08f), new(inner * 1.03f, -chord * 0.42f), new(inner * 0.5f, -chord * 0.62f),
+                    new(0.02f, -chord * 0.5f)], depth * 1.3f);
             }
             else
             {
-                b.AddExtrusion([new(span * 0.22f, chord * 0.4f), new(span * 0.45f, chord * 0.45f), new(span * 0.45f, -chord * 0.45f), new(span * 0.22f, -chord * 0.4f)], depth * 1.4f);
+                b.AddExtrusion([new(span * 0.22f, chord * 0.44f), new(span * 0.45f, chord * 0.5f), new(span * 0.45f, -chord * 0.5f), new(span * 0.22f, -chord * 0.48f)], depth * 1.3f);
             }
         }
 
-        if (s.WingTip is { } tip)
+        b.Color = s.WingTip ?? s.Wing;
+        var fingers = s.Fingers;
+        for (var i = 0; i < fingers; i++)
         {
-            b.Color = tip;
-            b.AddExtrusion([new(span * 0.62f, chord * 0.42f), new(span, chord * 0.1f), new(span * 0.92f, -chord * 0.3f), new(span * 0.62f, -chord * 0.52f)], depth * 1.5f);
+            // Front fingers longest, fanning back; each a tapered feather from the end of the inner wing.
+            var t = fingers == 1 ? 0.5f : i / (fingers - 1f);
+            var rootY = chord * (0.36f - 0.74f * t);
+            var length = span * (0.36f - 0.12f * t);
+            var angle = 0.12f - 0.5f * t;
+            var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            var across = new Vector2(-dir.Y, dir.X) * (chord * 0.11f);
+            var root = new Vector2(inner * 0.92f, rootY);
+            var end = root + dir * length;
+            b.AddExtrusion([root + across, end + across * 0.45f, end + dir * (chord * 0.05f), end - across * 0.45f, root - across], depth * 0.8f);
         }
     }
 
@@ -406,5 +427,7 @@ public static class AmbientModels
         public Color Legs { get; init; } = ModelKit.Rgb(200, 120, 90);
         public float LegsTrail { get; init; }
         public float Span { get; init; } = 0.3f;
+        public float Chord { get; init; } = 0.12f;
+        public int Fingers { get; init; } = 3;
     }
 }

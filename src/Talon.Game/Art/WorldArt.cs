@@ -1,4 +1,5 @@
 using System.Numerics;
+using Talon.Engine.Cinematics;
 using Talon.Engine.Core;
 using Talon.Engine.Rendering;
 using Talon.Engine.World;
@@ -71,7 +72,9 @@ public static class WorldArt
     public static Color GroundColor(Vector3 p, Vector3 n)
     {
         var slope = 1f - n.Y;
-        var jitter = 0.94f + ModelKit.Hash((int)(p.X * 3), (int)(p.Z * 3), 5) * 0.1f;
+        // A faint shade of its own for each facet: enough to show the facets from the air, too little to draw a
+        // hard line along a cell edge where a big facet fills the view up close.
+        var jitter = 0.975f + ModelKit.Hash((int)(p.X * 3), (int)(p.Z * 3), 5) * 0.05f;
         Color c;
         if (p.Y < WaterLevel - 0.8f)
         {
@@ -141,6 +144,49 @@ public static class WorldArt
 
         return b.Build("tree " + kind);
     });
+
+    /// <summary>The solid parts of a <see cref="Tree"/> of <paramref name="kind"/> placed by <paramref name="placement"/>
+    /// (scaled by <paramref name="scale"/>, turned about the vertical): the trunk and the crown, for the cameras.</summary>
+    public static void AddTreeObstacles(CameraObstacleSet set, int kind, Matrix4x4 placement, float scale)
+    {
+        Vector3 At(float x, float y, float z) => Vector3.Transform(new Vector3(x, y, z), placement);
+        switch (kind)
+        {
+            case 0:
+                set.AddCapsule(At(0f, 0f, 0f), At(0f, 5f, 0f), 0.45f * scale);
+                set.AddEllipsoid(At(0f, 7f, 0f), 3.4f * scale, 3f * scale);
+                set.AddEllipsoid(At(1.2f, 8.8f, 0.6f), 2.2f * scale, 2f * scale);
+                break;
+            case 1:
+                // The three cones as rounded layers.
+                set.AddCapsule(At(0f, 0f, 0f), At(0f, 3f, 0f), 0.35f * scale);
+                set.AddEllipsoid(At(0f, 3.6f, 0f), 2.5f * scale, 1.6f * scale);
+                set.AddEllipsoid(At(0f, 6.5f, 0f), 1.9f * scale, 1.8f * scale);
+                set.AddEllipsoid(At(0f, 10f, 0f), 1.2f * scale, 2.4f * scale);
+                break;
+            default:
+                set.AddCapsule(At(0f, 0f, 0f), At(0.6f, 5.5f, 0f), 0.35f * scale);
+                set.AddEllipsoid(At(0.6f, 7.2f, 0f), 4.2f * scale, 0.9f * scale);
+                set.AddEllipsoid(At(-1.8f, 7.7f, 0.6f), 2.4f * scale, 0.7f * scale);
+                break;
+        }
+    }
+
+    /// <summary>The solid parts of the nest tree standing at <paramref name="position"/>: trunk, crowns and nest.</summary>
+    public static CameraObstacleSet NestTreeObstacles(Vector3 position)
+    {
+        var set = new CameraObstacleSet();
+        set.AddCapsule(position + new Vector3(0f, -1f, 0f), position + new Vector3(0f, 28f, 0f), 1.3f);
+        for (var i = 0; i < 5; i++)
+        {
+            var a = i * 2 * MathF.PI / 5;
+            set.AddEllipsoid(position + new Vector3(MathF.Cos(a) * 6.5f, 26f + i * 0.5f, MathF.Sin(a) * 6.5f), 3.2f, 1.6f);
+        }
+
+        set.AddEllipsoid(position + new Vector3(0f, 28.3f, 0f), 2f, 0.8f);
+        set.Seal();
+        return set;
+    }
 
     /// <summary>A few-triangle stand-in for <see cref="Tree"/> seen from far away.</summary>
     public static Mesh FarTree(int kind) => ModelKit.Cached("far tree " + kind, b =>
@@ -262,6 +308,7 @@ public static class WorldArt
             return b.Build("eaglet");
         });
         ModelKit.Part(root, "Tree", Vector3.Zero, tree);
+        root.Scene.GetService<CameraObstacles>().Add(NestTreeObstacles(root.Transform.Position));
         var nestPart = ModelKit.Part(root, "Nest", new Vector3(0, 28f, 0), nest);
         var e1 = ModelKit.Part(nestPart, "Eaglet1", new Vector3(-0.5f, 0.2f, 0.1f), eaglet);
         var e2 = ModelKit.Part(nestPart, "Eaglet2", new Vector3(0.5f, 0.2f, -0.2f), eaglet);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Talon.Engine.Cinematics;
 using Talon.Engine.Core;
 using Talon.Engine.Rendering;
 using Talon.Engine.World;
@@ -32,6 +33,11 @@ public static class WorldBuilder
         var env = scene.GetService<RenderEnvironment>();
         env.Ground = grid;
         env.WaterLevel = WorldArt.WaterLevel;
+        // The cameras keep out of the ground, the water, the trees and the rocks.
+        var obstacles = scene.GetService<CameraObstacles>();
+        obstacles.Ground = grid;
+        obstacles.WaterLevel = WorldArt.WaterLevel;
+        obstacles.Add(data.Obstacles);
         scene.ClearColor = env.SkyHorizon;
 
         var sun = scene.CreateObject("Sun").AddComponent<SunLight>();
@@ -155,7 +161,9 @@ public static class WorldBuilder
 
         var random = new Random(key.Seed);
         var patches = new Dictionary<(int, int, int), (MeshBuilder[] Near, MeshBuilder[] Far)>();
-        void Scatter(int count, Func<int, Mesh> meshOf, Func<int, Mesh?> farOf, Func<Vector3, Vector3, bool> fits, float minScale, float maxScale, int group)
+        var obstacles = new CameraObstacleSet();
+        void Scatter(int count, Func<int, Mesh> meshOf, Func<int, Mesh?> farOf, Func<Vector3, Vector3, bool> fits, float minScale, float maxScale, int group,
+            Action<int, Matrix4x4, float>? solid = null)
         {
             var placed = 0;
             for (var attempt = 0; placed < count && attempt < count * 30; attempt++)
@@ -181,6 +189,7 @@ public static class WorldBuilder
                 var yaw = (float)random.NextDouble() * MathF.PI * 2;
                 var placement = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(p);
                 builders.Near[tier].AddMesh(meshOf(placed), placement);
+                solid?.Invoke(placed, placement, scale);
                 if (farOf(placed) is { } far)
                 {
                     builders.Far[tier].AddMesh(far, placement);
@@ -191,9 +200,12 @@ public static class WorldBuilder
         }
 
         static bool Dry(Vector3 p) => p.Y > WorldArt.WaterLevel + 1.8f;
-        Scatter(key.Trees, i => WorldArt.Tree(TreeKind(i)), i => WorldArt.FarTree(TreeKind(i)), (p, n) => Dry(p) && n.Y > 0.82f && WorldArt.ForestMask(p.X, p.Z) > 0.2f + 0.75f * (float)random.NextDouble(), 0.8f, 1.35f, 0);
+        Scatter(key.Trees, i => WorldArt.Tree(TreeKind(i)), i => WorldArt.FarTree(TreeKind(i)), (p, n) => Dry(p) && n.Y > 0.82f && WorldArt.ForestMask(p.X, p.Z) > 0.2f + 0.75f * (float)random.NextDouble(), 0.8f, 1.35f, 0,
+            (i, placement, scale) => WorldArt.AddTreeObstacles(obstacles, TreeKind(i), placement, scale));
         Scatter(key.Bushes, _ => WorldArt.Bush(), _ => null, (p, n) => Dry(p) && n.Y > 0.8f, 0.7f, 1.4f, 0);
-        Scatter(key.Rocks, i => WorldArt.Rock(i % 4), i => WorldArt.Rock(i % 4), (p, n) => p.Y > WorldArt.WaterLevel - 1f && (n.Y < 0.9f || random.NextDouble() < 0.2), 0.6f, 2.6f, 0);
+        Scatter(key.Rocks, i => WorldArt.Rock(i % 4), i => WorldArt.Rock(i % 4), (p, n) => p.Y > WorldArt.WaterLevel - 1f && (n.Y < 0.9f || random.NextDouble() < 0.2), 0.6f, 2.6f, 0,
+            (_, placement, scale) => obstacles.AddEllipsoid(Vector3.Transform(new Vector3(0f, 0.3f, 0f), placement), 1.25f * scale, 0.9f * scale));
+        obstacles.Seal();
         Scatter(key.GrassTufts, _ => WorldArt.GrassTuft(), _ => null, (p, n) => Dry(p) && n.Y > 0.88f && WorldArt.ForestMask(p.X, p.Z) < 0.6f, 0.8f, 1.6f, 1);
 
         var patchList = new List<PatchData>(patches.Count);
@@ -212,7 +224,7 @@ public static class WorldBuilder
             clouds[i] = (position, 1f + (float)random.NextDouble());
         }
 
-        return new WorldData(grid, chunks, waterMesh, patchList.ToArray(), clouds);
+        return new WorldData(grid, chunks, waterMesh, patchList.ToArray(), clouds, obstacles);
     }
 
     private static int TreeKind(int i) => i % 5 == 0 ? 2 : i % 2;
@@ -286,5 +298,6 @@ public static class WorldBuilder
 
     private sealed record PatchData(string Name, Mesh Near, Mesh? Far, bool Grass);
 
-    private sealed record WorldData(HeightGrid Grid, Mesh[] Chunks, Mesh Water, PatchData[] Patches, (Vector3 Position, float Scale)[] Clouds);
+    private sealed record WorldData(HeightGrid Grid, Mesh[] Chunks, Mesh Water, PatchData[] Patches, (Vector3 Position, float Scale)[] Clouds,
+        CameraObstacleSet Obstacles);
 }

@@ -158,9 +158,22 @@ public static class EagleRig
             if (!failed)
             {
                 failed = true;
-                GameManager.instance?.LevelFailed();
+                GameManager.instance?.LevelFailed(KilledReason(root.GetComponent<PlayerDamage>()?.LastAttacker));
             }
         });
+    }
+
+    /// <summary>The failure panel's words for a death: the animal that struck last, when one did.</summary>
+    public static string KilledReason(GameObject? attacker)
+    {
+        var name = attacker?.Name.Trim().ToLowerInvariant() ?? "";
+        if (name.Length == 0)
+        {
+            return "The eagle was killed";
+        }
+
+        var article = "aeiou".Contains(name[0], StringComparison.Ordinal) ? "An " : "A ";
+        return article + name + " killed the eagle";
     }
 
     private static void WireCameras(Scene scene, GameObject root, HarpyEagleCharacterScript character)
@@ -189,9 +202,7 @@ public static class EagleRig
     private static void WireHud(GamePlayHud hud, HarpyEagleCharacterScript character, HarpyEagleUserControllerScript controls)
     {
         var canvas = hud.GameCanvas.Transform;
-        var speedPanel = UiFactory.Panel(canvas, "SpeedReadout", new Vector2(1f, 0f), new Vector2(-110f, 60f), new Vector2(170f, 70f));
-        character.speed = UiFactory.Label(speedPanel.Transform, "speed", "0", 40f);
-        character.speed.Bold = true;
+        BuildFlightPanel(hud, character);
 
         character.speedParticles = SpeedStreaks.Build(canvas).GameObject;
         character.HealParticles = HealSparkles.Build(canvas).GameObject;
@@ -213,6 +224,41 @@ public static class EagleRig
         controls.GroundTut = Hint(canvas, "GroundTut", "Fly low to land and eat your prey");
         controls.FeedTut = Hint(canvas, "FeedTut", "Carry the prey to the nest to feed the eaglets");
         controls.doubleTAb = Hint(canvas, "doubleTAb", "Prey in reach! Double-click or press {DoubleTap} to strike");
+    }
+
+    // Bottom right: the speed with its unit and the height above the ground, each with its icon; a "Pull up" line
+    // over them while the eagle flies low and sinking.
+    private static void BuildFlightPanel(GamePlayHud hud, HarpyEagleCharacterScript character)
+    {
+        var canvas = hud.GameCanvas.Transform;
+        var bottomRight = new Vector2(1f, 0f);
+        var left = new Vector2(0f, 0.5f);
+        var panel = UiFactory.Panel(canvas, "FlightReadout", bottomRight, new Vector2(-24f, 24f), new Vector2(236f, 108f));
+        FrontEndUi.Icon(panel.Transform, "SpeedIcon", HudIcons.Speed, left, new Vector2(14f, 25f), 30f, UiTheme.Amber);
+        character.speed = FrontEndUi.Text(panel.Transform, "speed", "0", left, new Vector2(50f, 25f), new Vector2(96f, 46f), 38f, TextAnchor.MiddleRight);
+        character.speed.Bold = true;
+        FrontEndUi.Text(panel.Transform, "SpeedUnit", "km/h", left, new Vector2(154f, 23f), new Vector2(76f, 40f), 22f, TextAnchor.MiddleLeft).Color = UiTheme.Muted;
+        FrontEndUi.Icon(panel.Transform, "HeightIcon", HudIcons.Height, left, new Vector2(14f, -25f), 30f, UiTheme.Text);
+        var height = FrontEndUi.Text(panel.Transform, "height", "0", left, new Vector2(50f, -25f), new Vector2(96f, 46f), 38f, TextAnchor.MiddleRight);
+        height.Bold = true;
+        FrontEndUi.Text(panel.Transform, "HeightUnit", "m up", left, new Vector2(154f, -27f), new Vector2(76f, 40f), 22f, TextAnchor.MiddleLeft).Color = UiTheme.Muted;
+
+        var warning = UiFactory.Panel(canvas, "PullUp", bottomRight, new Vector2(-24f, 142f), new Vector2(236f, 48f));
+        warning.Color = GamePlayHudBuilder.Warning;
+        var warningText = UiFactory.Label(warning.Transform, "Text", "Pull up!", 28f);
+        warningText.Bold = true;
+        warningText.Color = UiTheme.Text;
+        warning.GameObject.SetActive(false);
+
+        // On an object of its own: it shows and hides the panel, so it cannot live on it.
+        var readout = character.GameObject.Scene.CreateObject("FlightReadoutDriver").AddComponent<FlightReadout>();
+        readout.eagle = character;
+        readout.panel = panel.GameObject;
+        readout.height = height;
+        readout.warning = warning.GameObject;
+        readout.hideWhile = hud.SkipCutsceneButton?.GameObject;
+        readout.normalColor = UiTheme.Text;
+        readout.warningColor = GamePlayHudBuilder.Warning;
     }
 
     // The marker over the target prey, on the navigation canvas; its hint is the controls' targetImg.

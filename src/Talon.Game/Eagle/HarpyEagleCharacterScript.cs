@@ -45,6 +45,25 @@ public partial class HarpyEagleCharacterScript : Component
     /// <summary>Turning input, degrees per second ÷ 50.</summary>
     public float yawVelocity;
 
+    /// <summary>
+    /// Degrees of turn the mouse has asked for that the eagle has not made yet (positive to the right). Each physics
+    /// step turns off a share of it, so a flick of the mouse becomes a short smooth curve; the total turn is the
+    /// mouse's travel whatever the frame rate.
+    /// </summary>
+    public float mouseTurn;
+
+    /// <summary>Seconds in which the eagle makes about two thirds of a turn the mouse asked for.</summary>
+    public float mouseTurnEase = 0.12f;
+
+    /// <summary>The fastest the mouse can turn the eagle, degrees per second.</summary>
+    public float maxMouseTurnRate = 270f;
+
+    /// <summary>Height above the ground at which a dive levels out: the eagle cannot be steered into the ground.</summary>
+    public float floorClearance = 1.5f;
+
+    /// <summary>Height above the ground below which the HUD warns of the ground.</summary>
+    public float lowWarningHeight = 6f;
+
     /// <summary>Length of the downward ground ray.</summary>
     public float groundCheckDistance = 5f;
 
@@ -127,6 +146,16 @@ public partial class HarpyEagleCharacterScript : Component
 
     /// <summary>The body the flight model drives.</summary>
     public Rigidbody? Body => harpyEagleRigid;
+
+    /// <summary>How fast the mouse turned the eagle in the last physics step, degrees per second.</summary>
+    public float MouseTurnRate { get; private set; }
+
+    /// <summary>Height above the ground under the eagle and just ahead of it, from the last flight step
+    /// (infinity with no ground found).</summary>
+    public float GroundClearance { get; private set; } = float.PositiveInfinity;
+
+    /// <summary>True while the eagle flies low and sinking: the HUD warns, and the dive is being levelled out.</summary>
+    public bool LowWarning { get; private set; }
 
     /// <summary>What the obstacle probe last hit.</summary>
     public RaycastHit LastProbeHit => hitt;
@@ -306,6 +335,7 @@ public partial class HarpyEagleCharacterScript : Component
             velocity = (5f * upDown + s - m) * u + s * f;
         }
 
+        velocity = GuardGround(velocity);
         if (harpyEagleRigid != null)
         {
             harpyEagleRigid.Velocity = velocity;
@@ -326,6 +356,35 @@ public partial class HarpyEagleCharacterScript : Component
     }
 
     /// <summary>Ground and water rays: lands to eat when carrying prey long enough; water spray when water is close.</summary>
+    // A held dive key or a pushed stick sinks the eagle at up to 5 a second; near the ground the sink is eased
+    // off so the dive levels out above it (and the HUD warns), looking under the eagle and a little ahead so a
+    // slope rising in front counts too. The strike's dive is not the flight model's and is not held back.
+    private Vector3 GuardGround(Vector3 velocity)
+    {
+        var position = Transform.Position;
+        var world = PhysicsWorld.Of(GameObject);
+        var ahead = position + new Vector3(velocity.X, 0f, velocity.Z) * 0.6f;
+        var ground = MathF.Max(GroundHeight(world, position), GroundHeight(world, ahead));
+        // Over a lake or the river the surface is what lies below, and skimming it for fish is the point.
+        var overWater = WaterBelow(position, out var level) && level > ground;
+        GroundClearance = overWater ? position.Y - level : float.IsNegativeInfinity(ground) ? float.PositiveInfinity : position.Y - ground;
+        LowWarning = !overWater && velocity.Y < 0f && GroundClearance < lowWarningHeight;
+        if (overWater || velocity.Y >= 0f || attack || float.IsPositiveInfinity(GroundClearance))
+        {
+            return velocity;
+        }
+
+        var allowed = MathF.Max(0f, (GroundClearance - floorClearance) * 2f);
+        return -velocity.Y > allowed ? velocity with { Y = -allowed } : velocity;
+    }
+
+    private float GroundHeight(PhysicsWorld world, Vector3 at)
+    {
+        return world.Raycast(at + new Vector3(0f, 60f, 0f), -Vector3.UnitY, out var hit, 200f, GroundLayer, QueryTriggerInteraction.Ignore)
+            ? hit.Point.Y
+            : float.NegativeInfinity;
+    }
+
     public void GroundedCheck()
     {
         var world = PhysicsWorld.Of(GameObject);
@@ -435,6 +494,8 @@ public partial class HarpyEagleCharacterScript : Component
             harpyEagleRigid.AngularVelocity = Vector3.Zero;
         }
 
+        MouseTurnStep();
+
         // The dive's impulse lasts one physics step whatever the frame rate: at a low frame rate several steps run
         // before the flight model sets the velocity again, and the eagle would otherwise be driven into the ground.
         if (!_impulseLive || harpyEagleRigid == null)
@@ -453,6 +514,33 @@ public partial class HarpyEagleCharacterScript : Component
     }
 
     /// <inheritdoc />
+    private void MouseTurnStep()
+    {
+        var dt = Time.DeltaTime;
+        if (!isFlying || attack || _aiming || !(dt > 0f) || !float.IsFinite(mouseTurn))
+        {
+            mouseTurn = 0f;
+            MouseTurnRate = 0f;
+            return;
+        }
+
+        var turn = mouseTurn * (1f - MathF.Exp(-dt / MathF.Max(mouseTurnEase, 1e-3f)));
+        var most = maxMouseTurnRate * dt;
+        turn = Math.Clamp(turn, -most, most);
+        if (MathF.Abs(mouseTurn - turn) < 1e-3f)
+        {
+            turn = mouseTurn;
+        }
+
+        mouseTurn -= turn;
+        MouseTurnRate = turn / dt;
+        if (turn != 0f)
+        {
+            Transform.RotateAround(Transform.Position, Vector3.UnitY, turn);
+            _heldRotation = Transform.Rotation;
+        }
+    }
+
     protected override void LateUpdate()
     {
         KeepLevel();

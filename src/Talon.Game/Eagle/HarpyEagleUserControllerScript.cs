@@ -17,6 +17,13 @@ public class HarpyEagleUserControllerScript : Component
     /// <summary>Distance below which a target is within striking range.</summary>
     public const float AttackRange = 3.5f;
 
+    /// <summary>Degrees of turn per unit of the "Mouse X" axis's mouse share (0.15 degrees per pixel as made).</summary>
+    public const float MouseTurnDegrees = 1.5f;
+
+    /// <summary>Change of the eagle's climb and dive per unit of the "Mouse Y" axis's mouse share: 200 pixels of
+    /// travel take level flight to a full climb.</summary>
+    public const float MouseClimb = 0.05f;
+
     /// <summary>The eagle being controlled.</summary>
     public HarpyEagleCharacterScript? harpyEagleCharacter;
 
@@ -253,7 +260,7 @@ public class HarpyEagleUserControllerScript : Component
         }
 
         // Q/E and the right stick climb and dive like a held swipe.
-        var climb = input.GetAxis("Mouse Y");
+        var climb = input.GetAxisWithoutMouse(InputBindings.MouseY);
         if (input.TouchCount == 0 && climb != 0f && !input.GetMouseButton(MouseButton.Left))
         {
             eagle.upDown = Math.Clamp(eagle.upDown + dt * upDownInputSpeed * Math.Clamp(climb, -1f, 1f), -1f, 1f);
@@ -391,9 +398,15 @@ public class HarpyEagleUserControllerScript : Component
         }
 
         var v = input?.GetAxis("Vertical") ?? 0f;
-        var y = Math.Clamp(2f * (input?.GetAxis("Mouse X") ?? 0f), -7f, 7f);
+        // Keys and the stick turn at a rate; the mouse turns the eagle by how far it moved (below).
+        var y = Math.Clamp(2f * (input?.GetAxisWithoutMouse(InputBindings.MouseX) ?? 0f), -7f, 7f);
         eagle.forwardAcceleration = v;
         eagle.yawVelocity = y;
+        if (input != null)
+        {
+            MouseSteer(input, eagle);
+        }
+
         tutTime += Time.DeltaTime;
 
         var p = PlayerHealth.instance;
@@ -428,6 +441,8 @@ public class HarpyEagleUserControllerScript : Component
             return;
         }
 
+        // The first-play steps count a mouse turn as much as a held key.
+        y = Math.Clamp(y + eagle.MouseTurnRate / 50f, -7f, 7f);
         if (v > 0f)
         {
             if (!upTutt)
@@ -504,6 +519,23 @@ public class HarpyEagleUserControllerScript : Component
         {
             GroundTutt = true;
             GroundTut?.SetActive(true);
+        }
+    }
+
+    // The captured mouse steers directly: its motion since the last physics step becomes degrees of turn for the
+    // eagle to make (it eases into them, a gentle curve rather than a snap) and a change of climb or dive.
+    // A left-button drag is the swipe, which climbs and dives on its own.
+    private void MouseSteer(InputState input, HarpyEagleCharacterScript eagle)
+    {
+        if (!eagle.isFlying || eagle.attack)
+        {
+            return;
+        }
+
+        eagle.mouseTurn += input.GetAxisStepMouse(InputBindings.MouseX) * MouseTurnDegrees;
+        if (!input.GetMouseButton(MouseButton.Left))
+        {
+            eagle.upDown = Math.Clamp(eagle.upDown + input.GetAxisStepMouse(InputBindings.MouseY) * MouseClimb, -1f, 1f);
         }
     }
 

@@ -84,7 +84,7 @@ public partial class PlayerHealth
             {
                 // One revive per level: starving again after it fails the level.
                 _secondStarvationReported = true;
-                GameManager.instance?.LevelFailed();
+                GameManager.instance?.LevelFailed(GameManager.StarvedReason);
             }
 
             lowHungerImg?.SetActive(value <= 20f);

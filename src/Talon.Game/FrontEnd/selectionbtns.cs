@@ -16,6 +16,18 @@ public class selectionbtns : Component
     /// <summary>The character screen.</summary>
     public PlayerSelection? playerSel;
 
+    /// <summary>The screen's title, which names what the open tab chooses.</summary>
+    public Talon.Engine.UI.Label? title;
+
+    /// <summary>The title of each tab, in the order of <see cref="customizePanels"/>.</summary>
+    public string[] titles = [];
+
+    /// <summary>Called with the tab shown, whichever way it was opened (the tab buttons' look, the preview's framing).</summary>
+    public Action<int>? onShow;
+
+    /// <summary>The tab showing.</summary>
+    public int Shown { get; private set; }
+
     /// <inheritdoc />
     protected override void OnEnable() => Show(0);
 
@@ -58,5 +70,13 @@ public class selectionbtns : Component
         {
             customizePanels[no].SetActive(true);
         }
+
+        Shown = no;
+        if (title != null && no >= 0 && no < titles.Length)
+        {
+            title.Text = titles[no];
+        }
+
+        onShow?.Invoke(no);
     }
 }

@@ -73,6 +73,21 @@ public partial class GameManager : Component
     /// <summary>The failure panel.</summary>
     public GameObject? levelFailPanel;
 
+    /// <summary>The failure panel's line saying why the level failed.</summary>
+    public Label? failReasonText;
+
+    /// <summary>Why the level failed, as the failure panel says it (empty until it fails).</summary>
+    public string failReason = "";
+
+    /// <summary>The failure panel's words when the timed mode's clock runs out.</summary>
+    public const string TimeUpReason = "Time is up";
+
+    /// <summary>The failure panel's words when the eagle starves.</summary>
+    public const string StarvedReason = "The eagle starved";
+
+    /// <summary>The failure panel's words when nothing said why.</summary>
+    public const string UnknownReason = "The valley was too much this time";
+
     /// <summary>Not used.</summary>
     public GameObject? freeModePanel;
 
@@ -255,7 +270,7 @@ public partial class GameManager : Component
         else
         {
             doonce = true;
-            LevelFailed();
+            LevelFailed(TimeUpReason);
         }
     }
 
@@ -455,6 +470,18 @@ public partial class GameManager : Component
         }
     }
 
+    /// <summary>Declares the level failed for <paramref name="reason"/> (the failure panel's words); the first
+    /// reason given stands.</summary>
+    public void LevelFailed(string reason)
+    {
+        if (!levelfailed && !levelComp && failReason.Length == 0)
+        {
+            failReason = reason;
+        }
+
+        LevelFailed();
+    }
+
     /// <summary>Declares the level failed.</summary>
     public void LevelFailed()
     {
@@ -623,6 +650,11 @@ public partial class GameManager : Component
     {
         yield return Wait.ForSeconds(0.3f);
         gameCanvas?.SetActive(true);
+        if (failReasonText != null)
+        {
+            failReasonText.Text = failReason.Length > 0 ? failReason : UnknownReason;
+        }
+
         levelFailPanel?.SetActive(true);
         yield return Wait.ForSeconds(0.5f);
         player?.SetActive(false);

@@ -16,6 +16,7 @@ public static class InLevelControls
         gm.revivePanel = hud.RevivePanel;
         gm.levelCompPanel = hud.ResultsPanel;
         gm.levelFailPanel = hud.FailPanel;
+        gm.failReasonText = hud.FailReason;
         gm.rewardText = hud.RewardText;
         gm.rewardTextt = hud.RewardTextRich;
         gm.doubleRewardButton = hud.DoubleRewardButton.GameObject;
@@ -35,7 +36,7 @@ public static class InLevelControls
         hud.FailHomeButton.OnClick.AddListener(gm.HomeButtonFunction);
         hud.DoubleRewardButton.OnClick.AddListener(gm.Showadd);
         hud.ReviveButton.OnClick.AddListener(gm.Showadd);
-        hud.ReviveNoThanksButton.OnClick.AddListener(gm.LevelFailed);
+        hud.ReviveNoThanksButton.OnClick.AddListener(() => gm.LevelFailed(GameManager.StarvedReason));
         hud.SkipCutsceneButton.OnClick.AddListener(gm.SkipScene);
 
         gm.GameObject.AddComponent<PauseKeys>().gameManager = gm;

@@ -66,7 +66,7 @@ public class RevivePanel : Component
         }
         else
         {
-            GameManager.instance?.LevelFailed();
+            GameManager.instance?.LevelFailed(GameManager.StarvedReason);
         }
     }
 

@@ -85,9 +85,9 @@ internal static class FrontEndUi
 
     /// <summary>
     /// A card button: a raised rounded button whose child 0 is its selection marker (an amber frame, inactive),
-    /// then a swatch, a caption and, when asked, a lock badge.
+    /// then a swatch (or the <paramref name="picture"/> when one is given), a caption and, when asked, a lock badge.
     /// </summary>
-    public static Button Card(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color swatch, out GameObject marker)
+    public static Button Card(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color swatch, out GameObject marker, UiSprite? picture = null)
     {
         var rect = UiFactory.Rect(parent, name, anchor, position, size);
         var image = rect.GameObject.AddComponent<Image>();
@@ -103,7 +103,18 @@ internal static class FrontEndUi
         marker = frame.GameObject;
         marker.SetActive(false);
 
-        Shape(rect.Transform, "Swatch", ImageShape.Circle, TopCentre, new Vector2(0f, -12f), new Vector2(size.Y * 0.46f, size.Y * 0.46f), swatch);
+        if (picture != null)
+        {
+            // The picture fills the card above the caption, at the picture's own shape.
+            var height = size.Y - 42f;
+            var width = MathF.Min(size.X - 8f, height * picture.Width / picture.Height);
+            Shape(rect.Transform, "Picture", ImageShape.Sprite, TopCentre, new Vector2(0f, -4f), new Vector2(width, height), Color.White).Sprite = picture;
+        }
+        else
+        {
+            Shape(rect.Transform, "Swatch", ImageShape.Circle, TopCentre, new Vector2(0f, -12f), new Vector2(size.Y * 0.46f, size.Y * 0.46f), swatch);
+        }
+
         var label = Text(rect.Transform, "Caption", caption, BottomCentre, new Vector2(0f, 6f), new Vector2(size.X - 12f, 30f), 22f);
         label.Bold = true;
         return button;

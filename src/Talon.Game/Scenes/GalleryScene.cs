@@ -52,7 +52,7 @@ public sealed class GalleryScene : Component
             GlassesModels.Wear(eagle, skin % GlassesModels.Count);
             var label = scene.CreateObject("label", eagle.Transform);
             label.Transform.LocalPosition = new Vector3(0, 1.0f, 0);
-            label.AddComponent<WorldLabel>().Text = $"{EagleSkins.Name(skin)} · {GlassesModels.Name(skin)}";
+            NameTag(label, $"{EagleSkins.Name(skin)} · {GlassesModels.Name(skin)}");
         }
 
         for (var i = 1; i <= 18; i++)
@@ -74,7 +74,7 @@ public sealed class GalleryScene : Component
             PreyModels.Build(animal, kind);
             var label = scene.CreateObject("label", animal.Transform);
             label.Transform.LocalPosition = new Vector3(0, 2.6f - lift, 0);
-            label.AddComponent<WorldLabel>().Text = PreyModels.DisplayName(kind);
+            NameTag(label, PreyModels.DisplayName(kind));
         }
 
         var nest = scene.CreateObject("Nest tree");
@@ -102,7 +102,7 @@ public sealed class GalleryScene : Component
         spray.SetActive(true);
         var sprayLabel = scene.CreateObject("label", sprayAt.Transform);
         sprayLabel.Transform.LocalPosition = new Vector3(0, 1.8f, 0);
-        sprayLabel.AddComponent<WorldLabel>().Text = "Water spray";
+        NameTag(sprayLabel, "Water spray");
 
         string[] ambient = ["Pigeon", "Pigeon pecking", "Macaw", "Egret", "Stork", "Giant tortoise"];
         for (var i = 0; i < ambient.Length; i++)
@@ -126,7 +126,7 @@ public sealed class GalleryScene : Component
 
             var label = scene.CreateObject("label", animal.Transform);
             label.Transform.LocalPosition = new Vector3(0, 1.6f - lift, 0);
-            label.AddComponent<WorldLabel>().Text = ambient[i];
+            NameTag(label, ambient[i]);
         }
 
         var life = AmbientLife.Build(scene, grid, null);
@@ -143,6 +143,14 @@ public sealed class GalleryScene : Component
         camera.FieldOfView = 50f;
         camera.FarClip = 900f;
         cam.AddComponent<GalleryScene>();
+    }
+
+    private static void NameTag(GameObject label, string text)
+    {
+        var name = label.AddComponent<WorldLabel>();
+        name.Text = text;
+        name.Plate = true;
+        name.Size = 17f;
     }
 
     /// <inheritdoc />

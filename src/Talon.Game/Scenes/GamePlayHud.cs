@@ -99,6 +99,9 @@ public sealed class GamePlayHud
     /// <summary>The failure panel.</summary>
     public GameObject FailPanel = null!;
 
+    /// <summary>The failure panel's line saying why.</summary>
+    public Label FailReason = null!;
+
     /// <summary>Failure: try again.</summary>
     public Button FailRestartButton = null!;
 

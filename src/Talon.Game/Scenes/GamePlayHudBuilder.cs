@@ -1,6 +1,8 @@
 using System.Numerics;
 using Talon.Engine.Core;
 using Talon.Engine.UI;
+using Talon.Game.Art;
+using Talon.Game.LevelFlow;
 using static Talon.Game.Scenes.FrontEndUi;
 
 namespace Talon.Game.Scenes;
@@ -12,6 +14,10 @@ namespace Talon.Game.Scenes;
 /// </summary>
 public static class GamePlayHudBuilder
 {
+    // The vitals panel ends well short of the banner's strip (a centred 640 of the 1280 units).
+    private const float VitalsWidth = 280f;
+    private const float BarWidth = 200f;
+
     /// <summary>The red of warnings.</summary>
     public static Color Warning => new(0.93f, 0.33f, 0.27f);
 
@@ -24,33 +30,35 @@ public static class GamePlayHudBuilder
         hud.HudNavCanvas = UiFactory.Canvas(scene, "HudNavCanvas", sortingOrder: 1).GameObject;
         var root = game.Transform;
 
-        // Vitals.
-        var vitals = UiFactory.Panel(root, "Vitals", TopLeft, new Vector2(24f, -24f), new Vector2(340f, 104f));
-        Icon(vitals.Transform, "Heart", UiIcons.Heart, new Vector2(0f, 0.5f), new Vector2(18f, 22f), 34f, Warning);
-        hud.HealthBar = UiFactory.Slider(vitals.Transform, "Health", new Vector2(0f, 0.5f), new Vector2(64f, 22f), new Vector2(250f, 18f), 0f, 100f, 100f);
+        // Vitals, top left and clear of the banner's strip along the top: health, and under it hunger (the hunger
+        // mode) or the clock (the timed mode) in the same row, so the panel is full in both.
+        var vitals = UiFactory.Panel(root, "Vitals", TopLeft, new Vector2(24f, -24f), new Vector2(VitalsWidth, 104f));
+        Icon(vitals.Transform, "Heart", UiIcons.Heart, new Vector2(0f, 0.5f), new Vector2(16f, 24f), 32f, Warning);
+        hud.HealthBar = UiFactory.Slider(vitals.Transform, "Health", new Vector2(0f, 0.5f), new Vector2(60f, 24f), new Vector2(BarWidth, 18f), 0f, 100f, 100f);
         ReadOnly(hud.HealthBar);
         Tint(hud.HealthBar, new Color(0.42f, 0.83f, 0.45f));
-        var hungerRoot = UiFactory.Rect(vitals.Transform, "HungerBar", new Vector2(0f, 0.5f), new Vector2(0f, -24f), new Vector2(340f, 40f));
+        var hungerRoot = UiFactory.Rect(vitals.Transform, "HungerBar", new Vector2(0f, 0.5f), new Vector2(0f, -24f), new Vector2(VitalsWidth, 40f));
         hud.HungerBarRoot = hungerRoot.GameObject;
-        var meat = UiFactory.Rect(hungerRoot.Transform, "HungerIcon", new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(26f, 26f))
-            .GameObject.AddComponent<Image>();
-        meat.Shape = ImageShape.Circle;
-        meat.Color = UiTheme.Amber;
-        meat.RaycastTarget = false;
-        hud.HungerBar = UiFactory.Slider(hungerRoot.Transform, "Hunger", new Vector2(0f, 0.5f), new Vector2(64f, 0f), new Vector2(250f, 18f), 0f, 100f, 100f);
+        Icon(hungerRoot.Transform, "HungerIcon", HudIcons.Meat, new Vector2(0f, 0.5f), new Vector2(16f, 0f), 32f, UiTheme.Amber);
+        hud.HungerBar = UiFactory.Slider(hungerRoot.Transform, "Hunger", new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(BarWidth, 18f), 0f, 100f, 100f);
         ReadOnly(hud.HungerBar);
         var warning = UiFactory.Label(root, "LowHunger", "Hungry! Hunt or eat soon", 26f);
-        warning.GetComponent<RectTransform>()!.Place(TopLeft, new Vector2(28f, -136f), new Vector2(340f, 36f));
+        warning.GetComponent<RectTransform>()!.Place(TopLeft, new Vector2(28f, -136f), new Vector2(VitalsWidth, 36f));
         warning.Color = Warning;
         warning.Bold = true;
         hud.LowHungerWarning = warning.GameObject;
         hud.LowHungerWarning.SetActive(false);
 
-        // The timed mode's clock.
-        var clock = UiFactory.Panel(root, "TimeBar", TopCentre, new Vector2(0f, -24f), new Vector2(200f, 64f));
+        // The timed mode's clock, in the hunger bar's row.
+        var clock = UiFactory.Rect(vitals.Transform, "TimeBar", new Vector2(0f, 0.5f), new Vector2(0f, -24f), new Vector2(VitalsWidth, 44f));
         hud.TimeBar = clock.GameObject;
-        hud.Clock = UiFactory.Label(clock.Transform, "Clock", "0:00", 38f);
+        Icon(clock.Transform, "ClockIcon", HudIcons.Clock, new Vector2(0f, 0.5f), new Vector2(16f, 0f), 32f, UiTheme.Amber);
+        hud.Clock = UiFactory.Label(clock.Transform, "Clock", "0:00", 36f, TextAnchor.MiddleLeft);
+        hud.Clock.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(110f, 44f));
         hud.Clock.Bold = true;
+        var left = UiFactory.Label(clock.Transform, "Left", "time left", 22f, TextAnchor.MiddleRight);
+        left.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-16f, -2f), new Vector2(100f, 40f));
+        left.Color = UiTheme.Muted;
         hud.TimeBar.SetActive(false);
 
         // The objective and the pause button.
@@ -114,9 +122,10 @@ public static class GamePlayHudBuilder
         hud.ResultsHomeButton = UiFactory.Button(results, "Home", "Main menu", Centre, new Vector2(115f, -205f), new Vector2(210f, 60f), accent: false);
 
         hud.FailPanel = Dialog(panels, "LevelFailPanel", "Level failed", new Vector2(520f, 360f), out var fail);
-        var failNote = UiFactory.Label(fail, "Note", "The valley was too much this time.", 26f);
-        failNote.GetComponent<RectTransform>()!.Place(Centre, new Vector2(0f, 50f), new Vector2(460f, 40f));
-        failNote.Color = UiTheme.Muted;
+        hud.FailReason = UiFactory.Label(fail, "Reason", GameManager.UnknownReason, 30f);
+        hud.FailReason.GetComponent<RectTransform>()!.Place(Centre, new Vector2(0f, 50f), new Vector2(480f, 44f));
+        hud.FailReason.Color = UiTheme.Text;
+        hud.FailReason.Bold = true;
         hud.FailRestartButton = UiFactory.Button(fail, "Restart", "Try again", Centre, new Vector2(0f, -30f), new Vector2(320f, 72f));
         hud.FailHomeButton = UiFactory.Button(fail, "Home", "Main menu", Centre, new Vector2(0f, -115f), new Vector2(320f, 64f), accent: false);
 

@@ -108,6 +108,7 @@ public static class GamePlayScene
         gm.fadeImg = hud.Fade;
         gm.levelCompPanel = hud.ResultsPanel;
         gm.levelFailPanel = hud.FailPanel;
+        gm.failReasonText = hud.FailReason;
         gm.pausePanel = hud.PausePanel;
         gm.revivePanel = hud.RevivePanel;
         gm.rewardText = hud.RewardText;

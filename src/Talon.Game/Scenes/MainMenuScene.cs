@@ -175,7 +175,8 @@ public static class MainMenuScene
 
         var top = screen.Transform;
         parts.CharacterBack = UiFactory.Button(top, "Back", "Back", TopLeft, new Vector2(32f, -32f), new Vector2(150f, 60f), accent: false);
-        Text(top, "Title", "Choose your eagle", TopLeft, new Vector2(206f, -32f), new Vector2(480f, 60f), 44f, TextAnchor.MiddleLeft).Bold = true;
+        var screenTitle = Text(top, "Title", "Choose your eagle", TopLeft, new Vector2(206f, -32f), new Vector2(480f, 60f), 44f, TextAnchor.MiddleLeft);
+        screenTitle.Bold = true;
         selection.coinTxt = CoinPill(top, "Coins", TopRight, new Vector2(-232f, -32f));
         parts.WatchAd = UiFactory.Button(top, "WatchAd", "+200", TopRight, new Vector2(-32f, -32f), new Vector2(184f, 56f));
         Icon(parts.WatchAd.Transform, "Play", UiIcons.Play, Left, new Vector2(14f, 0f), 28f, UiTheme.TextOnAmber);
@@ -198,7 +199,7 @@ public static class MainMenuScene
         for (var i = 0; i < count; i++)
         {
             var at = new Vector2(-180f + (i % 3) * 180f, 124f - (i / 3) * 132f);
-            var card = Card(grid.Transform, "Character" + i, EagleSkins.Name(i), Centre, at, new Vector2(164f, 120f), Swatch(i), out _);
+            var card = Card(grid.Transform, "Character" + i, EagleSkins.Name(i), Centre, at, new Vector2(164f, 120f), Swatch(i), out _, EaglePortrait(scene, i, -1).Sprite);
             var index = i;
             card.OnClick.AddListener(() =>
             {
@@ -229,7 +230,7 @@ public static class MainMenuScene
         for (var i = 0; i < pairs; i++)
         {
             var at = new Vector2(-180f + (i % 3) * 180f, 124f - (i / 3) * 132f);
-            var card = Card(shopGrid.Transform, "Glasses" + i, GlassesModels.Name(i), Centre, at, new Vector2(164f, 120f), GlassesSwatch(i), out _);
+            var card = Card(shopGrid.Transform, "Glasses" + i, GlassesModels.Name(i), Centre, at, new Vector2(164f, 120f), GlassesSwatch(i), out _, EaglePortrait(scene, 0, i).Sprite);
             var index = i;
             card.OnClick.AddListener(() => shopComponent.Selectionbtn(index));
             shopComponent.glases[i] = new GlassesSpec { btn = card.GameObject, price = GlassesPrices[i % GlassesPrices.Length], islock = i != 0 };
@@ -251,20 +252,25 @@ public static class MainMenuScene
         tabs.customizePanels = [grid, shopGrid];
         tabs.glassescaller = shopComponent;
         tabs.playerSel = selection;
-        eaglesTab.OnClick.AddListener(() =>
+        tabs.title = screenTitle;
+        tabs.titles = ["Choose your eagle", "Choose your glasses"];
+        var framing = parts.CharacterCamera.AddComponent<PreviewFraming>();
+        framing.subject = selection.character[0].Body!.Transform.Find("Body/Head");
+        framing.turntable = turntable.GetComponent<Turntable>();
+        tabs.onShow = shown =>
         {
-            tabs.Selectionbtn(0);
-            FrontEndUi.Accent(eaglesTab, true);
-            FrontEndUi.Accent(glassesTab, false);
-        });
+            // "Wear these" comes back to the eagles too: the tabs' look and the framing follow the tab, not the button.
+            FrontEndUi.Accent(eaglesTab, shown == 0);
+            FrontEndUi.Accent(glassesTab, shown == 1);
+            framing.CloseUp = shown == 1;
+        };
+        eaglesTab.OnClick.AddListener(() => tabs.Selectionbtn(0));
         glassesTab.OnClick.AddListener(() =>
         {
             // Glasses are tried on the first eagle, so bring it back if the arrows left another one showing.
             selection.AllEagleOff();
             selection.character[0].Body?.SetActive(true);
             tabs.Selectionbtn(1);
-            FrontEndUi.Accent(eaglesTab, false);
-            FrontEndUi.Accent(glassesTab, true);
         });
 
         // The bottom row of the character side: price tag, Buy or Select, Play.
@@ -420,6 +426,30 @@ public static class MainMenuScene
         }
 
         return models;
+    }
+
+    /// <summary>
+    /// A shop card's picture: eagle <paramref name="skin"/> in a three-quarter view with its wings out, or, with
+    /// <paramref name="glasses"/> of 0 or more, a close view of the head wearing that pair.
+    /// </summary>
+    internal static ModelPortrait EaglePortrait(Scene scene, int skin, int glasses)
+    {
+        var subject = scene.CreateObject(glasses < 0 ? "Portrait " + EagleSkins.Name(skin) : "Portrait " + GlassesModels.Name(glasses));
+        EagleModel.Build(subject, skin);
+        if (glasses >= 0)
+        {
+            GlassesModels.Wear(subject, glasses);
+            // The close view is of the face: wings spread behind the head would only clutter it.
+            subject.Transform.Find("Body/WingL")!.GameObject.SetActive(false);
+            subject.Transform.Find("Body/WingR")!.GameObject.SetActive(false);
+        }
+
+        subject.SetActive(false);
+        var portrait = glasses < 0
+            ? new ModelPortrait(subject.Name, subject, 304, 168) { Eye = new Vector3(1.08f, 0.72f, 1.6f), Target = new Vector3(0f, 0.03f, 0.04f), FieldOfView = 30f }
+            : new ModelPortrait(subject.Name, subject, 304, 168) { Eye = new Vector3(0.3f, 0.32f, 1.15f), Target = new Vector3(0f, 0.22f, 0.4f), FieldOfView = 19f };
+        RenderRegistry.Of(scene.Host).Request(portrait);
+        return portrait;
     }
 
     private static Color Swatch(int skin)

@@ -150,6 +150,14 @@ internal static class SettingsScreen
         // The display page is full; the scale of the 3D view sits with the rest of the view.
         StepperRow(page, panel, "RenderScale", "3D view scale", 4, RenderScales, s => Math.Max(0, IndexOf(RenderScaleValues, s.RenderScale)),
             (s, i) => s.RenderScale = RenderScaleValues[i]);
+        // The feel of play: the pad's rumble on a catch sits with the slow motion.
+        StepperRow(page, panel, "Rumble", "Gamepad rumble", 5, OffOn, s => s.Rumble ? 1 : 0, (s, i) => s.Rumble = i == 1);
+        // Offered only where a pad can rumble; otherwise the row says so.
+        var unavailable = Text(page, "RumbleUnavailable", "Not available", TopLeft, new Vector2(ControlX, RowY(5) + 24f), new Vector2(ControlWidth, 48f), 26f, TextAnchor.MiddleLeft);
+        unavailable.Color = UiTheme.Muted;
+        var toggle = page.GameObject.AddComponent<RumbleRow>();
+        toggle.stepper = page.Find("Rumble")?.GameObject;
+        toggle.unavailable = unavailable.GameObject;
     }
 
     private static void BuildControls(Transform page, SettingsPanel panel, SettingsScreenParts parts)

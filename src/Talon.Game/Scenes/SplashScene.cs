@@ -21,7 +21,8 @@ public static class SplashScene
         camera.Transform.LookAt(new Vector3(-3f, 6.8f, 4f));
 
         var eagle = scene.CreateObject("Title eagle");
-        eagle.Transform.Position = new Vector3(-2.05f, 6.4f, -0.4f);
+        // Left of the title band, wing tips and all, with room to spare.
+        eagle.Transform.Position = new Vector3(-2.65f, 6.4f, -0.62f);
         eagle.Transform.EulerAngles = new Vector3(-12f, 130f, -14f);
         EagleModel.Build(eagle, 0);
 

@@ -43,6 +43,7 @@ public sealed class GameSettings
     private bool _invertMouseY;
     private bool _invertGamepadY;
     private bool _touchStick;
+    private bool _rumble = true;
     private float _slowMotion = DefaultSlowMotion;
     private WindowMode _windowMode;
     private int _width = 1280;
@@ -120,6 +121,9 @@ public sealed class GameSettings
     /// Off on the desktop unless the player wants it: the keyboard, mouse and gamepad steer without it.
     /// </summary>
     public bool TouchStick { get => _touchStick; set => Set(ref _touchStick, value); }
+
+    /// <summary>Whether the gamepad rumbles on a catch (where the pad and the platform can).</summary>
+    public bool Rumble { get => _rumble; set => Set(ref _rumble, value); }
 
     /// <summary>The time scale while prey is in reach: 0.5 as made, 1 for no slow motion.</summary>
     public float SlowMotion

@@ -2,6 +2,7 @@ using Talon.Engine.Audio;
 using Talon.Engine.Cinematics;
 using Talon.Engine.Core;
 using Talon.Engine.Input;
+using Talon.Engine.Services;
 using Talon.Engine.UI;
 
 namespace Talon.Game.Settings;
@@ -79,6 +80,12 @@ public sealed class SettingsSystem : IFrameSystem
             input.GamepadSensitivity = s.GamepadSensitivity;
             input.InvertMouseY = s.InvertMouseY;
             input.InvertGamepadY = s.InvertGamepadY;
+        }
+
+        var haptics = _host.GetService<Haptics>();
+        if (haptics != null)
+        {
+            haptics.Enabled = s.Rumble;
         }
 
         _view.FieldOfViewOffset = s.FieldOfViewOffset;

@@ -100,4 +100,42 @@ public class GlassesShopTests
         Assert.True(menu.Parts.Shop.glassesObj[0].ActiveSelf);
         Assert.Contains(menu.Log.Lines, l => l.Contains("SelectedGlasses 42", StringComparison.Ordinal));
     }
+    [Fact]
+    public void The_title_the_tab_looks_and_the_close_view_follow_the_tab_however_it_was_opened()
+    {
+        using var menu = OpenShop(0);
+        var title = menu.Parts.Tabs.title!;
+        var framing = menu.Parts.Characters.characterCam!.GetComponent<Talon.Game.FrontEnd.PreviewFraming>()!;
+        Assert.Equal("Choose your glasses", title.Text);
+        Assert.True(framing.CloseUp);
+        Assert.Equal(Talon.Engine.UI.UiTheme.Amber, menu.Parts.TabButtons[1].GetComponent<Talon.Engine.UI.Image>()!.Color);
+
+        // "Wear these" goes back to the eagles without the tab button: everything follows it all the same.
+        menu.Parts.Shop.nextBtn!.GetComponent<Talon.Engine.UI.Button>()!.Click();
+        Assert.Equal("Choose your eagle", title.Text);
+        Assert.False(framing.CloseUp);
+        Assert.Equal(Talon.Engine.UI.UiTheme.Amber, menu.Parts.TabButtons[0].GetComponent<Talon.Engine.UI.Image>()!.Color);
+        Assert.NotEqual(Talon.Engine.UI.UiTheme.Amber, menu.Parts.TabButtons[1].GetComponent<Talon.Engine.UI.Image>()!.Color);
+    }
+
+    [Fact]
+    public void Every_shop_card_shows_a_portrait_of_its_own_eagle_or_pair_that_never_enters_the_world()
+    {
+        using var menu = OpenShop(0);
+        var pending = Talon.Engine.Rendering.RenderRegistry.Of(menu.Host).PendingPortraits;
+        var cards = menu.Parts.CharacterCards.Concat(menu.Parts.GlassesCards).ToArray();
+        var sprites = cards.Select(c => c.Transform.Find("Picture")!.GameObject.GetComponent<Talon.Engine.UI.Image>()!.Sprite).ToArray();
+        Assert.Equal(12, sprites.Distinct().Count());
+        foreach (var sprite in sprites)
+        {
+            var portrait = Assert.Single(pending, p => p.Sprite == sprite);
+            Assert.False(portrait.Subject.ActiveSelf);
+            Assert.DoesNotContain(Talon.Engine.Rendering.RenderRegistry.Of(menu.Host).Renderers, r => r.GameObject.Transform.IsChildOf(portrait.Subject.Transform));
+        }
+
+        // The glasses cards show the pair named on the card, on a head without wings in the way.
+        var aviators = Assert.Single(pending, p => p.Sprite == sprites[6]).Subject.Transform;
+        Assert.Contains("Aviators", aviators.Find("Body/Head/Glasses")!.GameObject.GetComponent<Talon.Engine.Rendering.MeshRenderer>()!.Mesh!.Name, StringComparison.Ordinal);
+        Assert.False(aviators.Find("Body/WingL")!.GameObject.ActiveSelf);
+    }
 }

@@ -25,6 +25,39 @@ public class SettingsScreenTests
         menu.Host.Step(1, MenuFixture.Dt);
     }
 
+    private sealed class Pad : Talon.Engine.Services.IHapticsDevice
+    {
+        public bool IsAvailable { get; set; }
+
+        public int Pulses { get; private set; }
+
+        public void Pulse(float intensity, float sharpness, float seconds) => Pulses++;
+    }
+
+    [Fact]
+    public void Rumble_is_offered_only_while_a_pad_can_rumble_and_turning_it_off_stops_the_pulses()
+    {
+        using var menu = Open();
+        var pad = new Pad();
+        var haptics = Talon.Engine.Services.Haptics.Install(menu.Host, pad);
+        menu.Parts.SettingsTabs[2].Click();
+        var page = menu.Parts.SettingsPanelScript.pages[2].Transform;
+        var stepper = page.Find("Rumble")!.GameObject;
+        var unavailable = page.Find("RumbleUnavailable")!.GameObject;
+        menu.Host.Step(1, MenuFixture.Dt);
+        Assert.Equal((false, true), (stepper.ActiveSelf, unavailable.ActiveSelf));
+        Assert.Equal("Not available", unavailable.GetComponent<Label>()!.Text);
+
+        pad.IsAvailable = true;
+        menu.Host.Step(1, MenuFixture.Dt);
+        Assert.Equal((true, false), (stepper.ActiveSelf, unavailable.ActiveSelf));
+        haptics.Transient(0.5f, 0.5f);
+        stepper.GetComponent<Stepper>()!.Step(-1);
+        Assert.False(menu.Host.RequireService<GameSettings>().Rumble);
+        haptics.Transient(0.5f, 0.5f);
+        Assert.Equal(1, pad.Pulses);
+    }
+
     [Fact]
     public void Each_tab_shows_its_own_page_and_its_controls_edit_the_settings_at_once()
     {

@@ -46,12 +46,56 @@ public class InLevelWiringTests
         hud.RewardTextRich = UiFactory.Label(hud.ResultsPanel.Transform, "reward rich", "");
         hud.FailRestartButton = Button(hud.FailPanel, "fail restart");
         hud.FailHomeButton = Button(hud.FailPanel, "fail home");
+        hud.FailReason = UiFactory.Label(hud.FailPanel.Transform, "reason", "");
         hud.ReviveRing = UiFactory.Panel(hud.RevivePanel.Transform, "ring", Vector2.Zero, Vector2.Zero, Vector2.One);
         hud.ReviveSeconds = UiFactory.Label(hud.RevivePanel.Transform, "seconds", "");
         hud.ReviveButton = Button(hud.RevivePanel, "revive");
         hud.ReviveNoThanksButton = Button(hud.RevivePanel, "no thanks");
         hud.LoadingBar = UiFactory.Slider(hud.LoadingPanel.Transform, "bar", Vector2.Zero, Vector2.Zero, new Vector2(300f, 20f), 0f, 100f);
         return hud;
+    }
+
+    [Theory]
+    [InlineData("clock", 1, GameManager.TimeUpReason)]
+    [InlineData("countdown", 0, GameManager.StarvedReason)]
+    [InlineData("no thanks", 0, GameManager.StarvedReason)]
+    public void The_failure_panel_says_why_the_level_failed(string how, int mode, string reason)
+    {
+        GamePlayHud hud = null!;
+        using var f = LevelFixture.Create(mode, (scene, gm) =>
+        {
+            gm.levels = [LevelFixture.Mission(scene, "m0", 0f, LevelFixture.Trigger)];
+            gm.levelsMod2 = [LevelFixture.Mission(scene, "t0", 2f, LevelFixture.Trigger)];
+            hud = Hud(scene);
+            InLevelControls.Wire(gm, hud);
+        });
+        f.Step();
+        if (how != "clock")
+        {
+            f.Gm.Revive();
+            f.Step();
+        }
+
+        if (how == "no thanks")
+        {
+            hud.ReviveNoThanksButton.Click();
+        }
+
+        f.StepUntil(() => hud.FailPanel.ActiveSelf, 1000);
+        Assert.Equal(reason, hud.FailReason.Text);
+    }
+
+    [Theory]
+    [InlineData(AnimalType.wolf, "A wolf killed the eagle")]
+    [InlineData(AnimalType.none, "The eagle was killed")]
+    public void A_death_names_the_animal_that_struck_last(AnimalType kind, string reason)
+    {
+        using var f = Eagle.EagleFixture.Create(new Vector3(0f, 20f, 0f));
+        f.FlyUp();
+        var attacker = kind == AnimalType.none ? null : Eagle.EagleFixture.Prey(f.Eagle.Scene, kind, new Vector3(30f, 0f, 30f), ai: false);
+        f.Eagle.GetComponent<Talon.Engine.Ai.PlayerDamage>()!.DamagePlayer(10_000, attacker);
+        f.StepUntil(() => f.Gm.levelFailPanel!.ActiveSelf, 200);
+        Assert.Equal(reason, f.Gm.failReason);
     }
 
     [Fact]
