@@ -55,6 +55,7 @@ internal static class WindowLoop
         }
 
         onWindowOpen?.Invoke(GlInfo.Describe());
+        SetIcon();
         try
         {
             // Esc belongs to the game (pause), not to closing the window.
@@ -189,6 +190,18 @@ internal static class WindowLoop
             host.Prefs.Flush(wait: true);
             host.GetService<ControlScheme>()?.Flush();
             Raylib.CloseWindow();
+        }
+    }
+
+    // The game's icon in the title bar, the task bar and the window switcher (macOS takes the app's icon instead).
+    private static unsafe void SetIcon()
+    {
+        const int size = 64;
+        var pixels = Talon.Game.Art.GameIcon.Paint(size);
+        fixed (byte* data = pixels)
+        {
+            // The window keeps its own copy of the pixels.
+            Raylib.SetWindowIcon(new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         }
     }
 

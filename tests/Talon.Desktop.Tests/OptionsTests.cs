@@ -4,9 +4,14 @@ namespace Talon.Desktop.Tests;
 
 public class OptionsTests
 {
-    // Every option that --help shows with a number (N or M) is found here, so an option added later is checked too.
+    // Every option that --help shows with a value that is not a folder, file or name takes a number, and is found
+    // here: an option added later is checked too.
     private static List<string> NumericOptionNames() =>
-        Regex.Matches(DesktopOptions.Usage, @"(--[a-z-]+) [NM]\b").Select(m => m.Groups[1].Value).ToList();
+        Regex.Matches(DesktopOptions.Usage, @"(--[a-z-]+)[ =]([A-Z]+)\b")
+            .Where(m => m.Groups[2].Value is not ("DIR" or "PATH" or "FILE" or "NAME"))
+            .Select(m => m.Groups[1].Value)
+            .Distinct()
+            .ToList();
 
     public static TheoryData<string> NumericOptions() => new(NumericOptionNames());
 

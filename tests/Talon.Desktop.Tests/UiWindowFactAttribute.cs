@@ -3,7 +3,7 @@ namespace Talon.Desktop.Tests;
 /// <summary>A test that needs a real X server (and, when asked, xdotool to drive it); skipped when there is none.</summary>
 public sealed class UiWindowFactAttribute : FactAttribute
 {
-    public UiWindowFactAttribute(bool needsXdotool = false)
+    public UiWindowFactAttribute(bool needsXdotool = false, bool needsXprop = false)
     {
         if (!CanOpenWindow(out var reason))
         {
@@ -12,6 +12,10 @@ public sealed class UiWindowFactAttribute : FactAttribute
         else if (needsXdotool && !File.Exists("/usr/bin/xdotool") && !File.Exists("/usr/local/bin/xdotool"))
         {
             Skip = "xdotool is not installed.";
+        }
+        else if (needsXprop && !File.Exists("/usr/bin/xprop"))
+        {
+            Skip = "xprop is not installed.";
         }
     }
 
