@@ -28,6 +28,7 @@ internal sealed class Tween
     public ITweenTextTarget? TextTarget;
     public string TargetText = "";
     public bool RichText;
+    public PreparedText? Prepared;
     public Transform? Transform;
 
     public void Clear()
@@ -40,6 +41,7 @@ internal sealed class Tween
         AlphaTarget = null;
         TextTarget = null;
         TargetText = "";
+        Prepared = null;
         Transform = null;
         Started = false;
         Elapsed = 0;

@@ -130,6 +130,19 @@ public sealed class Tweens : IFrameSystem
         return new TweenHandle(t);
     }
 
+    /// <summary>As <see cref="Text(ITweenTextTarget, string, float, bool)"/>, from texts made ahead: nothing is built while it runs.</summary>
+    public TweenHandle Text(ITweenTextTarget target, PreparedText text, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(text);
+        var t = Rent(TweenKind.Text, duration);
+        t.TextTarget = target;
+        t.TargetText = text.Text;
+        t.RichText = text.RichText;
+        t.Prepared = text;
+        return new TweenHandle(t);
+    }
+
     /// <summary>Moves a transform's world position vertically to height <paramref name="y"/>; chain <see cref="TweenHandle.SetDelay"/> to wait first.</summary>
     public TweenHandle MoveY(Transform transform, float y, float duration)
     {
@@ -259,7 +272,7 @@ public sealed class Tweens : IFrameSystem
                     t.TextTarget!.RichText = true;
                 }
 
-                t.To = TextScramble.VisibleLength(t.TargetText, t.RichText);
+                t.To = t.Prepared?.VisibleLength ?? TextScramble.VisibleLength(t.TargetText, t.RichText);
                 break;
         }
     }
@@ -300,6 +313,12 @@ public sealed class Tweens : IFrameSystem
                 }
 
                 var revealed = (int)MathF.Floor(Math.Clamp(eased, 0f, 1f) * t.To);
+                if (t.Prepared != null)
+                {
+                    t.TextTarget!.Text = t.Prepared.At(revealed, _host.Time.FrameCount);
+                    break;
+                }
+
                 TextScramble.Build(t.TargetText, t.RichText, revealed, _host.Random, _text);
                 t.TextTarget!.Text = _text.ToString();
                 break;

@@ -16,6 +16,30 @@ public partial class GameManager
     private Action? giveReward;
     private AdsPluginScript? rewardSource;
     private bool rewardDoubled;
+    // The counting-in texts of the level's reward and of its double, made with the level.
+    private readonly PreparedText?[] rewardTexts = new PreparedText?[2];
+    private readonly int[] rewardAmounts = new int[2];
+
+    /// <summary>What completing the level pays: (level index + 1) × 100.</summary>
+    private int LevelReward => currentLevel * 100 + 100;
+
+    // The counting-in text of a reward: a space and the amount.
+    private PreparedText RewardText(int amount)
+    {
+        for (var i = 0; i < rewardTexts.Length; i++)
+        {
+            if (rewardTexts[i] is { } known && rewardAmounts[i] == amount)
+            {
+                return known;
+            }
+        }
+
+        var made = new PreparedText(" " + amount.ToString(CultureInfo.InvariantCulture));
+        var slot = rewardTexts[0] == null ? 0 : 1;
+        rewardTexts[slot] = made;
+        rewardAmounts[slot] = amount;
+        return made;
+    }
 
     // Set once the results have paid the level's reward.
     private bool rewardPaid;
@@ -68,7 +92,7 @@ public partial class GameManager
         }
 
         reward *= 2;
-        var text = " " + reward.ToString(CultureInfo.InvariantCulture);
+        var text = RewardText(reward);
         var tweens = Tweens.Of(Host);
         if (rewardText != null)
         {

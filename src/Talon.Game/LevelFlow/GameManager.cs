@@ -237,6 +237,9 @@ public partial class GameManager : Component
             return;
         }
 
+        // PERF: the results' counting-in texts (the reward and its double) are made now, not in the middle of play.
+        RewardText(LevelReward);
+        RewardText(LevelReward * 2);
         var mission = CurrentMission!;
         if (mission.cutsceneStart)
         {
@@ -444,7 +447,7 @@ public partial class GameManager : Component
         }
 
         levelComp = true;
-        reward = currentLevel * 100 + 100;
+        reward = LevelReward;
         gameCanvas?.SetActive(false);
         hudNavCanvas?.SetActive(false);
         bgSound?.SetActive(false);
@@ -618,7 +621,7 @@ public partial class GameManager : Component
                     }
 
                     var tweens = Tweens.Of(owner.Host);
-                    var text = " " + owner.reward.ToString(CultureInfo.InvariantCulture);
+                    var text = owner.RewardText(owner.reward);
                     if (owner.rewardText != null)
                     {
                         tweens.Text(owner.rewardText, text, 2f);
