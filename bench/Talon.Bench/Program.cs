@@ -1,6 +1,9 @@
 using Talon.Bench;
 using Talon.Bench.Scenarios;
 
+// The X server must not reset between the windows the scenarios open one after another.
+DisplayHold.Keep();
+
 if (args.Length == 2 && args[0] == LoadScenario.ChildCommand)
 {
     return LoadScenario.Child(args[1]);

@@ -118,13 +118,21 @@ public static class EagleRig
         health.dummyanimals = dummies;
 
         var arrowObject = scene.CreateObject("arrow", root.Transform);
-        arrowObject.Transform.LocalPosition = new Vector3(0f, 1.1f, 0.4f);
-        var renderer = arrowObject.AddComponent<MeshRenderer>();
+        arrowObject.Transform.LocalPosition = new Vector3(0f, 1.3f, 0.4f);
+        // A flat arrow lying in the eagle's plane of flight: the follow camera sees it from behind and above, where
+        // a cone would show only its round base.
+        var look = scene.CreateObject("Look", arrowObject.Transform);
+        look.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        var renderer = look.AddComponent<MeshRenderer>();
         renderer.Mesh = ModelKit.Cached("guidance arrow", b =>
         {
             b.Color = UiTheme.Amber;
-            b.AddCone(new Vector3(0f, 0f, 0.05f), new Vector3(0f, 0f, 0.55f), 0.16f, 10);
-            b.AddCylinder(new Vector3(0f, 0f, -0.3f), new Vector3(0f, 0f, 0.05f), 0.06f, 0.06f, 8);
+            ReadOnlySpan<Vector2> outline =
+            [
+                new(0f, 0.6f), new(-0.34f, 0.12f), new(-0.12f, 0.12f), new(-0.12f, -0.4f),
+                new(0.12f, -0.4f), new(0.12f, 0.12f), new(0.34f, 0.12f),
+            ];
+            b.AddExtrusion(outline, 0.07f);
             return b.Build("guidance arrow");
         });
         renderer.Material = new Material("guidance arrow", Color.White) { Kind = SurfaceKind.Unlit };
@@ -273,6 +281,7 @@ public static class EagleRig
         marker.health = controls.GetComponent<PlayerHealth>();
         marker.canvas = canvas.GameObject.GetComponent<Canvas>();
         marker.root = root;
+        PreyFinder.Build(controls.GameObject.Scene, canvas.GameObject.GetComponent<Canvas>()!, controls.Transform);
         Image Icon(string name, UiSprite sprite, Color color, float size)
         {
             var image = UiFactory.Rect(root.Transform, name, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size)).GameObject.AddComponent<Image>();

@@ -55,6 +55,13 @@ public class Objective : ObjectiveData
         _ => isCompleted || _done,
     };
 
+    // The level flow of this objective's own scene (the tutorial has none; a stale one from a level is not ours).
+    private GameManager? LevelFlowHere()
+    {
+        var gm = GameManager.instance;
+        return gm != null && !gm.IsDestroyed && ReferenceEquals(gm.GameObject.Scene, GameObject.Scene) ? gm : null;
+    }
+
     // The level's guidance arrow; the tutorial has no level flow, so there it is the eagle's own.
     private static arrow? GuidanceArrow(GameManager? gm) =>
         gm?.playerArrow ?? PlayerHealth.instance?.arrow?.GetComponent<arrow>();
@@ -67,7 +74,7 @@ public class Objective : ObjectiveData
             PlayerHealth.instance.arrowlocation = false;
         }
 
-        var gm = GameManager.instance;
+        var gm = LevelFlowHere();
         if (!tutorial && gm != null)
         {
             infoText = gm.infoText;
@@ -185,8 +192,9 @@ public class Objective : ObjectiveData
             return;
         }
 
-        ObjectiveComplete();
+        // The chain is done: its arrow goes before the next objective (which may show it again at once) begins.
         arrow?.GameObject.SetActive(false);
+        ObjectiveComplete();
     }
 
     /// <summary>The eagle delivered prey at the nest.</summary>
@@ -223,7 +231,7 @@ public class Objective : ObjectiveData
         CancelInvoke(nameof(ObjectiveComplete));
         isCompleted = true;
         _done = true;
-        var gm = GameManager.instance;
+        var gm = LevelFlowHere();
         // Only the objective in progress moves the level on; one completed out of turn just stands done.
         if (gm != null && gm.CurrentObjectiveIs(this))
         {

@@ -20,7 +20,7 @@ public class arrow : Component
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        _look ??= GetComponent<MeshRenderer>();
+        _look ??= GetComponent<MeshRenderer>() ?? GetComponentInChildren<MeshRenderer>(includeInactive: true);
         Show();
     }
 

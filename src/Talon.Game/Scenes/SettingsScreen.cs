@@ -85,6 +85,8 @@ internal static class SettingsScreen
         SliderRow(page, panel, "Effects", "Effects", 2, 0f, 1f, Percent, s => s.EffectsVolume, (s, v) => s.EffectsVolume = v);
         SliderRow(page, panel, "Ambience", "Ambience (wind, the world)", 3, 0f, 1f, Percent, s => s.AmbienceVolume, (s, v) => s.AmbienceVolume = v);
         StepperRow(page, panel, "MuteInBackground", "Mute in the background", 4, OffOn, s => s.MuteInBackground ? 1 : 0, (s, i) => s.MuteInBackground = i == 1);
+        // The camera page is full; the one aid to play sits below the sound.
+        StepperRow(page, panel, "PreyHelp", "Help finding prey", 5, OffOn, s => s.PreyHelp ? 1 : 0, (s, i) => s.PreyHelp = i == 1);
     }
 
     private static void BuildDisplay(Transform page, SettingsPanel panel, SettingScript script, SettingsScreenParts parts)

@@ -38,9 +38,8 @@ public static class TutorialScene
 
         var hud = GamePlayHudBuilder.Build(scene);
         hud.TimeBar.SetActive(false);
-        // The lesson panel tells the objective here, and there is no level flow to pause.
+        // The lesson panel tells the objective here.
         hud.ObjectiveHud.SetActive(false);
-        hud.PauseButton.GameObject.SetActive(false);
         hud.GameCanvas.SetActive(false);
         var audio = scene.CreateObject("AudioManager");
         audio.AddComponent<Talon.Engine.Audio.AudioSource>();
@@ -55,6 +54,10 @@ public static class TutorialScene
 
         EagleCameras.CreateMainCamera(scene);
         var eagle = CreateEagle(scene, hud);
+        LineUpRings(mission, Lesson(), mission.playerSpawnPoint!.Position.Y + TakeOffRise);
+        // The lesson panel teaches each control when its lesson needs it; the controller's own step-by-step hints
+        // (turn left, turn right, land to eat) would pull a newcomer off the rings the lesson asks for.
+        SilenceFirstPlayHints(eagle.GetComponent<HarpyEagleUserControllerScript>()!);
         var rig = eagle.Transform.Root;
         rig.Position = mission.playerSpawnPoint!.Position;
         rig.Rotation = mission.playerSpawnPoint.Rotation;
@@ -74,7 +77,7 @@ public static class TutorialScene
         manager.idleCam = idle.GameObject;
         manager.followcam = follow;
         manager.GameObject.AddComponent<Talon.Game.Settings.FlightCursor>().tutorial = manager;
-        BuildPanels(scene, manager);
+        BuildPanels(scene, manager, hud);
         yield return 1f;
     }
 
@@ -89,13 +92,18 @@ public static class TutorialScene
         return eagle;
     }
 
-    /// <summary>The tutorial's mission: rings ahead, rings round a bend, rings up high, a hunt, a delivery.</summary>
+    /// <summary>Metres the eagle rises in its take-off before it flies level: the first rings wait at that height.</summary>
+    public const float TakeOffRise = 1.5f;
+
+    /// <summary>The tutorial's mission: rings straight ahead, rings round a bend, rising rings, a hunt, a delivery.</summary>
     internal static MissionData Lesson()
     {
         static ObjectiveSpec Rings(string statement, params MapPoint[] rings) =>
             new(ObjectiveType.checkpoint, statement, false, AnimalType.none, rings.Length, [], rings, null);
 
         var rabbits = new PreySpawn(AnimalType.rabbit, 4, new MapPoint(60f, -20f, 0f), 14f);
+        // The first rings lie on the eagle's starting line (it faces east from x -20): left alone after its take-off
+        // it flies level through them. A ring's height here is metres above the eagle's flying height (LineUpRings).
         return new MissionData(
             "Learning to fly",
             Spawn,
@@ -105,30 +113,82 @@ public static class TutorialScene
             new CutsceneData(6f, new MapPoint(-90f, -110f, 55f), new MapPoint(-10f, -80f, 40f), new MapPoint(-40f, -60f, 18f), "The eaglets are waiting. Time to learn the valley."),
             null,
             [
-                Rings("Fly forward: {Vertical+} speeds up, {Vertical-} slows down. Fly through the rings", new(10f, -60f, 28f), new(35f, -60f, 28f), new(60f, -60f, 28f)),
-                Rings("Turn with {Mouse X}. Follow the rings round the bend", new(85f, -55f, 28f), new(100f, -35f, 28f), new(100f, -10f, 28f)),
-                Rings("Climb with {Mouse Y+}, dive with {Mouse Y-}. Rise through the high rings", new(90f, 15f, 36f), new(75f, 30f, 46f), new(55f, 35f, 56f)),
-                new ObjectiveSpec(ObjectiveType.kill, "Hunt: get close to a rabbit and press {DoubleTap} to dive on it", false, AnimalType.rabbit, 1, [rabbits], [], null),
-                new ObjectiveSpec(ObjectiveType.feed, "Deliver: catch a rabbit and carry it to the nest", false, AnimalType.rabbit, 1, [rabbits with { Count = 3 }], [], null),
+                Rings("Glide straight on through the rings: the arrow shows the way. {Vertical+} speeds up and climbs, {Vertical-} slows down", new(-4f, -60f, 0f), new(16f, -60f, 0f), new(36f, -60f, 0f)),
+                Rings("Turn with {Mouse X} to follow the rings round the bend", new(58f, -56f, 0f), new(74f, -42f, 0f), new(80f, -20f, 0f)),
+                Rings("Climb with {Mouse Y+} up through the rising rings ({Mouse Y-} dives)", new(78f, 2f, 6f), new(72f, 22f, 12f), new(60f, 38f, 18f)),
+                new ObjectiveSpec(ObjectiveType.kill, "Hunt: fly low towards a rabbit, press {DoubleTap} to dive on it, then carry it low to land and eat", false, AnimalType.rabbit, 1, [rabbits], [], null),
+                new ObjectiveSpec(ObjectiveType.feed, "Deliver: catch a rabbit with {DoubleTap} and carry it to the nest", false, AnimalType.rabbit, 1, [rabbits with { Count = 3 }], [], null),
             ]);
     }
 
-    private static void BuildPanels(Scene scene, TutorialManager manager)
+    /// <summary>
+    /// Puts the ring lessons at the eagle's flying height, <paramref name="height"/>, instead of a height over the
+    /// ground: each ring that many metres above it as <paramref name="lesson"/> says, facing along the line to the next.
+    /// </summary>
+    internal static void LineUpRings(Mission mission, MissionData lesson, float height)
+    {
+        var rings = new List<GameObject>();
+        for (var o = 0; o < mission.objectives.Length; o++)
+        {
+            var objective = mission.objectives[o];
+            for (var r = 0; objective.type == ObjectiveType.checkpoint && r < objective.Checkpoints.Length; r++)
+            {
+                var ring = objective.Checkpoints[r];
+                ring.Transform.Position = ring.Transform.Position with { Y = height + lesson.Objectives[o].Rings[r].Height };
+                rings.Add(ring);
+            }
+        }
+
+        for (var i = 0; i < rings.Count; i++)
+        {
+            var at = rings[i].Transform.Position;
+            var toward = i + 1 < rings.Count ? rings[i + 1].Transform.Position - at : at - rings[i - 1].Transform.Position;
+            var flat = toward with { Y = toward.Y * 0.3f };
+            if (flat.LengthSquared() > 1e-4f)
+            {
+                rings[i].Transform.Rotation = Transform.LookRotation(flat, Vector3.UnitY);
+            }
+        }
+    }
+
+    private static void SilenceFirstPlayHints(HarpyEagleUserControllerScript controls)
+    {
+        foreach (var hint in new[] { controls.upTut, controls.DOwnTut, controls.LeftTut, controls.Right, controls.SpeedTut, controls.GroundTut, controls.FeedTut })
+        {
+            hint?.SetActive(false);
+        }
+
+        controls.upTut = controls.DOwnTut = controls.LeftTut = controls.Right = controls.SpeedTut = null;
+        controls.GroundTut = controls.FeedTut = null;
+    }
+
+    private static void BuildPanels(Scene scene, TutorialManager manager, GamePlayHud hud)
     {
         var canvas = UiFactory.Canvas(scene, "TutorialCanvas", sortingOrder: 12).Transform;
         // The lesson rides on the player's HUD, so it shows and hides with it.
-        var hint = UiFactory.Panel(manager.playercanvas!.Transform, "Lesson", BottomCentre, new Vector2(-40f, 28f), new Vector2(760f, 80f));
+        var hint = UiFactory.Panel(manager.playercanvas!.Transform, "Lesson", BottomCentre, new Vector2(-60f, 28f), new Vector2(780f, 80f));
         UiFactory.Panel(hint.Transform, "Accent", Left, new Vector2(14f, 0f), new Vector2(8f, 52f)).Color = UiTheme.Amber;
-        var hintText = UiFactory.Label(hint.Transform, "Text", "", 28f);
+        var hintText = UiFactory.Label(hint.Transform, "Text", "", 26f);
+        hintText.GetComponent<RectTransform>()!.Place(Centre, new Vector2(12f, 0f), new Vector2(740f, 72f));
         var lesson = hint.GameObject.AddComponent<TutorialHint>();
         lesson.text = hintText;
 
-        var skip = UiFactory.Button(canvas, "Skip", "Skip tutorial", TopCentre, new Vector2(0f, -24f), new Vector2(240f, 60f), accent: false);
+        // Top right, beside the pause button: the gameplay banner keeps the top centre.
+        var skip = UiFactory.Button(canvas, "Skip", "Skip tutorial", TopRight, new Vector2(-104f, -24f), new Vector2(210f, 64f), accent: false);
         skip.OnClick.AddListener(manager.CompleteTutorial);
         skip.GameObject.SetActive(false);
         manager.skipButton = skip.GameObject;
 
         var panels = UiFactory.Canvas(scene, "TutorialPanels", sortingOrder: 20).Transform;
+        var pausePanel = Dialog(panels, "PausePanel", "Paused", new Vector2(520f, 340f), out var pauseBody);
+        var pause = manager.GameObject.AddComponent<TutorialPause>();
+        pause.tutorial = manager;
+        pause.pausePanel = pausePanel;
+        pause.resumeButton = UiFactory.Button(pauseBody, "Resume", "Resume", Centre, new Vector2(0f, 10f), new Vector2(320f, 72f));
+        pause.resumeButton.OnClick.AddListener(pause.Resume);
+        UiFactory.Button(pauseBody, "Skip", "Skip tutorial", Centre, new Vector2(0f, -90f), new Vector2(320f, 64f), accent: false).OnClick.AddListener(pause.Skip);
+        hud.PauseButton.OnClick.AddListener(pause.Pause);
+
         var comp = Dialog(panels, "CompPanel", "Tutorial complete", new Vector2(600f, 360f), out var body);
         Icon(body, "Star", UiIcons.Star, Centre, new Vector2(0f, 40f), 90f, UiTheme.Amber);
         Text(body, "Note", "The valley is yours. Time for the real hunt.", Centre, new Vector2(0f, -30f), new Vector2(540f, 40f), 26f).Color = UiTheme.Muted;
@@ -137,5 +197,4 @@ public static class TutorialScene
         manager.loadingpanel = Loading(scene, out var bar);
         manager.loadingbar = bar;
     }
-
 }

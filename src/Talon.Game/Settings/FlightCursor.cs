@@ -41,7 +41,8 @@ public class FlightCursor : Component
         }
 
         var t = tutorial;
-        return t != null && IsUp(t.playercanvas) && !IsUp(t.compPanel) && !IsUp(t.loadingpanel);
+        return t != null && IsUp(t.playercanvas) && !IsUp(t.compPanel) && !IsUp(t.loadingpanel) &&
+               t.GetComponent<TutorialPause>() is not { Paused: true };
     }
 
     /// <inheritdoc />

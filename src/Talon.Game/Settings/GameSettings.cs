@@ -44,6 +44,7 @@ public sealed class GameSettings
     private bool _invertGamepadY;
     private bool _touchStick;
     private bool _rumble = true;
+    private bool _preyHelp = true;
     private float _slowMotion = DefaultSlowMotion;
     private WindowMode _windowMode;
     private int _width = 1280;
@@ -124,6 +125,12 @@ public sealed class GameSettings
 
     /// <summary>Whether the gamepad rumbles on a catch (where the pad and the platform can).</summary>
     public bool Rumble { get => _rumble; set => Set(ref _rumble, value); }
+
+    /// <summary>
+    /// Help finding prey: a quiet marker at the screen's edge toward the nearest prey of the hunted kind after a few
+    /// seconds of searching, and a small ring over prey that is too far off to make out. On as made.
+    /// </summary>
+    public bool PreyHelp { get => _preyHelp; set => Set(ref _preyHelp, value); }
 
     /// <summary>The time scale while prey is in reach: 0.5 as made, 1 for no slow motion.</summary>
     public float SlowMotion

@@ -37,6 +37,7 @@ public sealed class SettingsFile
         Flag("invertGamepadY", s => s.InvertGamepadY, (s, v) => s.InvertGamepadY = v),
         Flag("touchStick", s => s.TouchStick, (s, v) => s.TouchStick = v),
         Flag("rumble", s => s.Rumble, (s, v) => s.Rumble = v),
+        Flag("preyHelp", s => s.PreyHelp, (s, v) => s.PreyHelp = v),
         Number("slowMotion", s => s.SlowMotion, (s, v) => s.SlowMotion = v, GameSettings.MinSlowMotion, GameSettings.MaxSlowMotion),
         new("windowMode", FieldKind.Mode, null, null, null, null, 0f, 0f),
         Whole("width", s => s.Width, (s, v) => s.Width = v, GameSettings.MinWidth, GameSettings.MaxWidth),

@@ -33,7 +33,10 @@ internal sealed class HeldTimeCheck
         var live = gm != null && !gm.IsDestroyed && ReferenceEquals(gm.GameObject.Scene, scene) && gm.player != null && gm.gameStarted;
         var advert = host.GetService<HouseAdNetwork>()?.ShowingFormat;
         var photo = PhotoMode.instance is { IsDestroyed: false, IsActive: true };
-        var paused = live && gm!.gamePaused;
+        var tutorial = Talon.Game.Tutorial.TutorialManager.instance;
+        var paused = (live && gm!.gamePaused) ||
+                     (tutorial != null && !tutorial.IsDestroyed && ReferenceEquals(tutorial.GameObject.Scene, scene) &&
+                      tutorial.GetComponent<Talon.Game.Tutorial.TutorialPause>() is { Paused: true });
         var held = advert != null || photo || paused;
         var why = advert != null ? $"a {advert} advert" : photo ? "photo mode" : "the pause panel";
 

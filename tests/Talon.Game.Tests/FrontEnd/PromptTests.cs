@@ -83,16 +83,16 @@ public sealed class PromptTests
     }
 
     [Fact]
-    public void The_tutorials_lessons_read_as_before_with_the_default_controls()
+    public void The_tutorials_lessons_name_the_default_controls()
     {
         var lessons = TutorialScene.Lesson().Objectives.Select(o => ControlPrompts.Format(new ControlScheme(), o.Statement)).ToArray();
         Assert.Equal(
         [
-            "Fly forward: W speeds up, S slows down. Fly through the rings",
-            "Turn with the mouse or A/D. Follow the rings round the bend",
-            "Climb with Q, dive with E. Rise through the high rings",
-            "Hunt: get close to a rabbit and press F to dive on it",
-            "Deliver: catch a rabbit and carry it to the nest",
+            "Glide straight on through the rings: the arrow shows the way. W speeds up and climbs, S slows down",
+            "Turn with the mouse or A/D to follow the rings round the bend",
+            "Climb with Q up through the rising rings (E dives)",
+            "Hunt: fly low towards a rabbit, press F to dive on it, then carry it low to land and eat",
+            "Deliver: catch a rabbit with F and carry it to the nest",
         ], lessons);
     }
 
