@@ -32,7 +32,7 @@ internal static class SoakCommand
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"soak passed: {s.Frames} frames, {s.SimulatedSeconds / 3600:0.00} simulated hours in {wall:0.0} s ({s.SimulatedSeconds / wall:0}x), " +
                 $"{s.SceneChanges} scene changes over {s.ScenesVisited} scenes, {s.ButtonPresses} button presses, {s.CoinChanges} coin changes, " +
-                $"{s.AdsShown} ads shown, {s.AdsFailed} failed to load, {s.LevelsWon} levels won; left {s.Coins} coins, {s.OpenLevels} and {s.OpenLevels1} open levels"));
+                $"{s.AdsShown} ads shown, {s.AdsFailed} failed to load, {s.LevelsWon} levels won; left {s.Coins} coins, {s.OpenLevels} and {s.OpenLevels1} open levels; the sound's loudest sample {s.MixPeak:0.000}"));
             if (options.DataDir == null)
             {
                 Directory.Delete(folder, recursive: true);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Talon.Engine.Ads;
+using Talon.Engine.Audio;
 using Talon.Engine.Core;
 using Talon.Engine.Input;
 using Talon.Engine.Services;
@@ -55,6 +56,7 @@ public sealed class SoakDriver
     private float _focusBack;
     private TimeRequest? _timeRequest;
     private readonly HeldTimeCheck _heldTime = new();
+    private readonly MixCheck _mix = new();
     private Key _heldKey;
     private float _keyRelease;
     private bool _mouseDown;
@@ -66,7 +68,7 @@ public sealed class SoakDriver
     }
 
     /// <summary>What a finished run saw.</summary>
-    public sealed record Summary(long Frames, double SimulatedSeconds, int SceneChanges, int ScenesVisited, int ButtonPresses, int CoinChanges, int AdsFailed, int AdsShown, int LevelsWon, int OpenLevels, int OpenLevels1, int Coins);
+    public sealed record Summary(long Frames, double SimulatedSeconds, int SceneChanges, int ScenesVisited, int ButtonPresses, int CoinChanges, int AdsFailed, int AdsShown, int LevelsWon, int OpenLevels, int OpenLevels1, int Coins, float MixPeak = 0f);
 
     /// <summary>
     /// Runs the game for <paramref name="seconds"/> of simulated time with progress kept in <paramref name="dataFolder"/>
@@ -104,6 +106,8 @@ public sealed class SoakDriver
             // Links are followed into the log only: a soak never starts a browser.
             UrlOpener.Install(host, new NoBrowser());
             var ads = HouseAdNetwork.Install(host, new HouseAdSettings { FailureRate = 0.5, Seed = _seed });
+            // The sound is mixed for real all the way, as a device would take it.
+            AudioSystem.Install(host).Tap = _mix;
             ads.InterstitialLoadFailed += (_, _) => _adsFailed++;
             ads.RewardedAdLoadFailed += (_, _) => _adsFailed++;
             ads.BannerLoadFailed += (_, _) => _adsFailed++;
@@ -138,6 +142,11 @@ public sealed class SoakDriver
                 if (_prefs.Problem != null)
                 {
                     throw Fail(frame, _prefs.Problem);
+                }
+
+                if (_mix.Problem != null)
+                {
+                    throw Fail(frame, _mix.Problem);
                 }
 
                 if (_heldTime.After(host) is { } held)
@@ -177,7 +186,7 @@ public sealed class SoakDriver
             }
         }
 
-        return new Summary(frame, frame * (double)FrameSeconds, _sceneChanges, _visited.Count, _presses, _prefs.CoinChanges, _adsFailed, _adsShown, _wins, open0, open1, coins);
+        return new Summary(frame, frame * (double)FrameSeconds, _sceneChanges, _visited.Count, _presses, _prefs.CoinChanges, _adsFailed, _adsShown, _wins, open0, open1, coins, _mix.Peak);
     }
 
     private SoakFailure Fail(long frame, string problem, Exception? inner = null) =>
