@@ -51,6 +51,10 @@ public static class GamePlayScene
 
         Wire(gm, hud);
         InLevelControls.Wire(gm, hud);
+        // The resting panels of a level carry the medium rectangle: pause, the results and a failure.
+        hud.PausePanel.AddComponent<Talon.Game.Ads.MrecShowHide>();
+        hud.ResultsPanel.AddComponent<Talon.Game.Ads.MrecShowHide>();
+        hud.FailPanel.AddComponent<Talon.Game.Ads.MrecShowHide>();
         gmObject.AddComponent<Talon.Game.Settings.FlightCursor>().gameManager = gm;
         var audio = scene.CreateObject("AudioManager");
         audio.AddComponent<AudioSource>();

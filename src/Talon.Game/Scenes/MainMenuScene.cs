@@ -370,6 +370,7 @@ public static class MainMenuScene
         parts.LevelBack = UiFactory.Button(screen.Transform, "Back", "Back", TopLeft, new Vector2(32f, -32f), new Vector2(150f, 60f), accent: false);
         parts.LevelBack.OnClick.AddListener(levels.ExitButton);
         parts.LockPanel = Dialog(screen.Transform, "LockLevelPanel", "Level locked", new Vector2(560f, 300f), out var body);
+        parts.LockPanel.AddComponent<Talon.Game.Ads.ShowHideRectangleAd>();
         levels.lockLevelPanel = parts.LockPanel;
         Text(body, "Note", "Complete the level before it to open this one.", Centre, new Vector2(0f, 30f), new Vector2(500f, 40f), 26f).Color = UiTheme.Muted;
         UiFactory.Button(body, "Ok", "OK", Centre, new Vector2(0f, -60f), new Vector2(200f, 64f)).OnClick.AddListener(() => parts.LockPanel.SetActive(false));

@@ -188,6 +188,89 @@ public class AdvertPlacesTests
         Assert.True(problems.Count == 0, string.Join("\n", problems.Take(25)));
     }
 
+    [Fact]
+    public void A_levels_pause_results_and_failure_panels_show_the_medium_rectangle_while_open()
+    {
+        using var host = GameHost(GameScenes.GamePlay, (0, 1));
+        var ads = host.GetService<HouseAdNetwork>()!;
+        var gm = GameManager.instance!;
+        for (var i = 0; i < 1000 && !gm.gameStarted; i++)
+        {
+            host.Step(1, 0.02f);
+        }
+
+        while (ads.ShowingFormat != null)
+        {
+            ads.CloseFullScreen();
+            host.Step(1, 0.02f);
+        }
+
+        Assert.False(ads.MRecVisible);
+        gm.PauseButtonFunction();
+        host.Step(1, 0.02f);
+        Assert.True(ads.MRecVisible);
+        gm.pausePanel!.SetActive(false);
+        host.Step(1, 0.02f);
+        Assert.False(ads.MRecVisible);
+        foreach (var panel in new[] { gm.levelCompPanel!, gm.levelFailPanel! })
+        {
+            panel.SetActive(true);
+            Assert.True(ads.MRecVisible, panel.Name);
+            panel.SetActive(false);
+            Assert.False(ads.MRecVisible, panel.Name);
+        }
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("\"https://example.org/our-games\"", true)]
+    [InlineData("\"javascript:alert(1)\"", false)]
+    [InlineData("\"file:///etc/passwd\"", false)]
+    public void The_cross_promotion_button_opens_the_configured_link_and_hides_for_one_that_is_not_a_web_address(string? link, bool shown)
+    {
+        var folder = Directory.CreateTempSubdirectory("talon-cross").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "config"));
+            if (link != null)
+            {
+                File.WriteAllText(Path.Combine(folder, "config", AdsConfig.FileName), "{ \"crossPromotionLink\": " + link + " }");
+            }
+
+            using var menu = new MenuFixture(folder: folder);
+            var launcher = new RecordingLauncher();
+            UrlOpener.Install(menu.Host, launcher);
+            Assert.Equal(shown, menu.Parts.CrossPromo.GameObject.ActiveInHierarchy);
+            if (shown)
+            {
+                menu.Parts.CrossPromo.Click();
+                Assert.Equal([link == null ? AdsConfig.Defaults.CrossPromotionLink : "https://example.org/our-games"], launcher.Opened.Select(u => u.OriginalString));
+            }
+            else
+            {
+                Assert.Contains(menu.Log.Lines, l => l.Contains("'crossPromotionLink' must be an http or https address; the cross-promotion button is hidden", StringComparison.Ordinal));
+                Assert.Contains(menu.Log.Lines, l => l.Contains("The cross-promotion button is hidden", StringComparison.Ordinal));
+                Assert.Empty(launcher.Opened);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private sealed class RecordingLauncher : IUrlLauncher
+    {
+        public List<Uri> Opened { get; } = new();
+
+        public bool Launch(Uri url, out string? problem)
+        {
+            Opened.Add(url);
+            problem = null;
+            return true;
+        }
+    }
+
     private static GameHost GameHost(string scene, (int, int)? testing)
     {
         var log = new DebugLog();
