@@ -42,9 +42,10 @@ public static class Program
             return 0;
         }
 
-        // A run with its own data folder shares it with nobody: the soak and the autopilot take its lock too.
+        // A run with its own data folder shares it with nobody: the soak and the autopilot take its lock too (without
+        // --data-dir they, and the screen tour, keep their progress in a folder of their own).
         var refused = false;
-        using var folderLock = options.DataDir != null || !(options.Soak || options.Autoplay)
+        using var folderLock = options.DataDir != null || !(options.Soak || options.Autoplay || options.ScreensFolder != null)
             ? TakeLock(DataPaths.ForCurrentUser(options.DataDir).DataFolder, out refused)
             : null;
         if (refused)
