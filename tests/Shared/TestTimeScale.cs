@@ -1,6 +1,7 @@
 using Talon.Engine.Core;
 
-namespace Talon.Engine.Tests;
+// Shared by the test projects (linked into each); in the root namespace so every test file sees it.
+namespace Talon;
 
 /// <summary>A test's own ask for a time scale, made through the same requests the game uses.</summary>
 internal static class TestTimeScale
