@@ -28,7 +28,7 @@ public class HostileFileTests
     private static void Replace(string path, string kind, Action<IDisposable> then)
     {
         File.Delete(path);
-        using var special = SpecialFiles.Make(kind, path);
+        using var special = NonRegularFiles.Make(kind, path);
         then(special);
     }
 
@@ -39,7 +39,7 @@ public class HostileFileTests
     }
 
     [Theory]
-    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    [MemberData(nameof(NonRegularFiles.Kinds), MemberType = typeof(NonRegularFiles))]
     public void Something_not_a_file_in_the_place_of_the_preferences_is_moved_aside_and_the_backup_loaded(string kind)
     {
         using var folder = new TempFolder();
@@ -48,7 +48,7 @@ public class HostileFileTests
         Replace(main, kind, _ =>
         {
             var (log, sink) = NewLog();
-            using var store = SpecialFiles.Within(main, () => new FilePreferenceStore(folder.Path, log, startWriter: false));
+            using var store = NonRegularFiles.Within(main, () => new FilePreferenceStore(folder.Path, log, startWriter: false));
 
             Assert.Equal(6, store.GetInt("level"));
             Assert.True(sink.Contains("corrupt, backup loaded"), string.Join("\n", sink.Lines));
@@ -59,7 +59,7 @@ public class HostileFileTests
     }
 
     [Theory]
-    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    [MemberData(nameof(NonRegularFiles.Kinds), MemberType = typeof(NonRegularFiles))]
     public void Something_not_a_file_in_the_place_of_the_backup_never_stops_a_save(string kind)
     {
         using var folder = new TempFolder();
@@ -68,7 +68,7 @@ public class HostileFileTests
         Replace(backup, kind, _ =>
         {
             var (log, _) = NewLog();
-            using var store = SpecialFiles.Within(backup, () => new FilePreferenceStore(folder.Path, log, startWriter: false));
+            using var store = NonRegularFiles.Within(backup, () => new FilePreferenceStore(folder.Path, log, startWriter: false));
             Assert.Equal(7, store.GetInt("level"));
             store.SetInt("level", 8);
 
@@ -79,7 +79,7 @@ public class HostileFileTests
     }
 
     [Theory]
-    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    [MemberData(nameof(NonRegularFiles.Kinds), MemberType = typeof(NonRegularFiles))]
     public void Something_not_a_file_in_the_place_of_the_controls_is_moved_aside_and_the_backup_loaded(string kind)
     {
         using var folder = new TempFolder();
@@ -99,7 +99,7 @@ public class HostileFileTests
         {
             var (log, sink) = NewLog();
             using var scheme = new ControlScheme(log, folder.Path);
-            SpecialFiles.Within(main, () =>
+            NonRegularFiles.Within(main, () =>
             {
                 scheme.Load();
                 return 0;

@@ -93,19 +93,19 @@ public class AdsConfigTests
         """;
 
     [Theory]
-    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    [MemberData(nameof(NonRegularFiles.Kinds), MemberType = typeof(NonRegularFiles))]
     public void Something_not_a_file_in_the_place_of_the_configuration_gives_the_defaults_with_a_log_line(string kind)
     {
         var folder = Directory.CreateTempSubdirectory("talon-config").FullName;
         try
         {
             var path = Path.Combine(folder, AdsConfig.FileName);
-            using var special = SpecialFiles.Make(kind, path);
+            using var special = NonRegularFiles.Make(kind, path);
             var log = new DebugLog();
             var sink = new MemoryLogSink();
             log.AddSink(sink);
 
-            var config = SpecialFiles.Within(path, () => AdsConfig.Load(folder, log));
+            var config = NonRegularFiles.Within(path, () => AdsConfig.Load(folder, log));
 
             Assert.Equal(AdsConfig.Defaults.SdkKey, config.SdkKey);
             if (kind != "broken link")

@@ -191,7 +191,7 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    [MemberData(nameof(NonRegularFiles.Kinds), MemberType = typeof(NonRegularFiles))]
     public void Something_not_a_file_in_the_place_of_the_settings_is_moved_aside_and_the_backup_loaded(string kind)
     {
         var first = new SettingsFile(_folder, _log);
@@ -200,9 +200,9 @@ public sealed class SettingsFileTests : IDisposable
         first.Settings.MusicVolume = 0.6f;
         first.Save();
         File.Delete(FilePath);
-        using var special = SpecialFiles.Make(kind, FilePath);
+        using var special = NonRegularFiles.Make(kind, FilePath);
 
-        var file = SpecialFiles.Within(FilePath, () => new SettingsFile(_folder, _log));
+        var file = NonRegularFiles.Within(FilePath, () => new SettingsFile(_folder, _log));
 
         Assert.Equal(0.4f, file.Settings.MusicVolume);
         Assert.Contains(_sink.Lines, l => l.Contains("backup loaded", StringComparison.Ordinal));

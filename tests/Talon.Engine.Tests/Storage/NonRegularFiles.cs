@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace Talon.Engine.Tests.Storage;
 
 /// <summary>Things that are not a plain file, put where one of the game's files belongs.</summary>
-public static class SpecialFiles
+public static class NonRegularFiles
 {
     /// <summary>Every kind, for a theory.</summary>
     public static TheoryData<string> Kinds => new()
