@@ -93,7 +93,7 @@ internal static class PalettePng
         data.CopyTo(body, 4);
         to.Write(body);
         Span<byte> crc = stackalloc byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc(body));
+        BinaryPrimitives.WriteUInt32BigEndian(crc, Talon.Engine.Rendering.Crc32.Of(body));
         to.Write(crc);
     }
 
@@ -266,36 +266,6 @@ internal static class PalettePng
         }
 
         return lookup;
-    }
-
-    private static readonly uint[] s_crcTable = CrcTable();
-
-    private static uint Crc(byte[] data)
-    {
-        var c = 0xFFFFFFFFu;
-        foreach (var b in data)
-        {
-            c = s_crcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        }
-
-        return c ^ 0xFFFFFFFFu;
-    }
-
-    private static uint[] CrcTable()
-    {
-        var table = new uint[256];
-        for (var n = 0u; n < 256; n++)
-        {
-            var c = n;
-            for (var k = 0; k < 8; k++)
-            {
-                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            }
-
-            table[n] = c;
-        }
-
-        return table;
     }
 
     private readonly record struct Box(int R0, int R1, int G0, int G1, int B0, int B1, int Pixels);

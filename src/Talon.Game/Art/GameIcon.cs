@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Numerics;
+using Talon.Engine.Rendering;
 using static Talon.Engine.UI.IconPainter;
 
 namespace Talon.Game.Art;
@@ -195,37 +196,5 @@ public static class GameIcon
         var crc = Crc32.Update(Crc32.Update(0xFFFFFFFFu, typeBytes), data) ^ 0xFFFFFFFFu;
         BinaryPrimitives.WriteUInt32BigEndian(b, crc);
         file.Write(b);
-    }
-
-    private static class Crc32
-    {
-        private static readonly uint[] Table = Make();
-
-        public static uint Update(uint crc, ReadOnlySpan<byte> data)
-        {
-            foreach (var x in data)
-            {
-                crc = Table[(crc ^ x) & 0xFF] ^ (crc >> 8);
-            }
-
-            return crc;
-        }
-
-        private static uint[] Make()
-        {
-            var table = new uint[256];
-            for (var n = 0u; n < 256; n++)
-            {
-                var c = n;
-                for (var k = 0; k < 8; k++)
-                {
-                    c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-                }
-
-                table[n] = c;
-            }
-
-            return table;
-        }
     }
 }
