@@ -22,6 +22,7 @@ public class ValleyVoices : Component
 
     private readonly List<Enemy> _prey = new(256);
     private readonly List<Drop> _nests = new(8);
+    private readonly List<Drop> _found = new(8);
     private readonly int[] _nestVoices = new int[8];
     private readonly Random _random = new(11);
     private AudioMixer? _mixer;
@@ -112,19 +113,33 @@ public class ValleyVoices : Component
     {
         _prey.Clear();
         Host.FindObjectsOfType(_prey);
+        _found.Clear();
+        Host.FindObjectsOfType(_found);
+        if (_found.Count > _nestVoices.Length)
+        {
+            _found.RemoveRange(_nestVoices.Length, _found.Count - _nestVoices.Length);
+        }
+
+        // The same nests as before keep their calls going; only a change of nests starts them again.
+        var same = _found.Count == _nests.Count;
+        for (var i = 0; same && i < _found.Count; i++)
+        {
+            same = ReferenceEquals(_found[i], _nests[i]);
+        }
+
+        if (same)
+        {
+            return;
+        }
+
         for (var i = 0; i < _nests.Count; i++)
         {
             mixer.Stop(_nestVoices[i]);
         }
 
-        _nests.Clear();
-        Host.FindObjectsOfType(_nests);
-        if (_nests.Count > _nestVoices.Length)
-        {
-            _nests.RemoveRange(_nestVoices.Length, _nests.Count - _nestVoices.Length);
-        }
-
         Array.Clear(_nestVoices);
+        _nests.Clear();
+        _nests.AddRange(_found);
     }
 
     // A random animal among those close by calls, from where it is.
