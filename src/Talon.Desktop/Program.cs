@@ -226,6 +226,7 @@ public static class Program
         using (var host = CampaignRunner.CreateHost(dataDir, log, options.Seed ?? 2026))
         {
             using var signals = ShutdownSignal.Install(log);
+            using var watchdog = FrameWatchdog.Install(host, Print);
             if (options.Headless)
             {
                 pilot = CampaignRunner.PlayHeadless(host, Print, () => ShutdownSignal.Requested != null);
@@ -233,7 +234,6 @@ public static class Program
             else
             {
                 pilot = CampaignPilot.Install(host, Print);
-                using var watchdog = FrameWatchdog.Install(host, Print);
                 WindowLoop.Run(host, options, host.Scenes.StartSceneName!, DataPaths.ForCurrentUser(dataDir));
             }
 

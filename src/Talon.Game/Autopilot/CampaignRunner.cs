@@ -30,7 +30,6 @@ public static class CampaignRunner
     {
         var pilot = CampaignPilot.Install(host, print);
         host.Start(host.Scenes.StartSceneName!);
-        using var watchdog = FrameWatchdog.Install(host, print);
         while (!host.QuitRequested && !(stop?.Invoke() ?? false))
         {
             host.RunFrame(AutoplayRunner.FrameSeconds);

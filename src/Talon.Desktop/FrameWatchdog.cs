@@ -2,13 +2,13 @@ using System.Diagnostics;
 using System.Globalization;
 using Talon.Engine.Core;
 
-namespace Talon.Game.Autopilot;
+namespace Talon.Desktop;
 
 /// <summary>
 /// Stops an unattended run whose frame never ends (a hang, not a slow machine): when no frame has ended for
 /// <see cref="Seconds"/> of wall time it says where the run stood and ends the process with exit code 1.
 /// </summary>
-public sealed class FrameWatchdog : IFrameSystem, IDisposable
+internal sealed class FrameWatchdog : IFrameSystem, IDisposable
 {
     /// <summary>Wall seconds a single frame may take.</summary>
     public const int Seconds = 180;
