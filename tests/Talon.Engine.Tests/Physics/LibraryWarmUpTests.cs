@@ -20,8 +20,20 @@ public class LibraryWarmUpTests
     [InlineData("kinematic trigger")]
     public void FirstContact_OfANewBodyInAFreshWorld_AllocatesNothing(string target)
     {
-        // A ball falls onto something it is the first to touch in this world; the world and the ball were made,
-        // and the ball has taken its first step, before anything is measured.
+        // The first world runs the code once, so the just-in-time compiler and the runtime's type-check table (which
+        // the tests before leave at any size) have had their turn; the second is counted, a world and a ball as a
+        // level has them, whose own tables in the library only the warm-up made ready.
+        FirstContactBytes(target);
+        var (touched, bytes, step) = FirstContactBytes(target);
+
+        Assert.True(touched, $"the ball never touched the {target}");
+        Assert.True(bytes == 0, $"{bytes} B allocated around the ball's first contact with the {target} (step {step})");
+    }
+
+    // A ball falls onto something it is the first to touch in a new world; the world and the ball are made, and the
+    // ball has taken its first steps, before anything is counted.
+    private static (bool Touched, long Bytes, int Step) FirstContactBytes(string target)
+    {
         ContactCounter counter = null!;
         using var host = Start(scene =>
         {
@@ -37,12 +49,12 @@ public class LibraryWarmUpTests
                     Box(scene, "zone", Vector3.Zero, new Vector3(8f, 1f, 8f), trigger: true);
                     break;
                 case "resting ball":
+                    // It lies on its own ground from the start: that contact is not the one counted.
                     Box(scene, "ground", new Vector3(0f, -1.5f, 0f), new Vector3(8f, 1f, 8f));
                     Body(Sphere(scene, "resting", new Vector3(0f, -0.5f, 0f), 0.5f));
                     break;
                 case "kinematic trigger":
-                    var prey = Sphere(scene, "prey", Vector3.Zero, 0.5f, trigger: true);
-                    Body(prey, gravity: false, kinematic: true);
+                    Body(Sphere(scene, "prey", Vector3.Zero, 0.5f, trigger: true), gravity: false, kinematic: true);
                     break;
             }
 
@@ -50,10 +62,11 @@ public class LibraryWarmUpTests
             Body(ball);
             counter = ball.AddComponent<ContactCounter>();
         });
-
-        // The resting ball settles on its ground first: that contact is not the one measured.
         host.Steps(2);
-        Assert.Equal(0, counter.Count);
+        if (counter.Count != 0)
+        {
+            return (false, 0, 0);
+        }
 
         var steps = 0;
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -63,12 +76,9 @@ public class LibraryWarmUpTests
             steps++;
         }
 
-        // And a few steps of touching after it, where the library keeps the contact it made.
+        // And a few steps of touching after it, while the library keeps the contact it made.
         host.Steps(5);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.True(counter.Count > 0, $"the ball never touched the {target}");
-        Assert.True(bytes == 0, $"{bytes} B allocated around the ball's first contact with the {target} (step {steps})");
+        return (counter.Count > 0, GC.GetAllocatedBytesForCurrentThread() - before, steps);
     }
 
     /// <summary>Counts the contacts its object is told about, without keeping them.</summary>
