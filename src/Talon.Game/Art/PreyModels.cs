@@ -100,24 +100,6 @@ public static class PreyModels
     /// <summary>Distance beyond which an animal is drawn as one merged piece: bigger animals keep their parts farther.</summary>
     public static float FarDistance(AnimalType kind) => 25f + Look(kind).Length * 15f;
 
-    /// <summary>A one-piece copy of the animal (a single renderer, one draw) to hang in the talons or show on a shelf.</summary>
-    public static MeshRenderer BuildDisplayCopy(GameObject root, AnimalType kind)
-    {
-        var mesh = ModelKit.Cached("display " + kind, b =>
-        {
-            foreach (var (_, pivot, part) in Parts(kind))
-            {
-                b.AddMesh(part, Matrix4x4.CreateTranslation(pivot));
-            }
-
-            return b.Build("display " + kind);
-        });
-        var renderer = root.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = ModelKit.VertexColored;
-        return renderer;
-    }
-
     /// <summary>A piece of meat on the bone (what the eaglets are fed), as one renderer on <paramref name="root"/>.</summary>
     public static MeshRenderer BuildMeat(GameObject root)
     {
@@ -140,7 +122,8 @@ public static class PreyModels
         return renderer;
     }
 
-    private static List<(string Name, Vector3 Pivot, Mesh Mesh)> Parts(AnimalType kind)
+    /// <summary>The animal's parts: name, joint (in the animal's space) and mesh (its origin at the joint), the body first.</summary>
+    internal static List<(string Name, Vector3 Pivot, Mesh Mesh)> Parts(AnimalType kind)
     {
         var look = Look(kind);
         var result = new List<(string, Vector3, Mesh)>();

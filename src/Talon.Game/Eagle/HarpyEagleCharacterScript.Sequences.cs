@@ -1,6 +1,7 @@
 using System.Numerics;
 using Talon.Engine.Core;
 using Talon.Engine.Physics;
+using Talon.Game.Art;
 using Talon.Game.LevelFlow;
 
 namespace Talon.Game.Eagle;
@@ -82,6 +83,10 @@ public partial class HarpyEagleCharacterScript
         p.arrow?.SetActive(false);
         prey.Layer = Layers.IgnoreRaycast;
         PlaceAt(prey, p.EatTransform);
+        if (prey.GetComponent<Enemy>() is { } enemy)
+        {
+            CarriedPrey.LayDown(prey, enemy.animal);
+        }
     }
 
     private void EatingFirstBite(PlayerHealth p, GameObject prey)
