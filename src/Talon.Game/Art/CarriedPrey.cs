@@ -48,11 +48,12 @@ public static class CarriedPrey
 
     /// <summary>
     /// Lays a caught animal built by <see cref="PreyModels.Build"/> dead on its side for the meal, at the carried
-    /// scale: its animator stops, its parts take the lying pose, and the body moves so the animal rests on the ground
-    /// at the root's height with its back at the root and its length across the root's X axis. The root's forward
-    /// (+Z) then points from its back to its legs. Allocates nothing once <see cref="PrepareLying"/> has run for the kind.
+    /// scale, without moving its root (so nothing of its trigger changes): its animator stops, its parts take the lying
+    /// pose, and its body rests on the ground at the height of <paramref name="backAt"/> with the middle of its back
+    /// there, lying across the root's forward (+Z), which points from its back to its legs. Allocates nothing once
+    /// <see cref="PrepareLying"/> has run for the kind.
     /// </summary>
-    public static void LayDown(GameObject prey, AnimalType kind)
+    public static void LayDown(GameObject prey, AnimalType kind, Vector3 backAt)
     {
         var body = prey.Transform.ChildCount > 0 ? prey.Transform.GetChild(0) : null;
         if (body == null || body.GameObject.Name != "Body" || kind == AnimalType.none)
@@ -67,9 +68,10 @@ public static class CarriedPrey
 
         var lying = PrepareLying(kind);
         var shape = PreyModels.ShapeOf(kind);
-        prey.Transform.LocalScale = new Vector3(Scale(kind));
+        var scale = Scale(kind);
+        body.LocalScale = new Vector3(scale);
         body.LocalRotation = lying.BodyTurn;
-        body.LocalPosition = lying.BodyAt;
+        body.Position = backAt + Vector3.Transform(lying.BodyAt * scale, prey.Transform.Rotation);
         for (var i = 0; i < body.ChildCount; i++)
         {
             var part = body.GetChild(i);
@@ -80,7 +82,7 @@ public static class CarriedPrey
         }
     }
 
-    /// <summary>Works out (once per kind) where the lying body goes; the eagle's rig runs it for every kind as it is built.</summary>
+    /// <summary>Works out (once per kind) how the lying body turns and where it goes (unscaled, from the back); the eagle's rig runs it for every kind as it is built.</summary>
     public static (Quaternion BodyTurn, Vector3 BodyAt) PrepareLying(AnimalType kind)
     {
         lock (s_lying)

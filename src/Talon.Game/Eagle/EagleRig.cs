@@ -89,8 +89,7 @@ public static class EagleRig
         var carry = root.Transform.Find("Body/CarryPoint") ?? root.Transform;
         health.pickedTransform = carry;
         var eat = scene.CreateObject("EatPoint", root.Transform);
-        // The meal lies across in front of the feet, its back under the front toes.
-        eat.Transform.LocalPosition = new Vector3(0f, -0.3f, 0.14f);
+        eat.Transform.LocalPosition = new Vector3(0f, -0.3f, 0.6f);
         health.EatTransform = eat.Transform;
         // The drop point is made under the eat point and moved to the eagle at once: the eat point's list of
         // children is made now, not when the first meal hangs the prey from it.

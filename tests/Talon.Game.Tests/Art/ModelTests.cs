@@ -128,7 +128,7 @@ public class ModelTests
         });
         host.Start("t");
 
-        CarriedPrey.LayDown(prey!, kind);
+        CarriedPrey.LayDown(prey!, kind, new System.Numerics.Vector3(0f, 0f, -0.5f));
 
         var body = prey!.Transform.Find("Body")!;
         Assert.InRange(System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitY, body.Rotation).Y, -0.2f, 0.2f);
@@ -147,8 +147,9 @@ public class ModelTests
         }
 
         Assert.Equal(0f, lowest, 0.01f);
-        Assert.Equal(0f, back, 0.01f);
-        Assert.Equal(CarriedPrey.Scale(kind), prey.Transform.LocalScale.X, 0.001f);
+        Assert.Equal(-0.5f, back, 0.01f);
+        Assert.Equal(System.Numerics.Vector3.Zero, prey.Transform.Position);
+        Assert.Equal(CarriedPrey.Scale(kind), body.LocalScale.X, 0.001f);
     }
 
     [Fact]
