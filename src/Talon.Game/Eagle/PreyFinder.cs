@@ -140,7 +140,7 @@ public class PreyFinder : Component
             }
 
             anyInView = true;
-            if (distance > RingFrom && distance < SpotDistance && shown < rings.Length)
+            if (distance > RingFrom && distance < SpotDistance && shown < rings.Length && ScreenMarkers.FitsContent(canvas, clip, RingSize))
             {
                 var ring = rings[shown++];
                 ring.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = ScreenMarkers.ToCanvas(canvas, clip);

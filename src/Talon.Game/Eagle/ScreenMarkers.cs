@@ -47,6 +47,23 @@ public static class ScreenMarkers
     /// <summary>True when a point at <paramref name="clip"/> is in front of the camera and inside the picture.</summary>
     public static bool OnScreen(Vector4 clip) => clip.W > 0.05f && MathF.Abs(clip.X) <= clip.W && MathF.Abs(clip.Y) <= clip.W;
 
+    /// <summary>
+    /// True when a mark <paramref name="size"/> canvas units across over the point at <paramref name="clip"/> lies
+    /// wholly in the canvas's content area: a mark over a point behind an advert's place is not drawn over the advert.
+    /// </summary>
+    public static bool FitsContent(Canvas canvas, Vector4 clip, float size)
+    {
+        if (canvas.Size.X <= 0f)
+        {
+            return true;
+        }
+
+        var pixel = (new Vector2(clip.X / clip.W, clip.Y / clip.W) + Vector2.One) * 0.5f * canvas.ScreenSize;
+        var half = size * 0.5f * canvas.ScaleFactor;
+        var area = canvas.ContentArea;
+        return pixel.X - half >= area.X && pixel.X + half <= area.X + area.Width && pixel.Y - half >= area.Y && pixel.Y + half <= area.Y + area.Height;
+    }
+
     /// <summary>The canvas position of an on-screen point at <paramref name="clip"/>.</summary>
     public static Vector2 ToCanvas(Canvas canvas, Vector4 clip)
     {

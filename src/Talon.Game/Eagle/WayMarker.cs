@@ -17,6 +17,9 @@ public class WayMarker : Component
     /// <summary>Metres beyond which a target on screen gets the ring (nearer, it is big enough to see).</summary>
     public const float RingFrom = 25f;
 
+    /// <summary>Size of the ring over a far target, in reference pixels.</summary>
+    public const float RingSize = 34f;
+
     /// <summary>Seconds a target must stay off screen before the edge chevron shows (no flicker at the border).</summary>
     public const float EdgeDelay = 0.35f;
 
@@ -47,7 +50,7 @@ public class WayMarker : Component
         marker.canvas = canvas;
         marker.eagle = eagle;
         var root = UiFactory.Rect(canvas.Transform, "WayMarker", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        var ring = UiFactory.Rect(root.Transform, "Target far off", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34f, 34f))
+        var ring = UiFactory.Rect(root.Transform, "Target far off", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(RingSize, RingSize))
             .GameObject.AddComponent<Image>();
         ring.Shape = ImageShape.Ring;
         ring.RingThickness = 4f;
@@ -85,7 +88,7 @@ public class WayMarker : Component
         {
             offScreen = 0f;
             ScreenMarkers.Show(edge.GameObject, false);
-            var far = Vector3.Distance(at, eagle.Position) > RingFrom;
+            var far = Vector3.Distance(at, eagle.Position) > RingFrom && ScreenMarkers.FitsContent(canvas, clip, RingSize);
             ScreenMarkers.Show(ring.GameObject, far);
             if (far)
             {
