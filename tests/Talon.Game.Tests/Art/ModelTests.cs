@@ -15,7 +15,7 @@ public class ModelTests
 
     public static TheoryData<string> Models()
     {
-        var data = new TheoryData<string> { "eagle", "world" };
+        var data = new TheoryData<string> { "eagle", "world", "tortoise" };
         for (var kind = 1; kind <= 18; kind++)
         {
             data.Add(((AnimalType)kind).ToString());
@@ -43,6 +43,9 @@ public class ModelTests
                         root.GetComponentsInChildren(meshes);
                     }
 
+                    break;
+                case "tortoise":
+                    AmbientModels.BuildTortoise(root);
                     break;
                 case "world":
                     WorldArt.BuildNestTree(root);
