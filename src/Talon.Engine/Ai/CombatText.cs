@@ -15,7 +15,7 @@ public sealed class CombatText : Component
     // PERF: a fixed ring of labels made with the combat text; a number shown while every label is up takes the oldest.
     private const int PoolSize = 24;
 
-    // The texts of 0 to 999, made with the first combat text (as a level is built) rather than at the first number shown.
+    // PERF: the texts of 0 to 999, made with the first combat text (as a level is built) rather than at the first number shown.
     private const int LargestPrepared = 999;
     private static readonly PreparedTable<string> Numbers = new(static n => n.ToString(CultureInfo.InvariantCulture), maxKey: LargestPrepared);
 

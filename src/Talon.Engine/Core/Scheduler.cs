@@ -17,7 +17,7 @@ public sealed class Scheduler
     // end a wait of 0.3 s instead of the step after.
     private const double Slack = 1e-6;
 
-    // Sequences and calls kept ready from the start: more are seldom running at once, so starting one in play
+    // PERF: sequences and calls kept ready from the start: more are seldom running at once, so starting one in play
     // (a level's results, say, on top of everything else) makes nothing.
     private const int PooledAhead = 32;
 

@@ -28,7 +28,7 @@ public sealed class Tweens : IFrameSystem
     private readonly StringBuilder _text = new(64);
     private int _nextId = 1;
 
-    // A few dozen tweens are made with the system, so the busiest moments of play (a banner, a fade and the HUD's
+    // PERF: a few dozen tweens are made with the system, so the busiest moments of play (a banner, a fade and the HUD's
     // counters at once) find them ready rather than making new ones.
     private const int Prepared = 48;
 

@@ -12,7 +12,7 @@ namespace Talon.Game.Eagle;
 /// </summary>
 public partial class HarpyEagleCharacterScript
 {
-    // One of each kept for the next attack or meal; a second started while the first still runs makes its own.
+    // PERF: one of each kept for the next attack or meal; a second started while the first still runs makes its own.
     private Pool<AttackSteps> _attacks = null!;
     private Pool<EatingSteps> _meals = null!;
 
@@ -23,7 +23,7 @@ public partial class HarpyEagleCharacterScript
         _meals = new Pool<EatingSteps>(() => new EatingSteps(this), ahead: 1, keep: 1);
         SpeedTexts.PrepareUpTo(FastestPrepared);
 
-        // The attack ends through a delayed call by name, whose delegate would be made on the first call: made now.
+        // PERF: the attack ends through a delayed call by name, whose delegate would be made on the first call: made now.
         Host.Scheduler.PrepareInvoke(this, nameof(AttackEnd));
     }
 

@@ -20,7 +20,7 @@ public partial class HarpyEagleCharacterScript : Component
     /// <summary>How far above the water surface the eagle's centre is kept at the lowest, in metres.</summary>
     public const float WaterClearance = 0.15f;
 
-    // The speed read-out's texts in tens up to 1,990, made with the eagle, so a changing speed builds no string.
+    // PERF: the speed read-out's texts in tens up to 1,990, made with the eagle, so a changing speed builds no string.
     private const int FastestPrepared = 1990;
     private static readonly PreparedTable<string> SpeedTexts = new(static n => n.ToString(System.Globalization.CultureInfo.InvariantCulture), step: 10, maxKey: FastestPrepared);
     private Rigidbody? harpyEagleRigid;

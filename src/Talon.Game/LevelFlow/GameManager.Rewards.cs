@@ -17,7 +17,7 @@ public partial class GameManager
     private Action? giveReward;
     private AdsPluginScript? rewardSource;
     private bool rewardDoubled;
-    // The counting-in texts of rewards (a space and the amount), in hundreds as levels pay them; the level's reward
+    // PERF: the counting-in texts of rewards (a space and the amount), in hundreds as levels pay them; the level's reward
     // and its double are made as the level starts.
     private static readonly PreparedTable<PreparedText> RewardTexts =
         new(static amount => new PreparedText(" " + amount.ToString(CultureInfo.InvariantCulture)), step: 100, maxKey: 100_000);

@@ -196,7 +196,7 @@ public partial class GameManager : Component
     {
         instance = this;
 
-        // The objective fade and the results run from step objects made now, not in the middle of play.
+        // PERF: the objective fade and the results run from step objects made now, not in the middle of play.
         _fades = new Pool<FadeSteps>(() => new FadeSteps(this), ahead: 1, keep: 1);
         _results = new Pool<ResultsSteps>(() => new ResultsSteps(this), ahead: 1, keep: 1);
     }
@@ -280,7 +280,7 @@ public partial class GameManager : Component
     /// <summary>The clock label for <paramref name="seconds"/> left: "59 Sec" below a minute, "1:05" from a minute on.</summary>
     public static string ClockText(float seconds) => ClockTexts[(int)seconds];
 
-    // The clock's texts for every second of the longest level time met so far (up to a day), made as a level starts,
+    // PERF: the clock's texts for every second of the longest level time met so far (up to a day), made as a level starts,
     // so the running clock makes no strings.
     private static readonly PreparedTable<string> ClockTexts = new(FormatClock, maxKey: 24 * 3600);
 
@@ -568,7 +568,7 @@ public partial class GameManager : Component
     /// <summary>The results: after the closing cutscene (or 0.3 s) the reward counts in and the panel opens; 0.5 s later the coins are added.</summary>
     public IEnumerator<Wait> levelcompthings()
     {
-        // A step object made with the manager: the level's last frame makes nothing for the results to start.
+        // The step object made with the manager: the level's last frame makes nothing for the results to start.
         var steps = _results.Take();
         steps.Begin();
         return steps;

@@ -269,7 +269,7 @@ public class Objective : ObjectiveData
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    // The log line of each objective number, made with the level's objectives rather than as each one begins.
+    // PERF: the log line of each objective number, made with the level's objectives rather than as each one begins.
     private const int LastPreparedLine = 15;
     private static readonly PreparedTable<string> ObjectiveLines = new(static n => "Current Objective No." + Number(n), maxKey: LastPreparedLine);
 
