@@ -30,6 +30,9 @@ public sealed class DesktopOptions
           --autoplay          the autopilot plays the --mode/--level level (or with --all every level) and prints
                               one line a level; exits with 1 if any fails
           --all               with --autoplay: all 30 levels of both modes
+          --campaign          with --autoplay and --data-dir: play the game from where the progress saved in
+                              --data-dir stands (a fresh install: the tutorial first) through the menus, the
+                              shops and every level of both modes; one line a level, exits with 1 if stuck
           --fps-cap N         draw at most N frames a second (default: the display's rate, v-sync on)
           --quality NAME      picture quality: Low, Medium, High or Ultra (default: the saved one, or what the
                               first start measured; High before that)
@@ -113,6 +116,9 @@ public sealed class DesktopOptions
     /// <summary>--all (with --autoplay): every level of both modes.</summary>
     public bool All { get; private set; }
 
+    /// <summary>--campaign (with --autoplay): the whole game through its menus, on the progress in --data-dir.</summary>
+    public bool Campaign { get; private set; }
+
     /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>, written plainly (an optional sign
     /// and digits: no exponent, no "NaN" or "Infinity", no spaces or thousands separators). Every whole-number
     /// option goes through here.</summary>
@@ -178,9 +184,19 @@ public sealed class DesktopOptions
             return "--all goes with --autoplay.";
         }
 
-        if (Autoplay && !All && !Mode.HasValue)
+        if (Campaign && (!Autoplay || All || Mode.HasValue))
         {
-            return "--autoplay needs --mode and --level, or --all.";
+            return "--campaign goes with --autoplay, without --all, --mode or --level.";
+        }
+
+        if (Campaign && DataDir == null)
+        {
+            return "--campaign needs --data-dir: it plays on, and saves to, the progress in that folder.";
+        }
+
+        if (Autoplay && !All && !Mode.HasValue && !Campaign)
+        {
+            return "--autoplay needs --mode and --level, --all or --campaign.";
         }
 
         return null;
@@ -204,6 +220,7 @@ public sealed class DesktopOptions
         private readonly Option<bool> _headless = Flag("--headless");
         private readonly Option<bool> _autoplay = Flag("--autoplay");
         private readonly Option<bool> _all = Flag("--all");
+        private readonly Option<bool> _campaign = Flag("--campaign");
         private readonly Option<bool> _soak = Flag("--soak");
         private readonly Option<string> _dataDir = Text("--data-dir", "needs a folder.");
         private readonly Option<string> _screenshot = Text("--screenshot", "needs a file path.");
@@ -226,7 +243,7 @@ public sealed class DesktopOptions
         {
             Root.Options.Clear();
             Root.Directives.Clear();
-            Option[] all = [_help, _verbose, _version, _fullscreen, _headless, _autoplay, _all, _soak, _dataDir, _screenshot, _screens,
+            Option[] all = [_help, _verbose, _version, _fullscreen, _headless, _autoplay, _all, _campaign, _soak, _dataDir, _screenshot, _screens,
                 _frameReport, _recordAudio, _scene, _quality, _width, _height, _frames, _mode, _level, _seed, _fpsCap, _seconds];
             foreach (var option in all)
             {
@@ -246,6 +263,7 @@ public sealed class DesktopOptions
             options.Headless = parsed.GetValue(_headless);
             options.Autoplay = parsed.GetValue(_autoplay);
             options.All = parsed.GetValue(_all);
+            options.Campaign = parsed.GetValue(_campaign);
             options.Soak = parsed.GetValue(_soak);
             options.DataDir = parsed.GetValue(_dataDir);
             options.ScreenshotPath = parsed.GetValue(_screenshot);
