@@ -6,9 +6,10 @@ using Talon.Game.LevelFlow;
 namespace Talon.Game.Art;
 
 /// <summary>
-/// The prey as the eagle holds it: the animal's parts merged in one limp pose (head and tail hanging, legs dangling
-/// and swept back by the air, a bird's wings fallen open), placed so the middle of its back is at the origin, where
-/// the talons grip it. One renderer, one draw.
+/// The caught prey. In the talons: the animal's parts merged in one limp pose (head and tail hanging, legs dangling
+/// and swept back by the air, a bird's wings fallen half open), placed so the middle of its back is at the origin,
+/// where the talons grip it; one renderer, one draw. At the meal: the animal itself laid dead on its side at the
+/// eagle's feet (<see cref="LayDown"/>).
 /// </summary>
 public static class CarriedPrey
 {
