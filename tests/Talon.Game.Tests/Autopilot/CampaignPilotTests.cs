@@ -33,7 +33,8 @@ public sealed class CampaignPilotTests : IDisposable
         var pilot = CampaignPilot.Install(host, _lines.Add);
         host.Start(host.Scenes.StartSceneName!);
         Mission? lessons = null;
-        for (var frame = 0; frame < 60 * 400 && !(pilot.TutorialFlown && host.Scenes.ActiveSceneName == GameScenes.MainMenu); frame++)
+        // The pilot's own limits end a run that goes nowhere.
+        while (!pilot.Finished && !(pilot.TutorialFlown && host.Scenes.ActiveSceneName == GameScenes.MainMenu))
         {
             host.RunFrame(AutoplayRunner.FrameSeconds);
             if (TutorialManager.instance is { IsDestroyed: false } tutorial)
@@ -65,7 +66,7 @@ public sealed class CampaignPilotTests : IDisposable
         using var host = CampaignRunner.CreateHost(_folder, new DebugLog(), seed: 1);
         var pilot = CampaignPilot.Install(host, _lines.Add);
         host.Start(host.Scenes.StartSceneName!);
-        for (var frame = 0; frame < 60 * 120 && GameManager.instance is not { gameStarted: true }; frame++)
+        while (!pilot.Finished && GameManager.instance is not { gameStarted: true })
         {
             host.RunFrame(AutoplayRunner.FrameSeconds);
         }
