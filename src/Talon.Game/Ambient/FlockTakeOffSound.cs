@@ -18,7 +18,7 @@ public class FlockTakeOffSound : Component
     public float volume = 0.9f;
 
     /// <summary>Within this distance the flurry is heard at its full level.</summary>
-    public float minDistance = 8f;
+    public float minDistance = 12f;
 
     /// <summary>Beyond this distance the flurry is not heard.</summary>
     public float maxDistance = 110f;

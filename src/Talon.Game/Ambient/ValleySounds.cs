@@ -122,7 +122,7 @@ public static class ValleySounds
 
         // Under the claps, the rush of air the flock stirs up.
         Noise(b, 0f, 1.3f, 420f, 0.25f, 77);
-        return new AudioClip("valley: flock taking off", Normalize(b, 0.35f), Rate);
+        return new AudioClip("valley: flock taking off", Normalize(b, 0.45f), Rate);
     }
 
     private static AudioClip Call(string name, float seconds, Action<float[]> write)
