@@ -43,8 +43,9 @@ internal sealed class ScreenTour : IFrameSystem
         ["level"] = (["Vitals", "Objective"], [(0.4f, 0.5f, 0.2f, 0.2f)]),
         ["pause"] = (["PausePanel"], []),
         ["photo"] = (["PhotoPanel"], [(0.4f, 0.5f, 0.2f, 0.2f)]),
-        ["failure"] = (["LevelFailPanel"], []),
-        ["results"] = (["LevelCompPanel"], []),
+        // The level behind its panels is drawn too (a level played again once showed only the sky's colour).
+        ["failure"] = (["LevelFailPanel"], [(0.03f, 0.55f, 0.2f, 0.3f)]),
+        ["results"] = (["LevelCompPanel"], [(0.03f, 0.55f, 0.2f, 0.3f)]),
         ["tutorial"] = (["Vitals"], [(0.4f, 0.5f, 0.2f, 0.2f)]),
         ["gallery"] = ([], [(0.2f, 0.4f, 0.6f, 0.3f)]),
     };
