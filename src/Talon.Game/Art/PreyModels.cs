@@ -2,11 +2,12 @@ using System.Numerics;
 using Talon.Engine.Core;
 using Talon.Engine.Rendering;
 using Talon.Game.LevelFlow;
+using Talon.Game.Prey;
 
 namespace Talon.Game.Art;
 
 /// <summary>
-/// The prey models, one per <see cref="AnimalType"/>, built as parts pivoted at their joints and standing on y = 0
+/// The prey models, one per row of <see cref="PreyKinds"/>, built as parts pivoted at their joints and standing on y = 0
 /// facing +Z. Four-legged animals: "Body", "Head", "Tail", "LegFL", "LegFR", "LegBL", "LegBR". Walking birds:
 /// "Body", "Head", "Tail", "LegL", "LegR", "WingL", "WingR". Flying birds the same, wings spread. Fish: "Body",
 /// "Head", "Tail", "FinL", "FinR".
@@ -16,27 +17,8 @@ public static class PreyModels
     private static readonly Color Black = ModelKit.Rgb(26, 24, 24);
     private static readonly Color EyeWhite = ModelKit.Rgb(240, 236, 220);
 
-    /// <summary>The name the game shows for an animal.</summary>
-    public static string DisplayName(AnimalType kind) => kind switch
-    {
-        AnimalType.redCrane => "Red crane",
-        AnimalType.blobFish => "Blob fish",
-        AnimalType.brownFish => "Brown fish",
-        _ => kind.ToString().Length > 0 ? char.ToUpperInvariant(kind.ToString()[0]) + kind.ToString()[1..] : "",
-    };
-
-    /// <summary>The body plan an animal is built with.</summary>
-    public static PreyShape ShapeOf(AnimalType kind) => kind switch
-    {
-        AnimalType.chicken or AnimalType.cassowary or AnimalType.redCrane => PreyShape.WalkingBird,
-        AnimalType.crow or AnimalType.owl or AnimalType.vulture or AnimalType.duck => PreyShape.FlyingBird,
-        AnimalType.blobFish or AnimalType.brownFish => PreyShape.Fish,
-        AnimalType.none => throw new ArgumentOutOfRangeException(nameof(kind), "There is no model for 'none'."),
-        _ => PreyShape.FourLegged,
-    };
-
     /// <summary>The part names an animal's model has.</summary>
-    public static IReadOnlyList<string> PartNames(AnimalType kind) => ShapeOf(kind) switch
+    public static IReadOnlyList<string> PartNames(AnimalType kind) => PreyKinds.Of(kind).Shape switch
     {
         PreyShape.FourLegged => ["Body", "Head", "Tail", "LegFL", "LegFR", "LegBL", "LegBR"],
         PreyShape.Fish => ["Body", "Head", "Tail", "FinL", "FinR"],
@@ -44,7 +26,7 @@ public static class PreyModels
     };
 
     /// <summary>Rough size from nose to tail in metres (what the talons must hold).</summary>
-    public static float Length(AnimalType kind) => Look(kind).Length;
+    public static float Length(AnimalType kind) => PreyKinds.Of(kind).Length;
 
     /// <summary>Builds the animal's parts under <paramref name="root"/>; returns the body's renderer.</summary>
     public static MeshRenderer Build(GameObject root, AnimalType kind)
@@ -576,5 +558,5 @@ public static class PreyModels
         b.Matrix = Matrix4x4.CreateTranslation(-pivot);
     }
 
-    private static AnimalLook Look(AnimalType kind) => PreyCatalog.Look(kind);
+    private static AnimalLook Look(AnimalType kind) => PreyKinds.Of(kind).Look;
 }
