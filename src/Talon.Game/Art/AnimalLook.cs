@@ -36,8 +36,11 @@ internal sealed record AnimalLook(float Length, float BodyHeight, Vector3 BodyRa
     public float NeckThickness { get; init; } = 0.6f;
     public float Snout { get; init; }
     public float Beak { get; init; }
+    public BeakStyle BeakShape { get; init; } = BeakStyle.Pointed;
+    public float EyeSize { get; init; } = 0.16f;
     public EarStyle Ears { get; init; } = EarStyle.None;
     public float Horns { get; init; }
+    public HornStyle HornShape { get; init; } = HornStyle.Swept;
     public TailStyle Tail { get; init; } = TailStyle.Stub;
     public float TailLength { get; init; } = 0.2f;
     public float LegRadius { get; init; } = 0.04f;
@@ -46,6 +49,38 @@ internal sealed record AnimalLook(float Length, float BodyHeight, Vector3 BodyRa
     public float ShoulderScale { get; init; } = 1f;
     public float ShoulderRise { get; init; }
     public float WingSpan { get; init; } = 0.4f;
+
+    /// <summary>The kind's own detail on the body (<see cref="PreyFeatures"/>), drawn with the body's pitch.</summary>
+    public PreyFeature? BodyFeature { get; init; }
+
+    /// <summary>The kind's own detail on the head (<see cref="PreyFeatures"/>).</summary>
+    public PreyFeature? HeadFeature { get; init; }
+}
+
+/// <summary>Beak shapes.</summary>
+internal enum BeakStyle
+{
+    /// <summary>A straight cone.</summary>
+    Pointed,
+
+    /// <summary>A cone bent down at the tip (owls, vultures).</summary>
+    Hooked,
+
+    /// <summary>A flat bill (ducks).</summary>
+    Bill,
+}
+
+/// <summary>Horn shapes.</summary>
+internal enum HornStyle
+{
+    /// <summary>Swept back over the neck.</summary>
+    Swept,
+
+    /// <summary>Swept back with the tips curling down.</summary>
+    Curled,
+
+    /// <summary>Out to the sides and up.</summary>
+    Wide,
 }
 
 /// <summary>Ear shapes.</summary>

@@ -41,6 +41,7 @@ public static class PreyKinds
             TailLength = 0.18f,
             LegRadius = 0.014f,
             LegColor = C(240, 180, 40),
+            HeadFeature = PreyFeatures.Comb,
         })
         {
             Call = PreyCall.Chirp,
@@ -125,6 +126,7 @@ public static class PreyKinds
             Spots = C(150, 150, 156),
             SpotCount = 6,
             SpotSize = 0.22f,
+            HeadFeature = PreyFeatures.ApeFace,
         })
         {
             IsPredator = true,
@@ -143,6 +145,8 @@ public static class PreyKinds
             TailLength = 0.12f,
             LegRadius = 0.035f,
             HoofColor = C(60, 50, 46),
+            HornShape = HornStyle.Curled,
+            HeadFeature = PreyFeatures.Beard,
         })
         {
             HuntText = "Hunt Goat",
@@ -186,6 +190,8 @@ public static class PreyKinds
             LegRadius = 0.07f,
             HoofColor = C(40, 36, 34),
             NeckThickness = 0.9f,
+            HornShape = HornStyle.Wide,
+            BodyFeature = PreyFeatures.Udder,
         })
         {
             Call = PreyCall.Bleat,
@@ -224,6 +230,8 @@ public static class PreyKinds
             TailLength = 0.25f,
             LegRadius = 0.05f,
             LegColor = C(120, 110, 90),
+            BodyFeature = PreyFeatures.Shag,
+            HeadFeature = PreyFeatures.Casque,
         })
         {
             Call = PreyCall.Chirp,
@@ -263,6 +271,7 @@ public static class PreyKinds
             LegRadius = 0.016f,
             LegColor = C(40, 40, 44),
             WingColor = C(238, 238, 232),
+            HeadFeature = PreyFeatures.RedCrown,
         })
         {
             HuntText = "Hunt CraneBird",
@@ -276,6 +285,7 @@ public static class PreyKinds
             Tail = TailStyle.FishFin,
             TailLength = 0.12f,
             EyeColor = C(40, 30, 30),
+            HeadFeature = PreyFeatures.DroopingNose,
         })
         {
             HuntText = "Hunt Fish",
@@ -299,6 +309,7 @@ public static class PreyKinds
             WingSpan = 0.42f,
             WingColor = C(120, 110, 100),
             WingTipColor = C(50, 80, 200),
+            BeakShape = BeakStyle.Bill,
         })
         {
             HuntText = "Hunt Duck",
@@ -321,6 +332,9 @@ public static class PreyKinds
             WingColor = C(130, 92, 54),
             WingTipColor = C(90, 62, 36),
             EyeColor = C(255, 200, 20),
+            BeakShape = BeakStyle.Hooked,
+            EyeSize = 0.35f,
+            HeadFeature = PreyFeatures.OwlFace,
         })
         {
             HuntText = "Hunt Owl",
@@ -360,6 +374,8 @@ public static class PreyKinds
             WingSpan = 1.1f,
             WingColor = C(56, 40, 32),
             WingTipColor = C(20, 16, 14),
+            BeakShape = BeakStyle.Hooked,
+            BodyFeature = PreyFeatures.Ruff,
         })
         {
             HuntText = "Hunt Vulture",
