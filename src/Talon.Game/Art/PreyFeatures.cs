@@ -43,6 +43,14 @@ internal static class PreyFeatures
         }
     }
 
+    /// <summary>A golden-orange rump over the haunches, the agouti's mark as it bolts.</summary>
+    public static void GoldenRump(MeshBuilder b, AnimalLook s, Vector3 c)
+    {
+        var r = s.BodyRadii;
+        b.Color = ModelKit.Rgb(222, 150, 56);
+        b.AddSphere(c + new Vector3(0, r.Y * 0.3f, -r.Z * 0.5f), r * new Vector3(0.9f, 0.75f, 0.5f), 8, 5);
+    }
+
     /// <summary>The soft drooping nose of a blob fish (on a fish head, <paramref name="at"/> is the head's joint).</summary>
     public static void DroopingNose(MeshBuilder b, AnimalLook s, Vector3 at)
     {

@@ -381,6 +381,30 @@ public static class PreyKinds
             HuntText = "Hunt Vulture",
             Call = PreyCall.Chirp,
         },
+        new(AnimalType.agouti, "Agouti", PreyShape.FourLegged, new(0.55f, 0.27f, new(0.11f, 0.12f, 0.22f), C(168, 104, 48))
+        {
+            Belly = C(222, 178, 116),
+            HeadColor = C(128, 82, 42),
+            HeadRadius = 0.075f,
+            NeckReach = 0.1f,
+            NeckRise = 0.02f,
+            NeckThickness = 0.8f,
+            Snout = 0.05f,
+            SnoutColor = C(104, 68, 38),
+            Ears = EarStyle.Round,
+            EarColor = C(96, 62, 34),
+            Tail = TailStyle.None,
+            TailLength = 0.06f,
+            LegRadius = 0.02f,
+            HoofColor = C(48, 34, 24),
+            Pitch = -0.14f,
+            ShoulderScale = 0.9f,
+            BodyFeature = PreyFeatures.GoldenRump,
+        })
+        {
+            HuntText = "Hunt Agouti",
+            Call = PreyCall.Squeak,
+        },
     ];
 
     private static readonly PreyKind?[] ByKind = Index(Rows);

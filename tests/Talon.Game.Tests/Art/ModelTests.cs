@@ -76,9 +76,9 @@ public class ModelTests
     public void AnimalType_HasTheLevelFilesNumbers()
     {
         string[] names = ["none", "rabbit", "chicken", "cheetah", "gazelle", "hyena", "gorilla", "goat", "wolf", "cattle", "bear",
-            "cassowary", "crow", "redCrane", "blobFish", "duck", "owl", "brownFish", "vulture"];
+            "cassowary", "crow", "redCrane", "blobFish", "duck", "owl", "brownFish", "vulture", "agouti"];
         Assert.Equal(names, Enum.GetNames<AnimalType>());
-        Assert.Equal(Enumerable.Range(0, 19), Enum.GetValues<AnimalType>().Select(v => (int)v));
+        Assert.Equal(Enumerable.Range(0, 20), Enum.GetValues<AnimalType>().Select(v => (int)v));
     }
 
     [Fact]
@@ -135,6 +135,7 @@ public class ModelTests
     [Theory]
     [InlineData(AnimalType.rabbit, PreyShape.FourLegged)]
     [InlineData(AnimalType.gorilla, PreyShape.FourLegged)]
+    [InlineData(AnimalType.agouti, PreyShape.FourLegged)]
     [InlineData(AnimalType.chicken, PreyShape.WalkingBird)]
     [InlineData(AnimalType.redCrane, PreyShape.WalkingBird)]
     [InlineData(AnimalType.vulture, PreyShape.FlyingBird)]
