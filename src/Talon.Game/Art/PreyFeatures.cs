@@ -47,7 +47,7 @@ internal static class PreyFeatures
     public static void GoldenRump(MeshBuilder b, AnimalLook s, Vector3 c)
     {
         var r = s.BodyRadii;
-        b.Color = ModelKit.Rgb(222, 150, 56);
+        b.Color = ModelKit.Rgb(232, 164, 64);
         b.AddSphere(c + new Vector3(0, r.Y * 0.3f, -r.Z * 0.5f), r * new Vector3(0.9f, 0.75f, 0.5f), 8, 5);
     }
 

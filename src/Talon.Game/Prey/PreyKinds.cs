@@ -381,10 +381,10 @@ public static class PreyKinds
             HuntText = "Hunt Vulture",
             Call = PreyCall.Chirp,
         },
-        new(AnimalType.agouti, "Agouti", PreyShape.FourLegged, new(0.55f, 0.27f, new(0.11f, 0.12f, 0.22f), C(168, 104, 48))
+        new(AnimalType.agouti, "Agouti", PreyShape.FourLegged, new(0.55f, 0.27f, new(0.11f, 0.12f, 0.22f), C(186, 120, 56))
         {
             Belly = C(222, 178, 116),
-            HeadColor = C(128, 82, 42),
+            HeadColor = C(146, 96, 50),
             HeadRadius = 0.075f,
             NeckReach = 0.1f,
             NeckRise = 0.02f,
