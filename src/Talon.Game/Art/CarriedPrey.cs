@@ -31,7 +31,7 @@ public static class CarriedPrey
     /// <summary>The merged limp mesh of <paramref name="kind"/>, its grip at the origin, built once.</summary>
     public static Mesh Mesh(AnimalType kind) => ModelKit.Cached("carried " + kind, b =>
     {
-        var shape = PreyModels.ShapeOf(kind);
+        var shape = Talon.Game.Prey.PreyKinds.Of(kind).Shape;
         var parts = PreyModels.Parts(kind);
         var bodyPivot = parts[0].Pivot;
         var body = Pose(shape, "Body", Vector3.Zero);
@@ -68,7 +68,7 @@ public static class CarriedPrey
         }
 
         var lying = PrepareLying(kind);
-        var shape = PreyModels.ShapeOf(kind);
+        var shape = Talon.Game.Prey.PreyKinds.Of(kind).Shape;
         var scale = Scale(kind);
         body.LocalScale = new Vector3(scale);
         body.LocalRotation = lying.BodyTurn;
@@ -93,7 +93,7 @@ public static class CarriedPrey
                 return known;
             }
 
-            var shape = PreyModels.ShapeOf(kind);
+            var shape = Talon.Game.Prey.PreyKinds.Of(kind).Shape;
             var parts = PreyModels.Parts(kind);
             var bodyPivot = parts[0].Pivot;
             var turn = EulerMath.FromEuler(Lying(shape, "Body"));

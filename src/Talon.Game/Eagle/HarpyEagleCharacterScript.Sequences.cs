@@ -3,6 +3,7 @@ using Talon.Engine.Core;
 using Talon.Engine.Physics;
 using Talon.Game.Art;
 using Talon.Game.LevelFlow;
+using Talon.Game.Prey;
 
 namespace Talon.Game.Eagle;
 
@@ -112,9 +113,10 @@ public partial class HarpyEagleCharacterScript
     {
         trackPadPanel?.SetActive(true);
         p.arrow?.SetActive(false);
-        p.bars?.HungerValue(50);
+        var enemy = prey.GetComponent<Enemy>();
+        p.bars?.HungerValue(enemy != null && PreyKinds.TryGet(enemy.animal, out var kind) ? kind.Meal : 50);
         p.picked = false;
-        prey.GetComponent<Enemy>()?.Death();
+        enemy?.Death();
         Destroy(prey);
         follCam?.SetActive(true);
         EatCam?.SetActive(false);
