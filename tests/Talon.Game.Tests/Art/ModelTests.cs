@@ -91,7 +91,7 @@ public class ModelTests
 
     [Theory]
     [MemberData(nameof(EveryPreyKind))]
-    public void CarriedPrey_HangsUnderTheTalons_ClearOfTheEaglesBody(AnimalType kind)
+    public void Carried_prey_hang_under_the_talons_clear_of_the_eagles_body(AnimalType kind)
     {
         using var host = new GameHost();
         GameObject? eagle = null;
@@ -121,7 +121,7 @@ public class ModelTests
 
     [Theory]
     [MemberData(nameof(EveryPreyKind))]
-    public void EatenPrey_LiesOnItsSide_OnTheGround_InFrontOfTheFeet(AnimalType kind)
+    public void Eaten_prey_lie_on_their_side_on_the_ground_in_front_of_the_feet(AnimalType kind)
     {
         using var host = new GameHost();
         GameObject? prey = null;
