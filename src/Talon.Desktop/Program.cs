@@ -237,7 +237,8 @@ public static class Program
             AutoplayResult result;
             if (options.Headless)
             {
-                result = AutoplayRunner.Play(mode, level, root, log: log, seed: options.Seed, saveTo: options.DataDir);
+                result = AutoplayRunner.Play(mode, level, root, log: log, seed: options.Seed, saveTo: options.DataDir,
+                    trace: Environment.GetEnvironmentVariable("TALON_AUTOPLAY_TRACE") == "1" ? Console.Out : null);
             }
             else
             {

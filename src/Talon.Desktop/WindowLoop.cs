@@ -144,7 +144,7 @@ internal static class WindowLoop
                 if (f12 && Talon.Game.Photo.PhotoFiles.Folder(paths, host.Log) is { } shotFolder)
                 {
                     // Named as photos are, and never over an earlier screenshot taken in the same second.
-                    SaveScreen(host, Talon.Game.Photo.PhotoFiles.NewFile(shotFolder, DateTime.Now));
+                    SaveScreen(host, Talon.Game.Photo.PhotoFiles.NewFile(shotFolder, Talon.Engine.Services.WallClock.LocalNow));
                 }
 
                 Raylib.EndDrawing();

@@ -172,7 +172,7 @@ public sealed class LoadScenario : IScenario
         return clock.Elapsed.TotalMilliseconds;
     }
 
-    private static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+    private static double SinceProcessStart() => (Talon.Engine.Services.WallClock.LocalNow - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     private static double[] RunChild(string what)
     {

@@ -47,7 +47,11 @@ internal static class AllocTrace
         var own = total - s_child[s_depth];
         if (own > 0)
         {
+            // A developer's trace asked for in the environment: it goes straight to the terminal, as no host or log
+            // is at hand here, and it is off in every run that has not asked for it.
+#pragma warning disable RS0030
             Console.Error.WriteLine($"alloc: {own} B {s_who[s_depth].GetType().FullName}.{s_what[s_depth]} (depth {s_depth})");
+#pragma warning restore RS0030
         }
 
         // The caller is not charged for this call, nor for the printing of it.

@@ -170,7 +170,7 @@ public sealed class TextLogSink : ILogSink, IDisposable
         }
 
         var line = _line.AsSpan();
-        DateTime.UtcNow.TryFormat(line, out var n, "yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+        WallClock.UtcNow.TryFormat(line, out var n, "yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
         var tag = level switch
         {
             LogLevel.Trace => " TRACE ",

@@ -137,7 +137,7 @@ public sealed class DurableFile
     /// <summary>Moves <paramref name="path"/> aside as <c>path.why-stamp</c>; null (logged) when it cannot be moved.</summary>
     public string? KeepAside(string path, string why)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var stamp = WallClock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var aside = $"{path}.{why}-{stamp}";
         for (var n = 2; _files.Exists(aside); n++)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Talon.Engine.Services;
 
@@ -36,6 +37,10 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private DateTime _retryAt = DateTime.MinValue;
     private DateTime _nextCommit = DateTime.MinValue;
     private bool _flushAsked;
+
+    // The writer's waits are measured on a clock that does not jump when the system's clock is set (a clock put back
+    // an hour would otherwise hold every save for that hour). Never DateTime.MinValue, which means "not due".
+    private static DateTime Now => DateTime.UnixEpoch + Stopwatch.GetElapsedTime(0);
     private int _batchDepth;
     private bool _writerIdle;
 
@@ -219,10 +224,10 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             _retryAt = DateTime.MinValue;
             _flushAsked = true;
             Monitor.PulseAll(_gate);
-            var deadline = DateTime.UtcNow.AddSeconds(5);
+            var deadline = Now.AddSeconds(5);
             while (wait && _version != _committedVersion && !_memoryOnly && _retryAt == DateTime.MinValue && _batchDepth == 0)
             {
-                var left = deadline - DateTime.UtcNow;
+                var left = deadline - Now;
                 if (left <= TimeSpan.Zero)
                 {
                     _log.Error("Preferences did not reach the disk within 5 s.");
@@ -262,7 +267,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         var ok = _file.Commit(snapshot.Serialize());
         lock (_gate)
         {
-            _nextCommit = DateTime.UtcNow + CommitInterval;
+            _nextCommit = Now + CommitInterval;
             if (ok)
             {
                 _committedVersion = Math.Max(_committedVersion, version);
@@ -270,7 +275,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             }
             else
             {
-                _retryAt = DateTime.UtcNow + RetryInterval;
+                _retryAt = Now + RetryInterval;
             }
 
             Monitor.PulseAll(_gate);
@@ -355,7 +360,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
                     if (pending && _batchDepth == 0)
                     {
                         var due = _flushAsked || _stopping ? _retryAt : (_retryAt > _nextCommit ? _retryAt : _nextCommit);
-                        var wait = due - DateTime.UtcNow;
+                        var wait = due - Now;
                         if (wait <= TimeSpan.Zero)
                         {
                             _flushAsked = false;

@@ -36,22 +36,22 @@ public static class AutoplayRunner
 
     /// <summary>
     /// Plays one level headless in a fresh host and returns how it ended; <paramref name="seed"/> defaults to one per
-    /// level. With TALON_AUTOPLAY_TRACE=1 in the environment it prints where the pilot is and what it does every 4 s.
+    /// level. With a <paramref name="trace"/> it writes there where the pilot is and what it does every 4 s (the
+    /// executable passes its console with TALON_AUTOPLAY_TRACE=1 in the environment).
     /// </summary>
-    public static AutoplayResult Play(int mode, int level, string dataRoot, float timeLimit = DefaultTimeLimit, DebugLog? log = null, int? seed = null, string? saveTo = null)
+    public static AutoplayResult Play(int mode, int level, string dataRoot, float timeLimit = DefaultTimeLimit, DebugLog? log = null, int? seed = null, string? saveTo = null, TextWriter? trace = null)
     {
         using var host = CreateHost(mode, level, dataRoot, log, seed, saveTo);
         var pilot = AutoPilot.Install(host);
         var referee = AutoplayReferee.Install(host, mode, level, timeLimit);
         host.Start(GameScenes.GamePlay);
-        var trace = Environment.GetEnvironmentVariable("TALON_AUTOPLAY_TRACE") == "1";
         var frame = 0;
         while (referee.Result == null)
         {
             host.RunFrame(FrameSeconds);
-            if (trace && ++frame % 240 == 0)
+            if (trace != null && ++frame % 240 == 0)
             {
-                Console.WriteLine(Trace(host, pilot));
+                trace.WriteLine(Trace(host, pilot));
             }
         }
 

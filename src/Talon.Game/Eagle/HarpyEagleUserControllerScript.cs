@@ -3,6 +3,7 @@ using Talon.Engine.Core;
 using Talon.Engine.Input;
 using Talon.Game.LevelFlow;
 using Talon.Game.Photo;
+using Talon.Game.Progress;
 using Talon.Game.Settings;
 
 namespace Talon.Game.Eagle;
@@ -160,7 +161,7 @@ public class HarpyEagleUserControllerScript : Component
         if (target != null && inRange)
         {
             float wanted;
-            if (Prefs.GetInt("firstAttack") == 0)
+            if (Prefs.GetInt(PrefKeys.FirstAttack) == 0)
             {
                 doubleTAb?.SetActive(true);
                 wanted = 0f;
@@ -410,11 +411,11 @@ public class HarpyEagleUserControllerScript : Component
         tutTime += Time.DeltaTime;
 
         var p = PlayerHealth.instance;
-        var level = Prefs.GetInt("level");
+        var level = Prefs.GetInt(PrefKeys.Level);
         var carrying = p != null && p.picked;
         if (!eagle.isGrounded && level <= 2 && !GroundTutt && carrying)
         {
-            Prefs.SetInt("groundtut", Prefs.GetInt("groundtut") + 1);
+            Prefs.SetInt(PrefKeys.GroundTut, Prefs.GetInt(PrefKeys.GroundTut) + 1);
             GroundTutt = true;
             GroundTut?.SetActive(true);
         }
@@ -436,7 +437,7 @@ public class HarpyEagleUserControllerScript : Component
             FeedTut?.SetActive(false);
         }
 
-        if (Prefs.GetInt("firsttime") != 0)
+        if (Prefs.GetInt(PrefKeys.FirstTime) != 0)
         {
             return;
         }
@@ -475,36 +476,36 @@ public class HarpyEagleUserControllerScript : Component
             Log.Trace(TurnText(y));
         }
 
-        if (Prefs.GetInt("up") == 0)
+        if (Prefs.GetInt(PrefKeys.Up) == 0)
         {
             upTut?.SetActive(true);
-            Prefs.SetInt("up", 1);
+            Prefs.SetInt(PrefKeys.Up, 1);
         }
 
-        if (upTutt && Prefs.GetInt("down") == 0)
+        if (upTutt && Prefs.GetInt(PrefKeys.Down) == 0)
         {
-            Prefs.SetInt("down", 1);
+            Prefs.SetInt(PrefKeys.Down, 1);
             upTut?.SetActive(false);
             DOwnTut?.SetActive(true);
         }
 
-        if (DOwnTutt && upTutt && Prefs.GetInt("left") == 0)
+        if (DOwnTutt && upTutt && Prefs.GetInt(PrefKeys.Left) == 0)
         {
-            Prefs.SetInt("left", 1);
+            Prefs.SetInt(PrefKeys.Left, 1);
             DOwnTut?.SetActive(false);
             LeftTut?.SetActive(true);
         }
 
-        if (LeftTutt && DOwnTutt && Prefs.GetInt("right") == 0)
+        if (LeftTutt && DOwnTutt && Prefs.GetInt(PrefKeys.Right) == 0)
         {
-            Prefs.SetInt("right", 1);
+            Prefs.SetInt(PrefKeys.Right, 1);
             LeftTut?.SetActive(false);
             Right?.SetActive(true);
         }
 
-        if (Rightt && LeftTutt && Prefs.GetInt("speed") == 0)
+        if (Rightt && LeftTutt && Prefs.GetInt(PrefKeys.Speed) == 0)
         {
-            Prefs.SetInt("speed", 1);
+            Prefs.SetInt(PrefKeys.Speed, 1);
             Right?.SetActive(false);
             tutTime = 0f;
             SpeedTut?.SetActive(true);
@@ -544,9 +545,9 @@ public class HarpyEagleUserControllerScript : Component
         Log.Info("Dubble tap");
         if (target != null && inRange)
         {
-            if (Prefs.GetInt("firstAttack") == 0)
+            if (Prefs.GetInt(PrefKeys.FirstAttack) == 0)
             {
-                Prefs.SetInt("firstAttack", 1);
+                Prefs.SetInt(PrefKeys.FirstAttack, 1);
                 doubleTAb?.SetActive(false);
             }
 

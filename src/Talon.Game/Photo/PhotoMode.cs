@@ -3,6 +3,7 @@ using Talon.Engine.Ads;
 using Talon.Engine.Core;
 using Talon.Engine.Input;
 using Talon.Engine.Rendering;
+using Talon.Engine.Services;
 using Talon.Engine.Storage;
 using Talon.Engine.UI;
 using Talon.Game.LevelFlow;
@@ -253,7 +254,7 @@ public class PhotoMode : Component
             return;
         }
 
-        PendingShot = capture.Shoot(PhotoFiles.NewFile(folder, DateTime.Now));
+        PendingShot = capture.Shoot(PhotoFiles.NewFile(folder, WallClock.LocalNow));
         AudioManager.instance?.Shutter();
         if (flash != null)
         {
