@@ -28,6 +28,9 @@ public sealed class DesktopOptions
           --autoplay          the autopilot plays the --mode/--level level (or with --all every level) and prints
                               one line a level; exits with 1 if any fails
           --all               with --autoplay: all 30 levels of both modes
+          --campaign          with --autoplay and --data-dir: play the game from where the progress saved in
+                              --data-dir stands (a fresh install: the tutorial first) through the menus, the
+                              shops and every level of both modes; one line a level, exits with 1 if stuck
           --fps-cap N         draw at most N frames a second (default: the display's rate, v-sync on)
           --quality NAME      picture quality: Low, Medium, High or Ultra (default: the saved one, or what the
                               first start measured; High before that)
@@ -110,6 +113,9 @@ public sealed class DesktopOptions
 
     /// <summary>--all (with --autoplay): every level of both modes.</summary>
     public bool All { get; private set; }
+
+    /// <summary>--campaign (with --autoplay): the whole game through its menus, on the progress in --data-dir.</summary>
+    public bool Campaign { get; private set; }
 
     /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>, written plainly (an optional sign
     /// and digits: no exponent, no "NaN" or "Infinity", no spaces or thousands separators). Every whole-number
@@ -194,6 +200,9 @@ public sealed class DesktopOptions
                     break;
                 case "--all":
                     options.All = true;
+                    break;
+                case "--campaign":
+                    options.Campaign = true;
                     break;
                 case "--data-dir":
                     options.DataDir = Value();
@@ -356,9 +365,21 @@ public sealed class DesktopOptions
             return false;
         }
 
-        if (options.Autoplay && !options.All && !options.Mode.HasValue)
+        if (options.Campaign && (!options.Autoplay || options.All || options.Mode.HasValue))
         {
-            error = "--autoplay needs --mode and --level, or --all.";
+            error = "--campaign goes with --autoplay, without --all, --mode or --level.";
+            return false;
+        }
+
+        if (options.Campaign && options.DataDir == null)
+        {
+            error = "--campaign needs --data-dir: it plays on, and saves to, the progress in that folder.";
+            return false;
+        }
+
+        if (options.Autoplay && !options.All && !options.Mode.HasValue && !options.Campaign)
+        {
+            error = "--autoplay needs --mode and --level, --all or --campaign.";
             return false;
         }
 

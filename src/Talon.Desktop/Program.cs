@@ -203,10 +203,60 @@ public static class Program
         }
     }
 
+    // The campaign: the whole game from the splash on the progress in --data-dir, through the menus, headless on the
+    // fixed step or in the window; the closing lines check the saved file.
+    private static int Campaign(DesktopOptions options)
+    {
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        var dataDir = options.DataDir!;
+        var log = new DebugLog { TraceEnabled = options.Verbose };
+        using var console = options.Verbose ? new TextLogSink(Console.Out, owns: false) : null;
+        if (console != null)
+        {
+            log.AddSink(console);
+        }
+
+        void Print(string line)
+        {
+            Console.WriteLine(line);
+            Console.Out.Flush();
+        }
+
+        CampaignPilot pilot;
+        using (var host = CampaignRunner.CreateHost(dataDir, log, options.Seed ?? 2026))
+        {
+            using var signals = ShutdownSignal.Install(log);
+            using var watchdog = FrameWatchdog.Install(host, Print);
+            if (options.Headless)
+            {
+                pilot = CampaignRunner.PlayHeadless(host, Print, () => ShutdownSignal.Requested != null);
+            }
+            else
+            {
+                pilot = CampaignPilot.Install(host, Print);
+                WindowLoop.Run(host, options, host.Scenes.StartSceneName!, DataPaths.ForCurrentUser(dataDir));
+            }
+
+            if (!pilot.Finished)
+            {
+                Print(ShutdownSignal.Requested != null ? "campaign: stopped by a signal; the progress so far is saved" : options.Frames is { } frames
+                    ? $"campaign: stopped after {frames} frames; the progress so far is saved"
+                    : "campaign: the window was closed; the progress so far is saved");
+            }
+        }
+
+        return CampaignRunner.Summarise(pilot, dataDir, Print, wall) is var code && pilot.Finished ? code : 1;
+    }
+
     // The autopilot plays the chosen level, or every level, each in a fresh game; with --data-dir they share the
     // progress saved there (as a player's is), else each keeps its own in memory.
     private static int Autoplay(DesktopOptions options)
     {
+        if (options.Campaign)
+        {
+            return Campaign(options);
+        }
+
         var levels = new List<(int Mode, int Level)>();
         if (options.All)
         {

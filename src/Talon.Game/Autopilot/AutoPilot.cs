@@ -88,10 +88,10 @@ public sealed class AutoPilot : IFrameSystem
             return;
         }
 
-        var gm = GameManager.instance;
-        var eagleObject = gm?.player;
+        var play = PlayInProgress.Find();
+        var eagleObject = play.Player;
         var eagle = eagleObject?.GetComponent<HarpyEagleCharacterScript>();
-        if (gm == null || eagle == null || !gm.gameStarted || gm.levelComp || gm.levelfailed || !eagleObject!.ActiveInHierarchy)
+        if (!play.Flying || eagle == null || !eagleObject!.ActiveInHierarchy)
         {
             Idle(input);
             return;
@@ -105,7 +105,7 @@ public sealed class AutoPilot : IFrameSystem
             _fastPressed = false;
         }
 
-        Fly(host, input, gm, eagle, controls);
+        Fly(host, input, play, eagle, controls);
         var fast = eagle.maxForwardSpeed > 4.5f;
         if (controls != null && fast != _wantFast && eagle.isFlying && !eagle.attack)
         {
@@ -133,7 +133,8 @@ public sealed class AutoPilot : IFrameSystem
         _runOut = 0f;
     }
 
-    private void Idle(InputState input)
+    /// <summary>Lets go of every axis, button and key the pilot holds (before someone else takes the controls).</summary>
+    public void Idle(InputState input)
     {
         input.SetVirtualAxis("Vertical", 0f);
         input.SetVirtualAxis("Mouse X", 0f);
@@ -143,7 +144,7 @@ public sealed class AutoPilot : IFrameSystem
         ApplyDevices(input);
     }
 
-    private void Fly(GameHost host, InputState input, GameManager gm, HarpyEagleCharacterScript eagle, HarpyEagleUserControllerScript? controls)
+    private void Fly(GameHost host, InputState input, PlayInProgress play, HarpyEagleCharacterScript eagle, HarpyEagleUserControllerScript? controls)
     {
         var dt = host.Time.UnscaledDeltaTime;
         _sinceStrike += dt;
@@ -155,8 +156,8 @@ public sealed class AutoPilot : IFrameSystem
 
         var health = PlayerHealth.instance;
         var carrying = health != null && health.picked;
-        var mission = gm.CurrentMission;
-        var objective = mission != null && gm.currentObjective < mission.objectives.Length ? mission.objectives[gm.currentObjective] : null;
+        var mission = play.Mission;
+        var objective = mission != null && play.Objective < mission.objectives.Length ? mission.objectives[play.Objective] : null;
         var me = eagle.Transform.Position;
         Vector3? goal = null;
         var wantedHeight = CruiseHeight;
@@ -185,7 +186,7 @@ public sealed class AutoPilot : IFrameSystem
                     break;
                 case ObjectiveType.kill or ObjectiveType.feed:
                     // The hunger bar runs low: eat this one rather than fly it home.
-                    var hungry = gm.modeNo == 0 && health?.bars?.hungerSlider is { } bar && bar.Value < HungryBelow;
+                    var hungry = play.Hungers && health?.bars?.hungerSlider is { } bar && bar.Value < HungryBelow;
                     if (carrying && objective.type == ObjectiveType.feed && objective.arrowTarget != null && !hungry)
                     {
                         goal = objective.arrowTarget.Transform.Position;

@@ -44,19 +44,23 @@ public sealed class AutoplayReferee : IFrameSystem
         return referee;
     }
 
+    /// <summary>The coins the level paid, once it completed and the results paid them (0 before and for a failure).</summary>
+    public int Paid { get; private set; }
+
     /// <inheritdoc />
     public void Run(GameHost host, FramePhase phase)
     {
-        if (Result != null)
-        {
-            return;
-        }
-
-        Result = Judge(host);
-        if (Result != null)
+        if (Result == null && Observe(host) != null)
         {
             host.Quit();
         }
+    }
+
+    /// <summary>Looks at the level once (a frame's worth) and returns the outcome once it is settled, without ending the run.</summary>
+    public AutoplayResult? Observe(GameHost host)
+    {
+        Result ??= Judge(host);
+        return Result;
     }
 
     private AutoplayResult? Judge(GameHost host)
@@ -94,6 +98,11 @@ public sealed class AutoplayReferee : IFrameSystem
             }
 
             var paid = host.Prefs.GetInt(Talon.Game.Progress.PrefKeys.TotalCoins) >= _coinsBefore + gm.reward;
+            if (paid)
+            {
+                Paid = host.Prefs.GetInt(Talon.Game.Progress.PrefKeys.TotalCoins) - _coinsBefore;
+            }
+
             return paid || ++_framesSinceComplete > ResultsFrames ? new AutoplayResult(_mode, _level, true, _completedAt, "") : null;
         }
 

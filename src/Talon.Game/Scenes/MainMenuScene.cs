@@ -26,6 +26,12 @@ public static class MainMenuScene
     private static readonly float[] CharacterHealth = [0.6f, 0.55f, 0.75f, 0.65f, 0.85f, 0.9f];
     private static readonly int[] GlassesPrices = [0, 250, 400, 600, 800, 1200];
 
+    /// <summary>The shop's price of eagle <paramref name="index"/> in coins.</summary>
+    public static int CharacterPrice(int index) => CharacterPrices[index % CharacterPrices.Length];
+
+    /// <summary>The shop's price of glasses <paramref name="index"/> in coins.</summary>
+    public static int GlassesPrice(int index) => GlassesPrices[index % GlassesPrices.Length];
+
     /// <summary>Builds the scene.</summary>
     public static void Build(Scene scene)
     {
