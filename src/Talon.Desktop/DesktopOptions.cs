@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace Talon.Desktop;
@@ -146,243 +148,234 @@ public sealed class DesktopOptions
         return false;
     }
 
-    /// <summary>Parses the arguments; false with a message for the player when they are wrong.</summary>
+    /// <summary>Parses the arguments; false with a message for the player when they are wrong (the first one, in the
+    /// order they were given).</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
     {
+        var line = new CommandLine();
+        var parsed = line.Root.Parse(args, CommandLine.Configuration);
         options = new DesktopOptions();
-        error = "";
-        for (var i = 0; i < args.Count; i++)
+        error = line.FirstError(parsed) ?? "";
+        if (error.Length > 0)
         {
-            var arg = args[i];
-            var name = arg;
-            string? inline = null;
-            var eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            return false;
+        }
+
+        line.Read(parsed, options);
+        error = options.CombinationError() ?? "";
+        return error.Length == 0;
+    }
+
+    // Options that only make sense together, or not at all together.
+    private string? CombinationError()
+    {
+        if (Mode.HasValue != Level.HasValue)
+        {
+            return "--mode and --level go together.";
+        }
+
+        if (ScreensFolder != null && (Headless || Autoplay || Soak))
+        {
+            return "--screens needs the window: it does not go with --headless, --autoplay or --soak.";
+        }
+
+        if (All && !Autoplay)
+        {
+            return "--all goes with --autoplay.";
+        }
+
+        if (Campaign && (!Autoplay || All || Mode.HasValue))
+        {
+            return "--campaign goes with --autoplay, without --all, --mode or --level.";
+        }
+
+        if (Campaign && DataDir == null)
+        {
+            return "--campaign needs --data-dir: it plays on, and saves to, the progress in that folder.";
+        }
+
+        if (Autoplay && !All && !Mode.HasValue && !Campaign)
+        {
+            return "--autoplay needs --mode and --level, --all or --campaign.";
+        }
+
+        return null;
+    }
+
+    private delegate bool TryRead<T>(string text, out T value);
+
+    // The options as System.CommandLine knows them. The parser's own help, version, directives and response files are
+    // left out: --help prints the text above, and an argument such as "@file" or "[name]" is refused like any other
+    // unknown one rather than read as a file or an instruction.
+    private sealed class CommandLine
+    {
+        public static readonly ParserConfiguration Configuration = new() { EnablePosixBundling = false, ResponseFileTokenReplacer = null };
+
+        public readonly RootCommand Root = new("Talon - fly and hunt as a harpy eagle.");
+
+        private readonly Option<bool> _help = Flag("--help", "-h");
+        private readonly Option<bool> _verbose = Flag("--verbose");
+        private readonly Option<bool> _version = Flag("--version");
+        private readonly Option<bool> _fullscreen = Flag("--fullscreen");
+        private readonly Option<bool> _headless = Flag("--headless");
+        private readonly Option<bool> _autoplay = Flag("--autoplay");
+        private readonly Option<bool> _all = Flag("--all");
+        private readonly Option<bool> _campaign = Flag("--campaign");
+        private readonly Option<bool> _soak = Flag("--soak");
+        private readonly Option<string> _dataDir = Text("--data-dir", "needs a folder.");
+        private readonly Option<string> _screenshot = Text("--screenshot", "needs a file path.");
+        private readonly Option<string> _screens = Text("--screens", "needs a folder.");
+        private readonly Option<string> _frameReport = Text("--frame-report", "needs a file path.");
+        private readonly Option<string> _recordAudio = Text("--record-audio", "needs a file path.");
+        private readonly Option<string> _scene = Text("--scene", "needs a scene name.");
+        private readonly Option<string> _quality = Valued<string>("--quality", "needs Low, Medium, High or Ultra.", IsQuality);
+        private readonly Option<long> _width = Whole("--width", 320, 16384, "needs a whole number of pixels from 320 to 16384.");
+        private readonly Option<long> _height = Whole("--height", 320, 16384, "needs a whole number of pixels from 320 to 16384.");
+        private readonly Option<long> _frames = Whole("--frames", 1, long.MaxValue, "needs a whole number of at least 1.");
+        private readonly Option<long> _mode = Whole("--mode", 0, 1, "needs 0 or 1.");
+        private readonly Option<long> _level = Whole("--level", 1, 15, "needs a level from 1 to 15.");
+        private readonly Option<long> _seed = Whole("--seed", int.MinValue, int.MaxValue, "needs a whole number.");
+        private readonly Option<long> _fpsCap = Whole("--fps-cap", 5, 1000, "needs a whole number of frames a second from 5 to 1000.");
+        private readonly Option<double> _seconds = Valued<double>("--seconds", "needs a number of seconds from 1 to 10000000.",
+            (string text, out double value) => TryNumber(text, 1, 1e7, out value));
+
+        public CommandLine()
+        {
+            Root.Options.Clear();
+            Root.Directives.Clear();
+            Option[] all = [_help, _verbose, _version, _fullscreen, _headless, _autoplay, _all, _campaign, _soak, _dataDir, _screenshot, _screens,
+                _frameReport, _recordAudio, _scene, _quality, _width, _height, _frames, _mode, _level, _seed, _fpsCap, _seconds];
+            foreach (var option in all)
             {
-                name = arg[..eq];
-                inline = arg[(eq + 1)..];
+                Root.Options.Add(option);
+            }
+        }
+
+        /// <summary>Copies what was given into <paramref name="options"/>; what was not keeps its default.</summary>
+        public void Read(ParseResult parsed, DesktopOptions options)
+        {
+            bool Given(Option option) => parsed.GetResult(option) is { Implicit: false };
+
+            options.Help = parsed.GetValue(_help);
+            options.Verbose = parsed.GetValue(_verbose);
+            options.Version = parsed.GetValue(_version);
+            options.Fullscreen = parsed.GetValue(_fullscreen);
+            options.Headless = parsed.GetValue(_headless);
+            options.Autoplay = parsed.GetValue(_autoplay);
+            options.All = parsed.GetValue(_all);
+            options.Campaign = parsed.GetValue(_campaign);
+            options.Soak = parsed.GetValue(_soak);
+            options.DataDir = parsed.GetValue(_dataDir);
+            options.ScreenshotPath = parsed.GetValue(_screenshot);
+            options.ScreensFolder = parsed.GetValue(_screens);
+            options.FrameReportPath = parsed.GetValue(_frameReport);
+            options.RecordAudioPath = parsed.GetValue(_recordAudio);
+            options.Scene = parsed.GetValue(_scene);
+            options.Quality = parsed.GetValue(_quality);
+            options.SizeGiven = Given(_width) || Given(_height);
+            options.Width = Given(_width) ? (int)parsed.GetValue(_width) : options.Width;
+            options.Height = Given(_height) ? (int)parsed.GetValue(_height) : options.Height;
+            options.Frames = Given(_frames) ? parsed.GetValue(_frames) : null;
+            options.Mode = Given(_mode) ? (int)parsed.GetValue(_mode) : null;
+            options.Level = Given(_level) ? (int)parsed.GetValue(_level) : null;
+            options.Seed = Given(_seed) ? (int)parsed.GetValue(_seed) : null;
+            options.FpsCap = Given(_fpsCap) ? (int)parsed.GetValue(_fpsCap) : null;
+            options.SoakSeconds = Given(_seconds) ? parsed.GetValue(_seconds) : options.SoakSeconds;
+        }
+
+        /// <summary>The player's message for the earliest wrong argument, or null when there is none.</summary>
+        public string? FirstError(ParseResult parsed)
+        {
+            // The parser's tokens stand in the order of the arguments. An option with a value takes the argument
+            // after it; any other argument is one the game does not know. "--" ends the options for the parser and a
+            // leading "[name]" is a directive to it: to the game both are arguments it does not know.
+            var wrong = new Dictionary<Option, string>();
+            foreach (var problem in parsed.Errors)
+            {
+                if ((problem.SymbolResult as OptionResult ?? problem.SymbolResult?.Parent as OptionResult)?.Option is { } option)
+                {
+                    wrong.TryAdd(option, problem.Message);
+                }
             }
 
-            string? Value()
+            var valueDue = false;
+            foreach (var token in parsed.Tokens)
             {
-                if (inline != null)
+                if (token.Type == TokenType.Option && Named(token.Value) is { } option)
                 {
-                    return inline;
+                    if (wrong.TryGetValue(option, out var message))
+                    {
+                        return message;
+                    }
+
+                    valueDue = option.Arity.MaximumNumberOfValues > 0;
+                    continue;
                 }
 
-                if (i + 1 < args.Count)
+                if (token.Type == TokenType.Argument && valueDue)
                 {
-                    return args[++i];
+                    valueDue = false;
+                    continue;
                 }
 
-                return null;
+                return Unknown(token.Value);
             }
 
-            switch (name)
+            // Whatever else the parser found wrong (nothing the game's options make, as things stand).
+            return parsed.Errors.Count > 0 ? parsed.Errors[0].Message : null;
+        }
+
+        private Option? Named(string name)
+        {
+            foreach (var option in Root.Options)
             {
-                case "-h" or "--help":
-                    options.Help = true;
-                    break;
-                case "--verbose":
-                    options.Verbose = true;
-                    break;
-                case "--version":
-                    options.Version = true;
-                    break;
-                case "--fullscreen":
-                    options.Fullscreen = true;
-                    break;
-                case "--headless":
-                    options.Headless = true;
-                    break;
-                case "--autoplay":
-                    options.Autoplay = true;
-                    break;
-                case "--all":
-                    options.All = true;
-                    break;
-                case "--campaign":
-                    options.Campaign = true;
-                    break;
-                case "--data-dir":
-                    options.DataDir = Value();
-                    if (string.IsNullOrWhiteSpace(options.DataDir))
-                    {
-                        error = "--data-dir needs a folder.";
-                        return false;
-                    }
-
-                    break;
-                case "--screenshot":
-                    options.ScreenshotPath = Value();
-                    if (string.IsNullOrWhiteSpace(options.ScreenshotPath))
-                    {
-                        error = "--screenshot needs a file path.";
-                        return false;
-                    }
-
-                    break;
-                case "--screens":
-                    options.ScreensFolder = Value();
-                    if (string.IsNullOrWhiteSpace(options.ScreensFolder))
-                    {
-                        error = "--screens needs a folder.";
-                        return false;
-                    }
-
-                    break;
-                case "--frame-report":
-                    options.FrameReportPath = Value();
-                    if (string.IsNullOrWhiteSpace(options.FrameReportPath))
-                    {
-                        error = "--frame-report needs a file path.";
-                        return false;
-                    }
-
-                    break;
-                case "--record-audio":
-                    options.RecordAudioPath = Value();
-                    if (string.IsNullOrWhiteSpace(options.RecordAudioPath))
-                    {
-                        error = "--record-audio needs a file path.";
-                        return false;
-                    }
-
-                    break;
-                case "--scene":
-                    options.Scene = Value();
-                    if (string.IsNullOrWhiteSpace(options.Scene))
-                    {
-                        error = "--scene needs a scene name.";
-                        return false;
-                    }
-
-                    break;
-                case "--width" or "--height":
-                    if (!TryWhole(Value(), 320, 16384, out var size))
-                    {
-                        error = $"{name} needs a whole number of pixels from 320 to 16384.";
-                        return false;
-                    }
-
-                    options.SizeGiven = true;
-                    if (name == "--width")
-                    {
-                        options.Width = (int)size;
-                    }
-                    else
-                    {
-                        options.Height = (int)size;
-                    }
-
-                    break;
-                case "--frames":
-                    if (!TryWhole(Value(), 1, long.MaxValue, out var frames))
-                    {
-                        error = "--frames needs a whole number of at least 1.";
-                        return false;
-                    }
-
-                    options.Frames = frames;
-                    break;
-                case "--mode" or "--level":
-                    if (!(name == "--mode" ? TryWhole(Value(), 0, 1, out var number) : TryWhole(Value(), 1, 15, out number)))
-                    {
-                        error = name == "--mode" ? "--mode needs 0 or 1." : "--level needs a level from 1 to 15.";
-                        return false;
-                    }
-
-                    if (name == "--mode")
-                    {
-                        options.Mode = (int)number;
-                    }
-                    else
-                    {
-                        options.Level = (int)number;
-                    }
-
-                    break;
-                case "--seed":
-                    if (!TryWhole(Value(), int.MinValue, int.MaxValue, out var seed))
-                    {
-                        error = "--seed needs a whole number.";
-                        return false;
-                    }
-
-                    options.Seed = (int)seed;
-                    break;
-                case "--fps-cap":
-                    if (!TryWhole(Value(), 5, 1000, out var cap))
-                    {
-                        error = "--fps-cap needs a whole number of frames a second from 5 to 1000.";
-                        return false;
-                    }
-
-                    options.FpsCap = (int)cap;
-                    break;
-                case "--quality":
-                    options.Quality = Value();
-                    if (options.Quality is not ("Low" or "Medium" or "High" or "Ultra" or "low" or "medium" or "high" or "ultra"))
-                    {
-                        error = "--quality needs Low, Medium, High or Ultra.";
-                        return false;
-                    }
-
-                    break;
-                case "--soak":
-                    options.Soak = true;
-                    break;
-                case "--seconds":
-                    if (!TryNumber(Value(), 1, 1e7, out var seconds))
-                    {
-                        error = "--seconds needs a number of seconds from 1 to 10000000.";
-                        return false;
-                    }
-
-                    options.SoakSeconds = seconds;
-                    break;
-                default:
-                    error = $"Unknown option '{arg}'. Try --help.";
-                    return false;
+                if (option.Name == name || option.Aliases.Contains(name))
+                {
+                    return option;
+                }
             }
+
+            return null;
         }
 
-        if (options.Mode.HasValue != options.Level.HasValue)
+        private static string Unknown(string arg) => $"Unknown option '{arg}'. Try --help.";
+
+        private static Option<bool> Flag(string name, params string[] aliases) => new(name, aliases) { Arity = ArgumentArity.Zero };
+
+        private static Option<string> Text(string name, string needs) =>
+            Valued<string>(name, needs, (string text, out string value) => !string.IsNullOrWhiteSpace(value = text));
+
+        private static Option<long> Whole(string name, long min, long max, string needs) =>
+            Valued<long>(name, needs, (string text, out long value) => TryWhole(text, min, max, out value));
+
+        private static bool IsQuality(string text, out string value)
         {
-            error = "--mode and --level go together.";
-            return false;
+            value = text;
+            return text is "Low" or "Medium" or "High" or "Ultra" or "low" or "medium" or "high" or "ultra";
         }
 
-        if (options.ScreensFolder != null && (options.Headless || options.Autoplay || options.Soak))
+        // An option with a value: it needs one, the value must read well, and given more than once every value must
+        // read well and the last one counts. The value is only the next argument: "--width 800 900" leaves 900 over.
+        private static Option<T> Valued<T>(string name, string needs, TryRead<T> read) => new(name)
         {
-            error = "--screens needs the window: it does not go with --headless, --autoplay or --soak.";
-            return false;
-        }
+            Arity = ArgumentArity.ZeroOrMore,
+            AllowMultipleArgumentsPerToken = false,
+            CustomParser = result =>
+            {
+                var value = default(T)!;
+                var ok = result.Tokens.Count > 0;
+                foreach (var token in result.Tokens)
+                {
+                    ok &= read(token.Value, out value);
+                }
 
-        if (options.All && !options.Autoplay)
-        {
-            error = "--all goes with --autoplay.";
-            return false;
-        }
+                if (!ok)
+                {
+                    result.AddError($"{name} {needs}");
+                }
 
-        if (options.Campaign && (!options.Autoplay || options.All || options.Mode.HasValue))
-        {
-            error = "--campaign goes with --autoplay, without --all, --mode or --level.";
-            return false;
-        }
-
-        if (options.Campaign && options.DataDir == null)
-        {
-            error = "--campaign needs --data-dir: it plays on, and saves to, the progress in that folder.";
-            return false;
-        }
-
-        if (options.Autoplay && !options.All && !options.Mode.HasValue && !options.Campaign)
-        {
-            error = "--autoplay needs --mode and --level, --all or --campaign.";
-            return false;
-        }
-
-        return true;
+                return value;
+            },
+        };
     }
 }

@@ -19,6 +19,61 @@ internal static class WindowLoop
     public static int Run(GameHost host, DesktopOptions options, string scene, DataPaths paths, Action<string>? onWindowOpen = null, ScreenTour? tour = null)
     {
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        var quality = StartQuality(host, options);
+        // The saved settings choose the window; what the command line says wins over them.
+        var settings = host.GetService<GameSettings>() ?? new GameSettings();
+        var display = new DisplaySettings(settings, options);
+        if (!OpenWindow(display, settings, quality))
+        {
+            Console.Error.WriteLine("Talon cannot open a window: the graphics driver refused it. Use --headless to run without one.");
+            return Program.NoDisplay;
+        }
+
+        onWindowOpen?.Invoke(GlInfo.Describe());
+        SetIcon();
+        try
+        {
+            var pacer = SetUpWindow(display);
+            host.AddSystem(FramePhase.Draw, new FrameStart());
+            // The 3D scene draws first, the interface over it.
+            using var renderer = new SceneRenderer();
+            // Shaders are compiled before the first scene, not in the first frame that has a camera.
+            renderer.Prepare();
+            host.AddSystem(FramePhase.Draw, renderer);
+            host.SetService(renderer.Photo);
+            using var devices = DesktopDevices.Install(host);
+            renderer.LabelFont = devices.UiFont;
+            using var monitor = new FrameMonitor(host, settings, options, renderer, devices.Fonts);
+            // A real window: flying may capture the pointer.
+            if (host.GetService<InputState>() is { } input)
+            {
+                input.CanCapturePointer = true;
+            }
+
+            // The first scene takes a moment to build: the window shows its sky meanwhile, never an empty black frame.
+            DrawSky();
+            host.Start(scene);
+            host.Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} opened.");
+            RunFrames(host, options, paths, tour, new Frame(display, settings, pacer, monitor));
+            host.Log.Info($"Stopped after {host.Time.FrameCount} frames.");
+            return 0;
+        }
+        finally
+        {
+            host.GetService<SettingsSystem>()?.Flush();
+            host.Prefs.Flush(wait: true);
+            host.GetService<ControlScheme>()?.Flush();
+            Raylib.CloseWindow();
+        }
+    }
+
+    // What every frame of the loop works with.
+    private readonly record struct Frame(DisplaySettings Display, GameSettings Settings, FramePacer Pacer, FrameMonitor Monitor);
+
+    // The quality the window opens with: --quality, else the stored level from the start, so the window opens with its
+    // multisampling (the menus apply it again).
+    private static QualitySettings StartQuality(GameHost host, DesktopOptions options)
+    {
         var quality = QualitySettings.Of(host);
         if (options.Quality != null)
         {
@@ -26,15 +81,15 @@ internal static class WindowLoop
         }
         else if (host.Prefs.GetInt(Talon.Game.Progress.PrefKeys.FirstTimeQuality) != 0)
         {
-            // The stored level from the start, so the window opens with its multisampling (the menus apply it again).
             quality.Index = host.Prefs.GetInt(Talon.Game.Progress.PrefKeys.Quality);
         }
 
-        // The saved settings choose the window; what the command line says wins over them.
-        var settings = host.GetService<GameSettings>() ?? new GameSettings();
-        var display = new DisplaySettings(settings, options);
+        return quality;
+    }
 
-        // Multisampling is chosen when the window opens.
+    // Multisampling and v-sync are chosen when the window opens.
+    private static bool OpenWindow(DisplaySettings display, GameSettings settings, QualitySettings quality)
+    {
         var flags = ConfigFlags.ResizableWindow;
         if (settings.VSync)
         {
@@ -48,148 +103,131 @@ internal static class WindowLoop
 
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(display.StartWidth, display.StartHeight, "Talon");
-        if (!Raylib.IsWindowReady())
+        return Raylib.IsWindowReady();
+    }
+
+    private static FramePacer SetUpWindow(DisplaySettings display)
+    {
+        // Esc belongs to the game (pause), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        // The cap is kept by our own pacer, so a frame's own time can be told from the wait.
+        Raylib.SetTargetFPS(0);
+        if (display.StartBorderless)
         {
-            Console.Error.WriteLine("Talon cannot open a window: the graphics driver refused it. Use --headless to run without one.");
-            return Program.NoDisplay;
+            Raylib.ToggleBorderlessWindowed();
         }
 
-        onWindowOpen?.Invoke(GlInfo.Describe());
-        SetIcon();
-        try
+        return new FramePacer { Cap = display.FrameRateCap };
+    }
+
+    private static void RunFrames(GameHost host, DesktopOptions options, DataPaths paths, ScreenTour? tour, Frame frame)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        var lastShown = Stopwatch.GetTimestamp();
+        long frames = 0;
+        while (!host.QuitRequested && !StopAsked(host))
         {
-            // Esc belongs to the game (pause), not to closing the window.
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(320, 240);
-            // The cap is kept by our own pacer, so a frame's own time can be told from the wait.
-            Raylib.SetTargetFPS(0);
-            var pacer = new FramePacer { Cap = display.FrameRateCap };
-            if (display.StartBorderless)
+            // A window in the background draws a few frames a second only.
+            var focused = Raylib.IsWindowFocused();
+            frame.Pacer.Cap = focused ? frame.Display.FrameRateCap : 15;
+            var frameStart = Stopwatch.GetTimestamp();
+            var now = clock.Elapsed;
+            var dt = (float)(now - last).TotalSeconds;
+            last = now;
+
+            frame.Monitor.BeforeFrame(frame.Display.FrameRateCap);
+            host.RunFrame(dt);
+            frames++;
+            if (Raylib.IsKeyPressed(KeyboardKey.F3))
             {
-                Raylib.ToggleBorderlessWindowed();
+                frame.Monitor.OverlayVisible = !frame.Monitor.OverlayVisible;
             }
 
-            host.AddSystem(FramePhase.Draw, new FrameStart());
-            // The 3D scene draws first, the interface over it.
-            using var renderer = new SceneRenderer();
-            // Shaders are compiled before the first scene, not in the first frame that has a camera.
-            renderer.Prepare();
-            host.AddSystem(FramePhase.Draw, renderer);
-            host.SetService(renderer.Photo);
-            using var devices = DesktopDevices.Install(host);
-            renderer.LabelFont = devices.UiFont;
-            using var monitor = new FrameMonitor(host, settings, options, renderer, devices.Fonts);
-            // A real window: flying may capture the pointer.
-            var input = host.GetService<Talon.Engine.Input.InputState>();
-            if (input != null)
+            // Over everything, and in screenshots too: it is what is on the screen.
+            frame.Monitor.DrawOverlay();
+            var lastFrame = options.Frames is { } limit && frames >= limit;
+            var raylibShots = SavePictures(host, options, paths, tour, lastFrame);
+            Raylib.EndDrawing();
+            var shown = Stopwatch.GetTimestamp();
+            frame.Monitor.AfterFrame((float)Stopwatch.GetElapsedTime(frameStart, shown).TotalMilliseconds, (float)Stopwatch.GetElapsedTime(lastShown, shown).TotalSeconds, focused);
+            lastShown = shown;
+            if (raylibShots != null)
             {
-                input.CanCapturePointer = true;
+                RemoveNewRaylibScreenshots(raylibShots);
             }
 
-            var focused = true;
-            // The first scene takes a moment to build: the window shows its sky meanwhile, never an empty black frame.
-            DrawSky();
-            host.Start(scene);
-            host.Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} opened.");
-
-            var clock = Stopwatch.StartNew();
-            var last = clock.Elapsed;
-            var lastShown = Stopwatch.GetTimestamp();
-            long frames = 0;
-            while (!host.QuitRequested)
+            FlipWindowModeOnKeys(frame.Settings);
+            frame.Display.ApplyChanges();
+            frame.Pacer.Wait();
+            if (lastFrame)
             {
-                if (Raylib.WindowShouldClose())
-                {
-                    host.Log.Info("Window closed.");
-                    break;
-                }
-
-                if (ShutdownSignal.Requested != null)
-                {
-                    ShutdownSignal.LogStop(host.Log);
-                    break;
-                }
-
-                // A window in the background draws a few frames a second only.
-                if (Raylib.IsWindowFocused() != focused)
-                {
-                    focused = !focused;
-                }
-
-                pacer.Cap = focused ? display.FrameRateCap : 15;
-                var frameStart = Stopwatch.GetTimestamp();
-                var now = clock.Elapsed;
-                var dt = (float)(now - last).TotalSeconds;
-                last = now;
-
-                monitor.BeforeFrame(display.FrameRateCap);
-                host.RunFrame(dt);
-                frames++;
-                if (Raylib.IsKeyPressed(KeyboardKey.F3))
-                {
-                    monitor.OverlayVisible = !monitor.OverlayVisible;
-                }
-
-                // Over everything, and in screenshots too: it is what is on the screen.
-                monitor.DrawOverlay();
-                var lastFrame = options.Frames is { } limit && frames >= limit;
-                if (lastFrame && options.ScreenshotPath != null)
-                {
-                    SaveScreen(host, options.ScreenshotPath);
-                }
-
-                tour?.SaveIfDue(host);
-                var f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
-                var raylibShots = f12 ? RaylibScreenshots() : null;
-                if (f12 && Talon.Game.Photo.PhotoFiles.Folder(paths, host.Log) is { } shotFolder)
-                {
-                    // Named as photos are, and never over an earlier screenshot taken in the same second.
-                    SaveScreen(host, Talon.Game.Photo.PhotoFiles.NewFile(shotFolder, Talon.Engine.Services.WallClock.LocalNow));
-                }
-
-                Raylib.EndDrawing();
-                var shown = Stopwatch.GetTimestamp();
-                monitor.AfterFrame((float)Stopwatch.GetElapsedTime(frameStart, shown).TotalMilliseconds, (float)Stopwatch.GetElapsedTime(lastShown, shown).TotalSeconds, focused);
-                lastShown = shown;
-                if (raylibShots != null)
-                {
-                    RemoveNewRaylibScreenshots(raylibShots);
-                }
-
-                var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-                if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-                {
-                    // The keys flip the saved window mode, so the settings screen shows what the window is; after
-                    // --fullscreen the window may already differ from the saved mode, and then it just flips.
-                    var target = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? WindowMode.Windowed : WindowMode.Borderless;
-                    if (settings.WindowMode == target)
-                    {
-                        Raylib.ToggleBorderlessWindowed();
-                    }
-                    else
-                    {
-                        settings.WindowMode = target;
-                    }
-                }
-
-                display.ApplyChanges();
-                pacer.Wait();
-
-                if (lastFrame)
-                {
-                    break;
-                }
+                break;
             }
-
-            host.Log.Info($"Stopped after {host.Time.FrameCount} frames.");
-            return 0;
         }
-        finally
+    }
+
+    private static bool StopAsked(GameHost host)
+    {
+        if (Raylib.WindowShouldClose())
         {
-            host.GetService<SettingsSystem>()?.Flush();
-            host.Prefs.Flush(wait: true);
-            host.GetService<ControlScheme>()?.Flush();
-            Raylib.CloseWindow();
+            host.Log.Info("Window closed.");
+            return true;
+        }
+
+        if (ShutdownSignal.Requested != null)
+        {
+            ShutdownSignal.LogStop(host.Log);
+            return true;
+        }
+
+        return false;
+    }
+
+    // The pictures of this frame, taken before it is shown: --screenshot's on the last frame, the screen tour's, and
+    // F12's. Returns raylib's own screenshots from before an F12, to remove the one it adds (null without F12).
+    private static HashSet<string>? SavePictures(GameHost host, DesktopOptions options, DataPaths paths, ScreenTour? tour, bool lastFrame)
+    {
+        if (lastFrame && options.ScreenshotPath != null)
+        {
+            SaveScreen(host, options.ScreenshotPath);
+        }
+
+        tour?.SaveIfDue(host);
+        if (!Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            return null;
+        }
+
+        var raylibShots = RaylibScreenshots();
+        if (Talon.Game.Photo.PhotoFiles.Folder(paths, host.Log) is { } shotFolder)
+        {
+            // Named as photos are, and never over an earlier screenshot taken in the same second.
+            SaveScreen(host, Talon.Game.Photo.PhotoFiles.NewFile(shotFolder, Talon.Engine.Services.WallClock.LocalNow));
+        }
+
+        return raylibShots;
+    }
+
+    // F11 or Alt+Enter flip the saved window mode, so the settings screen shows what the window is; after --fullscreen
+    // the window may already differ from the saved mode, and then it just flips.
+    private static void FlipWindowModeOnKeys(GameSettings settings)
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (!Raylib.IsKeyPressed(KeyboardKey.F11) && !(alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            return;
+        }
+
+        var target = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? WindowMode.Windowed : WindowMode.Borderless;
+        if (settings.WindowMode == target)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+        else
+        {
+            settings.WindowMode = target;
         }
     }
 

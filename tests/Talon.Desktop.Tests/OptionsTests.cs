@@ -75,6 +75,45 @@ public class OptionsTests
     }
 
     [Fact]
+    public void Every_option_the_help_names_is_understood()
+    {
+        var named = Regex.Matches(DesktopOptions.Usage, @"(?<![\w-])(--[a-z-]+|-h)\b").Select(m => m.Value).Distinct().ToList();
+        Assert.Contains("--data-dir", named);
+        foreach (var option in named)
+        {
+            DesktopOptions.TryParse([option, "1"], out _, out var error);
+            Assert.DoesNotContain($"Unknown option '{option}'", error);
+        }
+    }
+
+    [Theory]
+    [InlineData("--data-dir --verbose", "--data-dir needs a folder.")]
+    [InlineData("--scene", "--scene needs a scene name.")]
+    [InlineData("--width=800 900", "Unknown option '900'. Try --help.")]
+    [InlineData("--verbose --bogus --width 1", "Unknown option '--bogus'. Try --help.")]
+    [InlineData("--width abc --bogus", "--width needs a whole number of pixels from 320 to 16384.")]
+    [InlineData("--width abc --width 800", "--width needs a whole number of pixels from 320 to 16384.")]
+    [InlineData("@args.txt", "Unknown option '@args.txt'. Try --help.")]
+    [InlineData("[diagram] --verbose", "Unknown option '[diagram]'. Try --help.")]
+    [InlineData("--verbose -- --headless", "Unknown option '--'. Try --help.")]
+    [InlineData("-verbose", "Unknown option '-verbose'. Try --help.")]
+    [InlineData("--all", "--all goes with --autoplay.")]
+    public void A_wrong_command_line_is_refused_at_its_first_wrong_argument(string line, string expected)
+    {
+        Assert.False(DesktopOptions.TryParse(line.Split(' '), out _, out var error));
+        Assert.Equal(expected, error);
+    }
+
+    [Fact]
+    public void An_option_given_twice_takes_its_last_value_and_flags_need_none()
+    {
+        Assert.True(DesktopOptions.TryParse(["--width", "800", "--verbose", "--width=900", "-h", "--verbose"], out var options, out var error), error);
+        Assert.Equal((900, true, true, true), (options.Width, options.SizeGiven, options.Verbose, options.Help));
+        Assert.True(DesktopOptions.TryParse([], out options, out _));
+        Assert.Equal((1280, 720, false, 600.0), (options.Width, options.Height, options.SizeGiven, options.SoakSeconds));
+    }
+
+    [Fact]
     public void The_soak_refuses_nan_seconds_with_one_line_and_a_failing_exit()
     {
         var (code, output, errors) = GameProcess.Run(["--soak", "--seconds", "NaN", "--seed", "1"]);

@@ -13,6 +13,9 @@ internal sealed class RaylibInput : IInputBackend
 {
     private static readonly (Key Key, KeyboardKey Ray)[] KeyMap = BuildKeyMap();
 
+    // Raylib's key codes to ours, for the queue of keys pressed since the last frame.
+    private static readonly Key[] FromRay = BuildFromRay();
+
     private static readonly (Talon.Engine.Input.GamepadButton Button, PadButton Ray)[] PadMap =
     [
         (Talon.Engine.Input.GamepadButton.A, PadButton.RightFaceDown),
@@ -41,6 +44,15 @@ internal sealed class RaylibInput : IInputBackend
         foreach (var (key, ray) in KeyMap)
         {
             input.SetKey(key, Raylib.IsKeyDown(ray));
+        }
+
+        // A tap pressed and released between two frames shows only in the queue of presses.
+        for (var code = (int)Raylib.GetKeyPressed(); code != 0; code = (int)Raylib.GetKeyPressed())
+        {
+            if (code > 0 && code < FromRay.Length && FromRay[code] != Key.None)
+            {
+                input.NoteKeyPressed(FromRay[code]);
+            }
         }
 
         input.SetMouseButton(Talon.Engine.Input.MouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
@@ -90,6 +102,20 @@ internal sealed class RaylibInput : IInputBackend
         {
             Raylib.EnableCursor();
         }
+    }
+
+    private static Key[] BuildFromRay()
+    {
+        var table = new Key[400];
+        foreach (var (key, ray) in KeyMap)
+        {
+            if ((int)ray > 0 && (int)ray < table.Length)
+            {
+                table[(int)ray] = key;
+            }
+        }
+
+        return table;
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()

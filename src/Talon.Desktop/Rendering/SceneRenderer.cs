@@ -97,24 +97,7 @@ public sealed unsafe partial class SceneRenderer : IFrameSystem, IDisposable
         EnsureLoaded();
         _batcher.BeginFrame();
         DrawPendingPortraits(RenderRegistry.Of(host));
-        var scene = camera.GameObject.Scene.IsKeptScene ? host.Scenes.ActiveScene : camera.GameObject.Scene;
-        var env = scene.TryGetService<RenderEnvironment>() ?? _defaultEnvironment;
-        var registry = RenderRegistry.Of(host);
-        var quality = QualitySettings.Of(host).Current;
-        var sun = registry.Sun;
-        var width = Raylib.GetScreenWidth();
-        var height = Math.Max(1, Raylib.GetScreenHeight());
-        var view = camera.ViewMatrix;
-        var farClip = Math.Min(camera.FarClip, quality.DrawDistance + 200f);
-        var projection = Camera.Perspective(camera.FieldOfView, width / (float)height, camera.NearClip, farClip);
-        var viewProj = view * projection;
-        Matrix4x4.Invert(viewProj, out var invViewProj);
-        var cameraPos = camera.Transform.Position;
-        var sunDir = sun?.Direction ?? Vector3.Normalize(new Vector3(0.3f, -0.8f, 0.5f));
-        var sunColor = sun == null ? new Vector3(1f) : ToVec3(sun.Color) * sun.Intensity;
-        var time = _photo.ShaderTime((float)Raylib.GetTime());
-        var photo = _photo.Active;
-
+        var view = Look(host, camera);
         if (camera.ClearColor is { } clear)
         {
             Raylib.ClearBackground(ToRl(clear));
@@ -124,52 +107,116 @@ public sealed unsafe partial class SceneRenderer : IFrameSystem, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-
-        var shadowsOn = quality.ShadowMapSize > 0 && sun != null;
-        if (shadowsOn)
+        if (view.ShadowsOn)
         {
-            RenderShadowMap(registry, quality, camera, sunDir, maxTier: quality.MaxDetailTier);
+            RenderShadowMap(view.Registry, view.Quality, camera, view.SunDir, maxTier: view.Quality.MaxDetailTier);
         }
 
         // The screen's size for the interface; the picture's own size (larger in photo mode) for the sky.
-        var screenWidth = width;
-        var screenHeight = height;
-        var scaled = !photo && RenderScale < 0.999f;
-        if (photo)
+        var scaled = !view.Photo && RenderScale < 0.999f;
+        var (width, height) = (view.ScreenWidth, view.ScreenHeight);
+        var background = ToRl(camera.ClearColor ?? host.Scenes.ActiveScene.ClearColor);
+        if (view.Photo)
         {
-            (width, height) = _photo.Begin(screenWidth, screenHeight, ToRl(camera.ClearColor ?? host.Scenes.ActiveScene.ClearColor));
+            (width, height) = _photo.Begin(view.ScreenWidth, view.ScreenHeight, background);
         }
         else if (scaled)
         {
-            (width, height) = _scaled.Begin(screenWidth, screenHeight, Math.Clamp(RenderScale, 0.25f, 1f), ToRl(camera.ClearColor ?? host.Scenes.ActiveScene.ClearColor));
+            (width, height) = _scaled.Begin(view.ScreenWidth, view.ScreenHeight, Math.Clamp(RenderScale, 0.25f, 1f), background);
         }
 
-        SetInt(_lit, _at.ShadowOn, shadowsOn ? 1 : 0);
-        SetFloat(_lit, _at.ShadowStrength, sun?.ShadowStrength ?? 0f);
+        SetFrameUniforms(in view);
+        DrawOpaque(in view);
+        if (view.Environment.DrawSky)
+        {
+            DrawSky(in view, width, height);
+        }
+
+        if (_blobs.Count > 0 && view.Environment.Ground != null && !view.ShadowsOn)
+        {
+            DrawBlobs(view.Environment);
+        }
+
+        DrawWater(view.Quality.MaxDetailTier);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        if (view.Photo)
+        {
+            _photo.End(view.ScreenWidth, view.ScreenHeight);
+            return;
+        }
+
+        if (scaled)
+        {
+            _scaled.End(view.ScreenWidth, view.ScreenHeight);
+        }
+
+        DrawLabels(host, view.ViewProj, view.CameraPos, view.ScreenWidth, view.ScreenHeight);
+    }
+
+    // What one frame's picture is taken with: the camera's matrices, the scene's light and air, the quality's limits.
+    private readonly record struct FrameView(
+        RenderEnvironment Environment, RenderRegistry Registry, QualityLevel Quality, int ScreenWidth, int ScreenHeight,
+        Matrix4x4 ViewProj, Matrix4x4 InvViewProj, float FarClip, Vector3 CameraPos, Vector3 SunDir, Vector3 SunColor,
+        float SunShadowStrength, float Time, bool Photo, bool ShadowsOn);
+
+    private FrameView Look(GameHost host, Camera camera)
+    {
+        var scene = camera.GameObject.Scene.IsKeptScene ? host.Scenes.ActiveScene : camera.GameObject.Scene;
+        var registry = RenderRegistry.Of(host);
+        var quality = QualitySettings.Of(host).Current;
+        var sun = registry.Sun;
+        var width = Raylib.GetScreenWidth();
+        var height = Math.Max(1, Raylib.GetScreenHeight());
+        var farClip = Math.Min(camera.FarClip, quality.DrawDistance + 200f);
+        var projection = Camera.Perspective(camera.FieldOfView, width / (float)height, camera.NearClip, farClip);
+        var viewProj = camera.ViewMatrix * projection;
+        Matrix4x4.Invert(viewProj, out var invViewProj);
+        return new FrameView(
+            scene.TryGetService<RenderEnvironment>() ?? _defaultEnvironment, registry, quality, width, height, viewProj, invViewProj, farClip,
+            camera.Transform.Position,
+            sun?.Direction ?? Vector3.Normalize(new Vector3(0.3f, -0.8f, 0.5f)),
+            sun == null ? new Vector3(1f) : ToVec3(sun.Color) * sun.Intensity,
+            sun?.ShadowStrength ?? 0f,
+            _photo.ShaderTime((float)Raylib.GetTime()),
+            _photo.Active,
+            quality.ShadowMapSize > 0 && sun != null);
+    }
+
+    private void SetFrameUniforms(in FrameView view)
+    {
+        var env = view.Environment;
+        SetInt(_lit, _at.ShadowOn, view.ShadowsOn ? 1 : 0);
+        SetFloat(_lit, _at.ShadowStrength, view.SunShadowStrength);
         _applied = default;
-        _material.Maps[1].Texture = shadowsOn ? _shadowMap.Texture : default;
-        SetMatrix(_lit, _at.ViewProj, viewProj);
-        SetFloat(_lit, _at.Time, time);
-        SetVec3(_lit, _at.SunDir, sunDir);
-        SetVec3(_lit, _at.SunColor, sunColor);
+        _material.Maps[1].Texture = view.ShadowsOn ? _shadowMap.Texture : default;
+        SetMatrix(_lit, _at.ViewProj, view.ViewProj);
+        SetFloat(_lit, _at.Time, view.Time);
+        SetVec3(_lit, _at.SunDir, view.SunDir);
+        SetVec3(_lit, _at.SunColor, view.SunColor);
         SetVec3(_lit, _at.AmbientSky, ToVec3(env.AmbientSky));
         SetVec3(_lit, _at.AmbientGround, ToVec3(env.AmbientGround));
         SetVec3(_lit, _at.FogColor, ToVec3(env.FogColor));
         // The fog is whole before the far plane and the draw distance cut anything off: nothing ends in a visible edge.
-        var fogEnd = Math.Min(env.FogEnd, Math.Min(quality.DrawDistance, farClip));
+        var fogEnd = Math.Min(env.FogEnd, Math.Min(view.Quality.DrawDistance, view.FarClip));
         SetVec2(_lit, _at.FogRange, new Vector2(Math.Min(env.FogStart, fogEnd * 0.5f), fogEnd));
-        SetVec3(_lit, _at.CameraPos, cameraPos);
+        SetVec3(_lit, _at.CameraPos, view.CameraPos);
         SetVec3(_lit, _at.SkyTop, ToVec3(env.SkyTop));
         SetVec3(_lit, _at.SkyHorizon, ToVec3(env.SkyHorizon));
         SetVec3(_lit, _at.SkyGroundLit, ToVec3(env.SkyGround));
         SetInt(_lit, _at.DrawSky, env.DrawSky ? 1 : 0);
+    }
 
-        ExtractPlanes(viewProj);
+    // Every renderer in view at the quality's detail: drawn now, gathered into a batch, or kept for the water pass and
+    // the blob shadows.
+    private void DrawOpaque(in FrameView view)
+    {
+        ExtractPlanes(view.ViewProj);
         _transparent.Clear();
         _blobs.Clear();
         _batched.Clear();
-        var renderers = registry.Renderers;
-        var maxTier = quality.MaxDetailTier;
+        var renderers = view.Registry.Renderers;
+        var maxTier = view.Quality.MaxDetailTier;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -179,20 +226,20 @@ public sealed unsafe partial class SceneRenderer : IFrameSystem, IDisposable
             }
 
             var world = r.Transform.LocalToWorld;
-            var mesh = r.MeshAt(Vector3.Distance(world.Translation, cameraPos));
+            var mesh = r.MeshAt(Vector3.Distance(world.Translation, view.CameraPos));
             if (mesh == null)
             {
                 Culled++;
                 continue;
             }
 
-            if (!Visible(mesh, world, cameraPos, quality.DrawDistance * r.DistanceScale))
+            if (!Visible(mesh, world, view.CameraPos, view.Quality.DrawDistance * r.DistanceScale))
             {
                 Culled++;
                 continue;
             }
 
-            if (r.BlobShadowRadius > 0 && env.Ground != null)
+            if (r.BlobShadowRadius > 0 && view.Environment.Ground != null)
             {
                 _blobs.Add(r);
             }
@@ -213,53 +260,37 @@ public sealed unsafe partial class SceneRenderer : IFrameSystem, IDisposable
         }
 
         DrawBatched(maxTier);
+    }
 
-        if (env.DrawSky)
-        {
-            SetMatrix(_sky, _at.SkyInvViewProj, invViewProj);
-            SetVec2(_sky, _at.SkyScreen, new Vector2(width, height));
-            SetVec3(_sky, _at.SkyCamera, cameraPos);
-            SetVec3(_sky, _at.SkySunDir, sunDir);
-            SetVec3(_sky, _at.SkySunColor, sunColor);
-            SetVec3(_sky, _at.SkyTop2, ToVec3(env.SkyTop));
-            SetVec3(_sky, _at.SkyHorizon2, ToVec3(env.SkyHorizon));
-            SetVec3(_sky, _at.SkyGround, ToVec3(env.SkyGround));
-            SetFloat(_sky, _at.SkyTime, time * env.CloudSpeed * 100f);
-            SetFloat(_sky, _at.SkyCover, env.CloudCover);
-            Raylib.BeginShaderMode(_sky);
-            Raylib.DrawRectangle(0, 0, width, height, RlColor.White);
-            Raylib.EndShaderMode();
-            Rlgl.DrawRenderBatchActive();
-            DrawCalls++;
-        }
+    private void DrawSky(in FrameView view, int width, int height)
+    {
+        var env = view.Environment;
+        SetMatrix(_sky, _at.SkyInvViewProj, view.InvViewProj);
+        SetVec2(_sky, _at.SkyScreen, new Vector2(width, height));
+        SetVec3(_sky, _at.SkyCamera, view.CameraPos);
+        SetVec3(_sky, _at.SkySunDir, view.SunDir);
+        SetVec3(_sky, _at.SkySunColor, view.SunColor);
+        SetVec3(_sky, _at.SkyTop2, ToVec3(env.SkyTop));
+        SetVec3(_sky, _at.SkyHorizon2, ToVec3(env.SkyHorizon));
+        SetVec3(_sky, _at.SkyGround, ToVec3(env.SkyGround));
+        SetFloat(_sky, _at.SkyTime, view.Time * env.CloudSpeed * 100f);
+        SetFloat(_sky, _at.SkyCover, env.CloudCover);
+        Raylib.BeginShaderMode(_sky);
+        Raylib.DrawRectangle(0, 0, width, height, RlColor.White);
+        Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
+    }
 
-        if (_blobs.Count > 0 && env.Ground != null && !shadowsOn)
-        {
-            DrawBlobs(env);
-        }
-
+    // Water last, seen from both sides.
+    private void DrawWater(int maxTier)
+    {
         for (var i = 0; i < _transparent.Count; i++)
         {
             var r = _transparent[i];
             Rlgl.DisableBackfaceCulling();
             Draw(r, r.Mesh!, r.Transform.LocalToWorld, maxTier);
             Rlgl.EnableBackfaceCulling();
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
-        if (photo)
-        {
-            _photo.End(screenWidth, screenHeight);
-        }
-        else
-        {
-            if (scaled)
-            {
-                _scaled.End(screenWidth, screenHeight);
-            }
-
-            DrawLabels(host, viewProj, cameraPos, screenWidth, screenHeight);
         }
     }
 

@@ -23,6 +23,7 @@ public sealed class InputState
     private readonly bool[] _keysLive = new bool[KeyCount];
     private readonly bool[] _keys = new bool[KeyCount];
     private readonly bool[] _keysLast = new bool[KeyCount];
+    private readonly bool[] _keysTapped = new bool[KeyCount];
     private readonly bool[] _mouseLive = new bool[MouseCount];
     private readonly bool[] _mouse = new bool[MouseCount];
     private readonly bool[] _mouseLast = new bool[MouseCount];
@@ -219,6 +220,12 @@ public sealed class InputState
     /// <summary>Sets a key's live state.</summary>
     public void SetKey(Key key, bool down) => _keysLive[(int)key] = down;
 
+    /// <summary>
+    /// Notes that a key went down since the last frame. A tap whose press and release both fall between two frames
+    /// (a quick tap while a frame takes long) would leave the key up at both looks; noted, it is down for one frame.
+    /// </summary>
+    public void NoteKeyPressed(Key key) => _keysTapped[(int)key] = true;
+
     /// <summary>Sets a mouse button's live state.</summary>
     public void SetMouseButton(MouseButton button, bool down) => _mouseLive[(int)button] = down;
 
@@ -329,6 +336,7 @@ public sealed class InputState
         IsMinimized = _minimizedLive;
         var any = false;
         any |= Snapshot(_keysLive, _keys, _keysLast);
+        any |= KeepTaps();
         any |= Snapshot(_mouseLive, _mouse, _mouseLast);
         any |= Snapshot(_padLive, _pad, _padLast);
         AnyKeyDown = any;
@@ -361,6 +369,28 @@ public sealed class InputState
         {
             button.Update(this);
         }
+    }
+
+    // A key noted as pressed but up again by now is down for this frame, so its press is seen.
+    private bool KeepTaps()
+    {
+        var anyDown = false;
+        for (var i = 0; i < _keysTapped.Length; i++)
+        {
+            if (!_keysTapped[i])
+            {
+                continue;
+            }
+
+            _keysTapped[i] = false;
+            if (!_keys[i] && !_keysLast[i])
+            {
+                _keys[i] = true;
+                anyDown = true;
+            }
+        }
+
+        return anyDown;
     }
 
     private static bool Snapshot(bool[] live, bool[] now, bool[] last)

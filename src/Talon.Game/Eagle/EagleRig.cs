@@ -119,10 +119,13 @@ public static class EagleRig
 
         var arrowObject = scene.CreateObject("arrow", root.Transform);
         arrowObject.Transform.LocalPosition = new Vector3(0f, 1.3f, 0.4f);
-        // A flat arrow lying in the eagle's plane of flight: the follow camera sees it from behind and above, where
-        // a cone would show only its round base.
+        // A flat arrow leaning back toward the follow camera, its tip raised 40° from the way it points: seen from
+        // behind, a target straight ahead shows as an arrow pointing up the screen and one to the side as an arrow
+        // pointing up and across. Lying flat in the plane of flight it was seen edge on, a bar with no direction,
+        // and a cone shows only its round base.
         var look = scene.CreateObject("Look", arrowObject.Transform);
-        look.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        look.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 50f * MathF.PI / 180f);
+        look.Transform.LocalScale = new Vector3(1.2f);
         var renderer = look.AddComponent<MeshRenderer>();
         renderer.Mesh = ModelKit.Cached("guidance arrow", b =>
         {
@@ -282,6 +285,7 @@ public static class EagleRig
         marker.canvas = canvas.GameObject.GetComponent<Canvas>();
         marker.root = root;
         PreyFinder.Build(controls.GameObject.Scene, canvas.GameObject.GetComponent<Canvas>()!, controls.Transform);
+        WayMarker.Build(controls.GameObject.Scene, canvas.GameObject.GetComponent<Canvas>()!, controls.Transform);
         Image Icon(string name, UiSprite sprite, Color color, float size)
         {
             var image = UiFactory.Rect(root.Transform, name, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size)).GameObject.AddComponent<Image>();

@@ -87,27 +87,7 @@ public class PreyFinder : Component
     }
 
     /// <summary>A chevron for each of eight directions, the first pointing right and each next 45° anticlockwise.</summary>
-    public static UiSprite[] EdgeSprites => _edgeSprites.Value;
-
-    private static readonly Lazy<UiSprite[]> _edgeSprites = new(() =>
-    {
-        var sprites = new UiSprite[8];
-        for (var i = 0; i < sprites.Length; i++)
-        {
-            var angle = i * MathF.PI / 4f;
-            var (sin, cos) = MathF.SinCos(angle);
-            sprites[i] = IconPainter.Paint("PreyThisWay" + i, 64, p =>
-            {
-                // Turned back to the chevron pointing right.
-                var q = new Vector2(p.X * cos + p.Y * sin, -p.X * sin + p.Y * cos);
-                var upper = IconPainter.Segment(q, new Vector2(-0.16f, 0.3f), new Vector2(0.22f, 0f));
-                var lower = IconPainter.Segment(q, new Vector2(-0.16f, -0.3f), new Vector2(0.22f, 0f));
-                return MathF.Min(upper, lower) - 0.07f;
-            });
-        }
-
-        return sprites;
-    });
+    public static UiSprite[] EdgeSprites => ScreenMarkers.EdgeSprites;
 
     /// <inheritdoc />
     protected override void LateUpdate()
@@ -127,9 +107,7 @@ public class PreyFinder : Component
             return;
         }
 
-        var laidOut = canvas.Size.X > 0f;
-        var screen = laidOut ? canvas.ScreenSize : new Vector2(1280f, 720f);
-        var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix(screen.X / MathF.Max(1f, screen.Y));
+        var viewProjection = ScreenMarkers.ViewProjection(camera, canvas);
         var me = eagle.Position;
         var shown = 0;
         var anyInView = false;
@@ -148,7 +126,7 @@ public class PreyFinder : Component
             var at = go.Transform.Position + new Vector3(0f, 0.4f, 0f);
             var distance = Vector3.Distance(at, me);
             var clip = Vector4.Transform(new Vector4(at, 1f), viewProjection);
-            var onScreen = clip.W > 0.05f && MathF.Abs(clip.X) <= clip.W && MathF.Abs(clip.Y) <= clip.W;
+            var onScreen = ScreenMarkers.OnScreen(clip);
             if (distance < nearestDistance)
             {
                 nearestDistance = distance;
@@ -162,11 +140,10 @@ public class PreyFinder : Component
             }
 
             anyInView = true;
-            if (distance > RingFrom && distance < SpotDistance && shown < rings.Length)
+            if (distance > RingFrom && distance < SpotDistance && shown < rings.Length && ScreenMarkers.FitsContent(canvas, clip, RingSize))
             {
-                var ndc = new Vector2(clip.X / clip.W, clip.Y / clip.W);
                 var ring = rings[shown++];
-                ring.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = ToCanvas(ndc, screen, laidOut);
+                ring.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = ScreenMarkers.ToCanvas(canvas, clip);
                 if (!ring.GameObject.ActiveSelf)
                 {
                     ring.GameObject.SetActive(true);
@@ -225,9 +202,6 @@ public class PreyFinder : Component
         return enemy != null && (objective.type == ObjectiveType.feed || enemy.animal == objective.animalToKill);
     }
 
-    private Vector2 ToCanvas(Vector2 ndc, Vector2 screen, bool laidOut) =>
-        laidOut ? canvas!.FromScreen((ndc + Vector2.One) * 0.5f * screen) : ndc * new Vector2(640f, 360f);
-
     private void Hide(int from)
     {
         RingsShown = from;
@@ -257,19 +231,6 @@ public class PreyFinder : Component
             return;
         }
 
-        // The direction on screen from the centre; behind the camera the picture is mirrored, so turn it round.
-        var dir = clip.W > 0.05f ? new Vector2(clip.X / clip.W, clip.Y / clip.W) : new Vector2(-clip.X, -MathF.Abs(clip.Y) - 1f);
-        if (dir.LengthSquared() < 1e-6f)
-        {
-            dir = -Vector2.UnitY;
-        }
-
-        var size = canvas.Size.X > 0f ? canvas.Size : new Vector2(1280f, 720f);
-        var half = size * 0.5f - new Vector2(70f, 150f);
-        var scale = MathF.Min(half.X / MathF.Max(1e-4f, MathF.Abs(dir.X)), half.Y / MathF.Max(1e-4f, MathF.Abs(dir.Y)));
-        var at = dir * scale;
-        edgeMarker.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = at;
-        var octant = (int)MathF.Round(MathF.Atan2(dir.Y, dir.X) / (MathF.PI / 4f));
-        edgeMarker.Sprite = EdgeSprites[(octant % 8 + 8) % 8];
+        ScreenMarkers.PlaceAtEdge(edgeMarker, canvas, clip, new Vector2(70f, 150f));
     }
 }
