@@ -5,7 +5,7 @@ using Talon.Engine.Core;
 namespace Talon.Game;
 
 /// <summary>
-/// Compiles the game's code on a worker while the splash and the menu run, so the first level does not pay for the
+/// PERF: compiles the game's code on a worker while the splash and the menu run, so the first level does not pay for the
 /// just-in-time compilation of everything it runs for the first time. Once per process; the game's thread never
 /// waits for it.
 /// </summary>
@@ -41,7 +41,7 @@ public static class CodeWarmup
     }
 
     /// <summary>
-    /// The runtime remembers the answers to type checks ("is this component a T?") in one table for the process,
+    /// PERF: the runtime remembers the answers to type checks ("is this component a T?") in one table for the process,
     /// which it makes anew at twice the size whenever a crowded corner of it fills, up to about 96 KB. Left alone,
     /// that happens now and then in the middle of a level, the first time some component is looked for by its type,
     /// and costs that frame a new table of up to 48 KB. Asking some thousands of questions here takes the table to

@@ -6,7 +6,7 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Talon.Desktop.Rendering;
 
 /// <summary>
-/// Joins small meshes that share a material into one draw: their vertices are placed in the world on the CPU and
+/// PERF: joins small meshes that share a material into one draw: their vertices are placed in the world on the CPU and
 /// copied into one of a few dynamic GPU meshes, drawn with no model transform. Far animals, the eagle's small parts
 /// and the clouds cost a draw each otherwise, and on a software rasteriser a draw costs more than the copying.
 /// Each GPU mesh remembers what it was filled with: a batch of the very meshes at the very places it held the frame

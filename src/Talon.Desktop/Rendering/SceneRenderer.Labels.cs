@@ -123,7 +123,7 @@ public sealed unsafe partial class SceneRenderer
         return false;
     }
 
-    // Labels' texts as the zero-ended UTF-8 raylib reads, made once per text.
+    // PERF: labels' texts as the zero-ended UTF-8 raylib reads, made once per text rather than every frame.
     private byte[] Utf8(string text)
     {
         if (!_labelText.TryGetValue(text, out var bytes))

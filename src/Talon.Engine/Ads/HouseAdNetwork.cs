@@ -480,7 +480,7 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
 
     private void Later(Action answer) => _pending.Add((_host.Time.UnscaledTime + _settings.LoadLatencySeconds, answer));
 
-    // Kept out of Run: a closure made there would be allocated on every frame, not only when a reward is earned.
+    // PERF: kept out of Run: a closure made there would be allocated on every frame, not only when a reward is earned.
     private void AnswerReward(string unit, AdInfo info, AdReward reward) => Now(() =>
     {
         RewardedAdReceivedReward?.Invoke(unit, reward, info);
@@ -489,7 +489,7 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
 
     private void Now(Action answer) => _pending.Add((_host.Time.UnscaledTime, answer));
 
-    // The answers are the same every time, so they are made once.
+    // PERF: the answers are the same every time, so they are made once.
     private static readonly AdError NotInitialized = new(AdErrorCode.NotInitialized, "The SDK is not initialised.");
     private static readonly AdError NoSdkKey = new(AdErrorCode.InvalidSdkKey, "The SDK is not initialised.");
     private static readonly AdError BadAdUnit = new(AdErrorCode.InvalidAdUnit, "Ad unit identifiers are 16 lowercase hexadecimal digits.");
@@ -552,7 +552,7 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
         }
 
         slot.Loading = true;
-        // One answer per ad unit, made with its slot: a game that loads again and again allocates nothing more.
+        // PERF: one answer per ad unit, made with its slot: a game that loads again and again allocates nothing more.
         slot.Answer ??= () => AnswerLoad(slot, adUnitId);
         Later(slot.Answer);
     }
@@ -775,7 +775,7 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
             var words = banner ? new Vector2(100f, 10f) : new Vector2(14f, 10f);
             Fit(_headline, banner ? words : new Vector2(14f, 60f), banner ? Vector2.Zero : new Vector2(0f, -20f));
             Fit(_body, words, Vector2.Zero);
-            // The creatives are made with the view, so a load in the middle of play only picks one.
+            // PERF: the creatives are made with the view, so a load in the middle of play only picks one.
             foreach (var creative in network._settings.Creatives)
             {
                 Shown(creative);

@@ -99,7 +99,7 @@ internal sealed class HouseAdOverlay
             _progress.FillAmount = RewardAfter > 0f ? Seconds / RewardAfter : 1f;
         }
 
-        // Words change once a second at most, so a frame of an ad builds no strings.
+        // PERF: words change once a second at most, so a frame of an ad builds no strings.
         var left = (int)MathF.Ceiling((rewarded ? RewardAfter : CloseAfter) - Seconds);
         var second = Math.Max(0, left) + (RewardEarned ? 1000 : 0);
         if (second == _shownSecond)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Talon.Engine.Core;
 using Talon.Engine.Rendering;
@@ -11,14 +12,13 @@ namespace Talon.Engine.Ai;
 /// </summary>
 public sealed class CombatText : Component
 {
+    // PERF: a fixed ring of labels made with the combat text; a number shown while every label is up takes the oldest.
     private const int PoolSize = 24;
-    private static readonly string[] Numbers = BuildNumbers();
 
-    // Declared so the numbers' table (a thousand strings) is made with the first combat text, as a level is built,
-    // rather than left to the first number shown.
-    static CombatText()
-    {
-    }
+    // PERF: the texts of 0 to 999, made with the first combat text (as a level is built) rather than at the first number shown.
+    private const int LargestPrepared = 999;
+    private static readonly PreparedTable<string> Numbers = new(static n => n.ToString(CultureInfo.InvariantCulture), maxKey: LargestPrepared);
+
     private readonly WorldLabel[] _labels = new WorldLabel[PoolSize];
     private readonly float[] _age = new float[PoolSize];
     private int _next;
@@ -49,6 +49,7 @@ public sealed class CombatText : Component
     /// <inheritdoc />
     protected override void OnCreate()
     {
+        Numbers.PrepareUpTo(LargestPrepared);
         for (var i = 0; i < PoolSize; i++)
         {
             _labels[i] ??= NewLabel(i);
@@ -63,7 +64,7 @@ public sealed class CombatText : Component
         LastAmount = amount;
         var label = _labels[_next] ??= NewLabel(_next);
         _age[_next] = 0f;
-        label.Text = (uint)amount < (uint)Numbers.Length ? Numbers[amount] : amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        label.Text = Numbers[amount];
         label.Color = healing ? new Color(0.4f, 1f, 0.4f) : playerTaken ? new Color(1f, 0.3f, 0.25f) : critical ? new Color(1f, 0.85f, 0.2f) : Color.White;
         label.Size = critical ? 26f : 20f;
         label.Transform.Position = position;
@@ -96,16 +97,5 @@ public sealed class CombatText : Component
     {
         var go = GameObject.Scene.CreateObject("combat " + index, Transform);
         return go.AddComponent<WorldLabel>();
-    }
-
-    private static string[] BuildNumbers()
-    {
-        var numbers = new string[1000];
-        for (var i = 0; i < numbers.Length; i++)
-        {
-            numbers[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-
-        return numbers;
     }
 }

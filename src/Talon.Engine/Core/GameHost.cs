@@ -17,7 +17,8 @@ public sealed class GameHost : IDisposable
     private readonly List<Component> _pendingStart = new(64);
     private List<GameObject> _pendingDestroy = new(32);
     private List<Component> _pendingComponentDestroy = new(8);
-    // What FlushDestroys is working through; destroys asked for meanwhile wait in the pending lists for its next round.
+    // PERF: what FlushDestroys is working through, swapped with the pending lists rather than copied; destroys asked
+    // for meanwhile wait in the pending lists for its next round.
     private List<GameObject> _destroying = new(32);
     private List<Component> _destroyingComponents = new(8);
     private readonly List<(GameObject Target, double Due)> _timedDestroy = new();
@@ -324,8 +325,8 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    // The hooks come as static lambdas over the component, which are made once: a method group of the component
-    // would be a new delegate at every call.
+    // PERF: the hooks come as static lambdas over the component, which are made once: a method group of the
+    // component would be a new delegate at every call.
     internal void RunGuarded(Action<Component> hook, Component owner)
     {
         if (!CatchHookExceptions)
@@ -535,8 +536,8 @@ public sealed class GameHost : IDisposable
             SetLiveRecursive(root, ref hooks);
         }
 
-        // Room in the hook lists for everything the scene holds, active or not yet: showing a part of the level for
-        // the first time (the next objective's prey, say) then never has to grow them in the middle of play.
+        // PERF: room in the hook lists for everything the scene holds, active or not yet: showing a part of the level
+        // for the first time (the next objective's prey, say) then never has to grow them in the middle of play.
         Reserve(hooks);
         foreach (var root in roots)
         {

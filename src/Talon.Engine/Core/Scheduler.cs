@@ -9,26 +9,21 @@ public sealed class Scheduler
     private readonly GameHost _host;
     private readonly List<SequenceState> _sequences = new(128);
     private readonly List<DelayedCall> _calls = new(32);
-    private readonly Stack<SequenceState> _pool = new(PooledAhead);
-    private readonly Stack<DelayedCall> _callPool = new(PooledAhead);
+    private readonly Pool<SequenceState> _pool = new(static () => new SequenceState(), PooledAhead);
+    private readonly Pool<DelayedCall> _callPool = new(static () => new DelayedCall(), PooledAhead);
     private int _nextId = 1;
 
     // Frame steps are floats summed in doubles: a wait counts as elapsed within a microsecond, so 15 steps of 0.02 s
     // end a wait of 0.3 s instead of the step after.
     private const double Slack = 1e-6;
 
-    // Sequences and calls kept ready from the start: more are seldom running at once, so starting one in play
+    // PERF: sequences and calls kept ready from the start: more are seldom running at once, so starting one in play
     // (a level's results, say, on top of everything else) makes nothing.
     private const int PooledAhead = 32;
 
     internal Scheduler(GameHost host)
     {
         _host = host;
-        for (var i = 0; i < PooledAhead; i++)
-        {
-            _pool.Push(new SequenceState());
-            _callPool.Push(new DelayedCall());
-        }
     }
 
     /// <summary>Number of sequences running.</summary>
@@ -60,7 +55,7 @@ public sealed class Scheduler
             return default;
         }
 
-        var state = _pool.Count > 0 ? _pool.Pop() : new SequenceState();
+        var state = _pool.Take();
         state.Id = _nextId++;
         state.Owner = owner;
         state.Routine = routine;
@@ -114,7 +109,7 @@ public sealed class Scheduler
             rate = -1f;
         }
 
-        var call = _callPool.Count > 0 ? _callPool.Pop() : new DelayedCall();
+        var call = _callPool.Take();
         call.Target = target;
         call.Name = methodName;
         call.Action = action;
@@ -250,7 +245,7 @@ public sealed class Scheduler
             {
                 call.Target = null!;
                 call.Action = null!;
-                _callPool.Push(call);
+                _callPool.Return(call);
                 continue;
             }
 
@@ -353,7 +348,7 @@ public sealed class Scheduler
             {
                 s.Routine = null!;
                 s.Owner = null!;
-                _pool.Push(s);
+                _pool.Return(s);
                 continue;
             }
 

@@ -326,7 +326,7 @@ public sealed partial class PhysicsWorld
             _spareBodies.Push(CreateStaticBody(Vector3.Zero, Quaternion.Identity));
         }
 
-        // Moving ones wait as moving bodies, parked far away without gravity until they are taken (a static body
+        // PERF: moving ones wait as moving bodies, parked far away without gravity until they are taken (a static body
         // made to move later would keep the library's note that it was never asleep, and stay still).
         while (_spareMovingBodies.Count < bodies)
         {
@@ -338,7 +338,7 @@ public sealed partial class PhysicsWorld
     }
 
     // A collider's shape, placed in its body's frame (a static collider's sits at its centre in a body of its own).
-    // The one it had last is used again when its size, centre and scale are as they were: a collider that leaves and
+    // PERF: the one it had last is used again when its size, centre and scale are as they were: a collider that leaves and
     // comes back, or moves from one body to another (prey carried in the talons), makes nothing new.
     private static ColliderShape ShapeFor(Collider collider, Vector3 scale, Vector3 offset, Quaternion rotation)
     {
@@ -440,7 +440,7 @@ public sealed partial class PhysicsWorld
     {
         if (collider.StaticBody != null && collider is not TerrainCollider && !_disposed)
         {
-            // A static collider that leaves gives its body back for the next one, and keeps its shape for its return.
+            // PERF: a static collider that leaves gives its body back for the next one, and keeps its shape for its return.
             var body = collider.StaticBody;
             foreach (var shape in collider.Shapes)
             {
@@ -477,7 +477,7 @@ public sealed partial class PhysicsWorld
         collider.AttachedRigidbody = null;
     }
 
-    // Removal by identity: the lists hold each object once, and no equality comparer is made for their type on the
+    // PERF: removal by identity: the lists hold each object once, and no equality comparer is made for their type on the
     // first removal in the process (which the default one would be, in the middle of play).
     private static void RemoveSame<T>(List<T> list, T item)
         where T : class

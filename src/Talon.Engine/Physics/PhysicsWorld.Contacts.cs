@@ -11,7 +11,7 @@ namespace Talon.Engine.Physics;
 // step's to find those that began, and the contact-began hooks run for them in order of their colliders' ids.
 public sealed partial class PhysicsWorld
 {
-    // Contact bookkeeping sized for a busy level from the start, so a crowd of new contacts does not grow it in play.
+    // PERF: contact bookkeeping sized for a busy level from the start, so a crowd of new contacts does not grow it in play.
     private readonly List<ContactPair> _began = new(64);
     private readonly List<ulong> _staleKeys = new(32);
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _pairFilter;

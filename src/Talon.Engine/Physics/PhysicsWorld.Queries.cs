@@ -12,6 +12,7 @@ public sealed partial class PhysicsWorld
 {
     private const float MaxQueryDistance = 1e6f;
 
+    // PERF: the filters are made once with the world and the lists reused, so a query allocates nothing.
     private readonly List<IDynamicTreeProxy> _candidates = new(64);
     private readonly List<Collider> _overlaps = new(32);
     private readonly DynamicTree.RayCastFilterPre _rayPre;

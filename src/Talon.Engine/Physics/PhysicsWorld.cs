@@ -24,7 +24,7 @@ namespace Talon.Engine.Physics;
 /// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
 {
-    // How far a kinematic body may end a step from its transform, as a part of how far out it is, before it is put
+    // PERF: how far a kinematic body may end a step from its transform, as a part of how far out it is, before it is put
     // there. Moved by its velocity it ends within rounding of the transform (a few parts in ten million) and the next
     // step's velocity takes that up; putting a body somewhere makes the library take its shapes out of the broad
     // phase and put them back, and leaves them without room to move, so they go through it again the next step.

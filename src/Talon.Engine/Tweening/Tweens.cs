@@ -24,21 +24,17 @@ public sealed class Tweens : IFrameSystem
 {
     private readonly GameHost _host;
     private readonly List<Tween> _active = new(64);
-    private readonly Stack<Tween> _pool = new(Prepared);
+    private readonly Pool<Tween> _pool = new(static () => new Tween(), Prepared);
     private readonly StringBuilder _text = new(64);
     private int _nextId = 1;
 
-    // A few dozen tweens are made with the system, so the busiest moments of play (a banner, a fade and the HUD's
+    // PERF: a few dozen tweens are made with the system, so the busiest moments of play (a banner, a fade and the HUD's
     // counters at once) find them ready rather than making new ones.
     private const int Prepared = 48;
 
     private Tweens(GameHost host)
     {
         _host = host;
-        for (var i = 0; i < Prepared; i++)
-        {
-            _pool.Push(new Tween());
-        }
     }
 
     /// <summary>The curve used by tweens that do not set one (<see cref="Ease.OutQuad"/> unless changed).</summary>
@@ -238,7 +234,7 @@ public sealed class Tweens : IFrameSystem
 
     private Tween Rent(TweenKind kind, float duration)
     {
-        var t = _pool.Count > 0 ? _pool.Pop() : new Tween();
+        var t = _pool.Take();
         t.Clear();
         t.Done = false;
         t.Id = _nextId++;
@@ -334,7 +330,7 @@ public sealed class Tweens : IFrameSystem
             if (t.Done)
             {
                 t.Clear();
-                _pool.Push(t);
+                _pool.Return(t);
                 continue;
             }
 

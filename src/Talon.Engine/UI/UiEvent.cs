@@ -4,7 +4,7 @@ namespace Talon.Engine.UI;
 public sealed class UiEvent
 {
     private readonly List<Action> _listeners = new();
-    // What Invoke runs, made when the listeners change (usually as a screen is built) rather than at the first click.
+    // PERF: what Invoke runs, made when the listeners change (usually as a screen is built) rather than at the first click.
     private Action[] _snapshot = [];
 
     /// <summary>Number of listeners.</summary>

@@ -5,7 +5,7 @@ namespace Talon.Engine.UI;
 public sealed class UiEvent<T>
 {
     private readonly List<Action<T>> _listeners = new();
-    // What Invoke runs, made when the listeners change (usually as a screen is built) rather than at the first change.
+    // PERF: what Invoke runs, made when the listeners change (usually as a screen is built) rather than at the first change.
     private Action<T>[] _snapshot = [];
 
     /// <summary>Number of listeners.</summary>

@@ -91,7 +91,7 @@ public static class EagleRig
         var eat = scene.CreateObject("EatPoint", root.Transform);
         eat.Transform.LocalPosition = new Vector3(0f, -0.3f, 0.6f);
         health.EatTransform = eat.Transform;
-        // The drop point is made under the eat point and moved to the eagle at once: the eat point's list of
+        // PERF: the drop point is made under the eat point and moved to the eagle at once: the eat point's list of
         // children is made now, not when the first meal hangs the prey from it.
         var drop = scene.CreateObject("DropPoint", eat.Transform);
         drop.Transform.SetParent(root.Transform, worldPositionStays: false);

@@ -12,24 +12,25 @@ namespace Talon.Game.Eagle;
 /// </summary>
 public partial class HarpyEagleCharacterScript
 {
-    private AttackSteps? _spareAttack;
-    private EatingSteps? _spareEating;
+    // PERF: one of each kept for the next attack or meal; a second started while the first still runs makes its own.
+    private Pool<AttackSteps> _attacks = null!;
+    private Pool<EatingSteps> _meals = null!;
 
     /// <inheritdoc />
     protected override void OnCreate()
     {
-        _spareAttack = new AttackSteps(this);
-        _spareEating = new EatingSteps(this);
+        _attacks = new Pool<AttackSteps>(() => new AttackSteps(this), ahead: 1, keep: 1);
+        _meals = new Pool<EatingSteps>(() => new EatingSteps(this), ahead: 1, keep: 1);
+        SpeedTexts.PrepareUpTo(FastestPrepared);
 
-        // The attack ends through a delayed call by name, whose delegate would be made on the first call: made now.
+        // PERF: the attack ends through a delayed call by name, whose delegate would be made on the first call: made now.
         Host.Scheduler.PrepareInvoke(this, nameof(AttackEnd));
     }
 
     /// <summary>The timed attack: 0.2 s run-in, the impulse and levelling, 0.4 s, then the end 1 s later.</summary>
     public IEnumerator<Wait> Ataack(Vector3 dir)
     {
-        var steps = _spareAttack ?? new AttackSteps(this);
-        _spareAttack = null;
+        var steps = _attacks.Take();
         steps.Begin(dir);
         return steps;
     }
@@ -37,8 +38,7 @@ public partial class HarpyEagleCharacterScript
     /// <summary>The eating sequence after landing: 4.4 s from landing to take-off; the kill counts at 3.4 s.</summary>
     public IEnumerator<Wait> Eating()
     {
-        var steps = _spareEating ?? new EatingSteps(this);
-        _spareEating = null;
+        var steps = _meals.Take();
         steps.Begin();
         return steps;
     }
@@ -147,7 +147,7 @@ public partial class HarpyEagleCharacterScript
             }
         }
 
-        protected override void Release() => Owner._spareAttack ??= this;
+        protected override void Release() => Owner._attacks.Return(this);
     }
 
     private sealed class EatingSteps(HarpyEagleCharacterScript owner) : StepSequence
@@ -192,7 +192,7 @@ public partial class HarpyEagleCharacterScript
         {
             _health = null;
             _prey = null;
-            Owner._spareEating ??= this;
+            Owner._meals.Return(this);
         }
     }
 }

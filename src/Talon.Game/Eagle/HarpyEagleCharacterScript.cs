@@ -20,7 +20,9 @@ public partial class HarpyEagleCharacterScript : Component
     /// <summary>How far above the water surface the eagle's centre is kept at the lowest, in metres.</summary>
     public const float WaterClearance = 0.15f;
 
-    private static readonly string[] SpeedTexts = BuildSpeedTexts();
+    // PERF: the speed read-out's texts in tens up to 1,990, made with the eagle, so a changing speed builds no string.
+    private const int FastestPrepared = 1990;
+    private static readonly PreparedTable<string> SpeedTexts = new(static n => n.ToString(System.Globalization.CultureInfo.InvariantCulture), step: 10, maxKey: FastestPrepared);
     private Rigidbody? harpyEagleRigid;
     private int _shownSpeed = -1;
     private bool _impulseStepped;
@@ -230,7 +232,7 @@ public partial class HarpyEagleCharacterScript : Component
             if (shown != _shownSpeed)
             {
                 _shownSpeed = shown;
-                speed.Text = shown >= 0 && shown / 10 < SpeedTexts.Length ? SpeedTexts[shown / 10] : shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                speed.Text = SpeedTexts[shown];
             }
         }
     }
@@ -639,15 +641,4 @@ public partial class HarpyEagleCharacterScript : Component
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
-
-    private static string[] BuildSpeedTexts()
-    {
-        var texts = new string[200];
-        for (var i = 0; i < texts.Length; i++)
-        {
-            texts[i] = (i * 10).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-
-        return texts;
-    }
 }

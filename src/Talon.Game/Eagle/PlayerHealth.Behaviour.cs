@@ -11,7 +11,7 @@ namespace Talon.Game.Eagle;
 /// <summary>The vitals' behaviour: hunger clock, damage, catching, rings and delivery.</summary>
 public partial class PlayerHealth
 {
-    // The ring bursts, made ahead and shown again: one is made when the eagle starts, another only when a ring is
+    // PERF: the ring bursts, made ahead and shown again: one is made when the eagle starts, another only when a ring is
     // passed while every burst is still up.
     private readonly List<GameObject> _bursts = new(4);
     private bool _refilledAfterStarving;

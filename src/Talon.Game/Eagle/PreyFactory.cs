@@ -63,7 +63,7 @@ public static class PreyFactory
         enemy.MeatPrefab = Meat;
         if (!scene.IsLive)
         {
-            // Made with the level, hidden until the prey is eaten.
+            // PERF: made with the level, hidden until the prey is eaten, so a meal makes nothing in play.
             var meat = scene.CreateObject(Meat.Name);
             PreyModels.BuildMeat(meat);
             meat.SetActive(false);
@@ -99,7 +99,7 @@ public static class PreyFactory
         agent.HitPoint = hitPoint.Transform;
         if (!scene.IsLive)
         {
-            // What the prey gains when it is dropped at the nest, made now and switched off; added last, so a look
+            // PERF: what the prey gains when it is dropped at the nest, made now and switched off; added last, so a look
             // for the prey's own parts finds those first.
             var body = go.AddComponent<Rigidbody>();
             body.Enabled = false;

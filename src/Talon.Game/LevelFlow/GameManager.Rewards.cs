@@ -1,4 +1,5 @@
 using System.Globalization;
+using Talon.Engine.Core;
 using Talon.Engine.Physics;
 using Talon.Engine.Tweening;
 using Talon.Game.Ads;
@@ -16,30 +17,15 @@ public partial class GameManager
     private Action? giveReward;
     private AdsPluginScript? rewardSource;
     private bool rewardDoubled;
-    // The counting-in texts of the level's reward and of its double, made with the level.
-    private readonly PreparedText?[] rewardTexts = new PreparedText?[2];
-    private readonly int[] rewardAmounts = new int[2];
+    // PERF: the counting-in texts of rewards (a space and the amount), in hundreds as levels pay them; the level's reward
+    // and its double are made as the level starts.
+    private static readonly PreparedTable<PreparedText> RewardTexts =
+        new(static amount => new PreparedText(" " + amount.ToString(CultureInfo.InvariantCulture)), step: 100, maxKey: 100_000);
 
     /// <summary>What completing the level pays: (level index + 1) × 100.</summary>
     private int LevelReward => currentLevel * 100 + 100;
 
-    // The counting-in text of a reward: a space and the amount.
-    private PreparedText RewardText(int amount)
-    {
-        for (var i = 0; i < rewardTexts.Length; i++)
-        {
-            if (rewardTexts[i] is { } known && rewardAmounts[i] == amount)
-            {
-                return known;
-            }
-        }
-
-        var made = new PreparedText(" " + amount.ToString(CultureInfo.InvariantCulture));
-        var slot = rewardTexts[0] == null ? 0 : 1;
-        rewardTexts[slot] = made;
-        rewardAmounts[slot] = amount;
-        return made;
-    }
+    private static PreparedText RewardText(int amount) => RewardTexts[amount];
 
     // Set once the results have paid the level's reward.
     private bool rewardPaid;

@@ -196,9 +196,9 @@ public partial class GameManager : Component
     {
         instance = this;
 
-        // The objective fade and the results run from step objects made now, not in the middle of play.
-        _spareFade = new FadeSteps(this);
-        _spareResults = new ResultsSteps(this);
+        // PERF: the objective fade and the results run from step objects made now, not in the middle of play.
+        _fades = new Pool<FadeSteps>(() => new FadeSteps(this), ahead: 1, keep: 1);
+        _results = new Pool<ResultsSteps>(() => new ResultsSteps(this), ahead: 1, keep: 1);
     }
 
     /// <inheritdoc />
@@ -238,8 +238,8 @@ public partial class GameManager : Component
         }
 
         // PERF: the results' counting-in texts (the reward and its double) are made now, not in the middle of play.
-        RewardText(LevelReward);
-        RewardText(LevelReward * 2);
+        RewardTexts.Prepare(LevelReward);
+        RewardTexts.Prepare(LevelReward * 2);
         var mission = CurrentMission!;
         if (mission.cutsceneStart)
         {
@@ -278,33 +278,13 @@ public partial class GameManager : Component
     }
 
     /// <summary>The clock label for <paramref name="seconds"/> left: "59 Sec" below a minute, "1:05" from a minute on.</summary>
-    public static string ClockText(float seconds)
-    {
-        var s = (int)seconds;
-        var made = s_clockTexts;
-        return (uint)s < (uint)made.Length ? made[s] : FormatClock(s);
-    }
+    public static string ClockText(float seconds) => ClockTexts[(int)seconds];
 
-    // The clock's texts for every second of the longest level time met so far, made as a level starts, so the
-    // running clock makes no strings.
-    private static string[] s_clockTexts = [];
+    // PERF: the clock's texts for every second of the longest level time met so far (up to a day), made as a level starts,
+    // so the running clock makes no strings.
+    private static readonly PreparedTable<string> ClockTexts = new(FormatClock, maxKey: 24 * 3600);
 
-    private static void PrepareClockTexts(float seconds)
-    {
-        var count = (int)MathF.Min(MathF.Ceiling(MathF.Max(seconds, 0f)), 24 * 3600) + 1;
-        if (count <= s_clockTexts.Length)
-        {
-            return;
-        }
-
-        var texts = new string[count];
-        for (var i = 0; i < texts.Length; i++)
-        {
-            texts[i] = FormatClock(i);
-        }
-
-        s_clockTexts = texts;
-    }
+    private static void PrepareClockTexts(float seconds) => ClockTexts.PrepareUpTo((int)MathF.Ceiling(MathF.Min(MathF.Max(seconds, 0f), 24 * 3600)));
 
     private static string FormatClock(int s) => s < 60
         ? s.ToString(CultureInfo.InvariantCulture) + " Sec"
@@ -521,13 +501,12 @@ public partial class GameManager : Component
     public IEnumerator<Wait> FadeInOut()
     {
         // One step object, used again by every objective change (a new one only while the last still runs).
-        var steps = _spareFade ?? new FadeSteps(this);
-        _spareFade = null;
+        var steps = _fades.Take();
         steps.Begin();
         return steps;
     }
 
-    private FadeSteps? _spareFade;
+    private Pool<FadeSteps> _fades = null!;
 
     private sealed class FadeSteps(GameManager owner) : StepSequence
     {
@@ -582,21 +561,20 @@ public partial class GameManager : Component
         protected override void Release()
         {
             _list = [];
-            owner._spareFade ??= this;
+            owner._fades.Return(this);
         }
     }
 
     /// <summary>The results: after the closing cutscene (or 0.3 s) the reward counts in and the panel opens; 0.5 s later the coins are added.</summary>
     public IEnumerator<Wait> levelcompthings()
     {
-        // A step object made with the manager: the level's last frame makes nothing for the results to start.
-        var steps = _spareResults ?? new ResultsSteps(this);
-        _spareResults = null;
+        // The step object made with the manager: the level's last frame makes nothing for the results to start.
+        var steps = _results.Take();
         steps.Begin();
         return steps;
     }
 
-    private ResultsSteps? _spareResults;
+    private Pool<ResultsSteps> _results = null!;
 
     private sealed class ResultsSteps(GameManager owner) : StepSequence
     {
@@ -621,7 +599,7 @@ public partial class GameManager : Component
                     }
 
                     var tweens = Tweens.Of(owner.Host);
-                    var text = owner.RewardText(owner.reward);
+                    var text = RewardText(owner.reward);
                     if (owner.rewardText != null)
                     {
                         tweens.Text(owner.rewardText, text, 2f);
@@ -645,7 +623,7 @@ public partial class GameManager : Component
             }
         }
 
-        protected override void Release() => owner._spareResults ??= this;
+        protected override void Release() => owner._results.Return(this);
     }
 
     /// <summary>The failure: 0.3 s later the failure panel opens; 0.5 s after that the eagle is hidden.</summary>

@@ -20,7 +20,11 @@ public class Objective : ObjectiveData
     private bool _done;
 
     /// <inheritdoc />
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate()
+    {
+        instance = this;
+        ObjectiveLines.PrepareUpTo(LastPreparedLine);
+    }
 
     /// <summary>
     /// The objective a ring, prey or nest reports to: the one it was placed inside, else (a scene that keeps them
@@ -265,16 +269,9 @@ public class Objective : ObjectiveData
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    // The log line of each objective number, made once.
-    private static readonly string[] ObjectiveLines = new string[16];
+    // PERF: the log line of each objective number, made with the level's objectives rather than as each one begins.
+    private const int LastPreparedLine = 15;
+    private static readonly PreparedTable<string> ObjectiveLines = new(static n => "Current Objective No." + Number(n), maxKey: LastPreparedLine);
 
-    private static string ObjectiveLine(int number)
-    {
-        if (number < 0 || number >= ObjectiveLines.Length)
-        {
-            return "Current Objective No." + Number(number);
-        }
-
-        return ObjectiveLines[number] ??= "Current Objective No." + Number(number);
-    }
+    private static string ObjectiveLine(int number) => ObjectiveLines[number];
 }
