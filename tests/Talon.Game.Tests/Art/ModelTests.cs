@@ -2,6 +2,7 @@ using Talon.Engine.Core;
 using Talon.Engine.Rendering;
 using Talon.Game.Art;
 using Talon.Game.LevelFlow;
+using Talon.Game.Prey;
 using Talon.Game.Scenes;
 
 namespace Talon.Game.Tests.Art;
@@ -16,9 +17,9 @@ public class ModelTests
     public static TheoryData<string> Models()
     {
         var data = new TheoryData<string> { "eagle", "world" };
-        for (var kind = 1; kind <= 18; kind++)
+        foreach (var prey in PreyKinds.All)
         {
-            data.Add(((AnimalType)kind).ToString());
+            data.Add(prey.Kind.ToString());
         }
 
         return data;
@@ -26,7 +27,7 @@ public class ModelTests
 
     [Theory]
     [MemberData(nameof(Models))]
-    public void EveryPartOfEveryModel_IsAClosedOutwardSolid(string model)
+    public void Every_part_of_every_model_is_a_closed_outward_solid(string model)
     {
         using var host = new GameHost();
         var meshes = new List<MeshRenderer>();
@@ -72,16 +73,16 @@ public class ModelTests
     }
 
     [Fact]
-    public void AnimalType_HasTheLevelFilesNumbers()
+    public void AnimalType_has_the_level_files_numbers()
     {
         string[] names = ["none", "rabbit", "chicken", "cheetah", "gazelle", "hyena", "gorilla", "goat", "wolf", "cattle", "bear",
-            "cassowary", "crow", "redCrane", "blobFish", "duck", "owl", "brownFish", "vulture"];
+            "cassowary", "crow", "redCrane", "blobFish", "duck", "owl", "brownFish", "vulture", "agouti"];
         Assert.Equal(names, Enum.GetNames<AnimalType>());
-        Assert.Equal(Enumerable.Range(0, 19), Enum.GetValues<AnimalType>().Select(v => (int)v));
+        Assert.Equal(Enumerable.Range(0, 20), Enum.GetValues<AnimalType>().Select(v => (int)v));
     }
 
     [Fact]
-    public void Eagle_HasEveryNamedPart_AndSkinsRetextureSlotsZeroAndOne()
+    public void Eagle_has_every_named_part_and_skins_retexture_slots_zero_and_one()
     {
         using var host = new GameHost();
         GameObject? eagle = null;
@@ -109,7 +110,7 @@ public class ModelTests
     }
 
     [Fact]
-    public void Glasses_SitOnTheHead_OnePairAtATime()
+    public void Glasses_sit_on_the_head_one_pair_at_a_time()
     {
         using var host = new GameHost();
         GameObject? eagle = null;
@@ -134,12 +135,13 @@ public class ModelTests
     [Theory]
     [InlineData(AnimalType.rabbit, PreyShape.FourLegged)]
     [InlineData(AnimalType.gorilla, PreyShape.FourLegged)]
+    [InlineData(AnimalType.agouti, PreyShape.FourLegged)]
     [InlineData(AnimalType.chicken, PreyShape.WalkingBird)]
     [InlineData(AnimalType.redCrane, PreyShape.WalkingBird)]
     [InlineData(AnimalType.vulture, PreyShape.FlyingBird)]
     [InlineData(AnimalType.duck, PreyShape.FlyingBird)]
     [InlineData(AnimalType.blobFish, PreyShape.Fish)]
-    public void Prey_HaveThePartsOfTheirBodyPlan(AnimalType kind, PreyShape shape)
+    public void Prey_have_the_parts_of_their_body_plan(AnimalType kind, PreyShape shape)
     {
         using var host = new GameHost();
         GameObject? root = null;
@@ -150,16 +152,16 @@ public class ModelTests
         });
         host.Start("t");
 
-        Assert.Equal(shape, PreyModels.ShapeOf(kind));
+        Assert.Equal(shape, PreyKinds.Of(kind).Shape);
         var names = new List<string>();
         Collect(root!.Transform, names);
         Assert.Equal(PreyModels.PartNames(kind).Order(), names.Order());
         Assert.All(names, n => Assert.NotNull(root.Transform.Find(n == "Body" ? "Body" : "Body/" + n)));
-        Assert.Throws<ArgumentOutOfRangeException>(() => PreyModels.ShapeOf(AnimalType.none));
+        Assert.Throws<ArgumentOutOfRangeException>(() => PreyKinds.Of(AnimalType.none));
     }
 
     [Fact]
-    public void Gallery_ShowsEveryEagleSkinAndPreyKind_WithNames_FromALiveCamera()
+    public void Gallery_shows_every_eagle_skin_and_PreyKind_with_names_from_a_live_camera()
     {
         using var host = TalonGame.CreateHost(new GameStartOptions
         {
@@ -170,9 +172,9 @@ public class ModelTests
         host.Step(2);
 
         var labels = RenderRegistry.Of(host).Labels.Select(l => l.Text).ToList();
-        for (var kind = 1; kind <= 18; kind++)
+        foreach (var prey in PreyKinds.All)
         {
-            Assert.Contains(PreyModels.DisplayName((AnimalType)kind), labels);
+            Assert.Contains(prey.Name, labels);
         }
 
         Assert.Equal(EagleSkins.Count, labels.Count(l => l.Contains('·')));
@@ -182,7 +184,7 @@ public class ModelTests
     }
 
     [Fact]
-    public void RingGlow_ScrollsItsDetailOffset_AndWrapsIt()
+    public void Ring_glow_scrolls_its_detail_offset_and_wraps_it()
     {
         using var host = new GameHost();
         GameObject? ring = null;
