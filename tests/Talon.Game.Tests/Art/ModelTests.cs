@@ -94,14 +94,8 @@ public class ModelTests
     public void Carried_prey_hang_under_the_talons_clear_of_the_eagles_body(AnimalType kind)
     {
         using var host = new GameHost();
-        GameObject? eagle = null;
-        host.Scenes.Register("t", s =>
-        {
-            eagle = s.CreateObject("eagle");
-            EagleModel.Build(eagle, 0);
-        });
-        host.Start("t");
-        var grip = eagle!.Transform.Find("Body/CarryPoint")!.LocalPosition + new System.Numerics.Vector3(0f, CarriedPrey.GripDepth, 0f);
+        var eagle = Built(host, "eagle", go => EagleModel.Build(go, 0));
+        var grip = eagle.Transform.Find("Body/CarryPoint")!.LocalPosition + new System.Numerics.Vector3(0f, CarriedPrey.GripDepth, 0f);
         var scale = CarriedPrey.Scale(kind);
 
         var mesh = CarriedPrey.Mesh(kind);
@@ -124,17 +118,11 @@ public class ModelTests
     public void Eaten_prey_lie_on_their_side_on_the_ground_in_front_of_the_feet(AnimalType kind)
     {
         using var host = new GameHost();
-        GameObject? prey = null;
-        host.Scenes.Register("t", s =>
-        {
-            prey = s.CreateObject("prey");
-            PreyModels.Build(prey, kind);
-        });
-        host.Start("t");
+        var prey = Built(host, "prey", go => PreyModels.Build(go, kind));
 
-        CarriedPrey.LayDown(prey!, kind, new System.Numerics.Vector3(0f, 0f, -0.5f));
+        CarriedPrey.LayDown(prey, kind, new System.Numerics.Vector3(0f, 0f, -0.5f));
 
-        var body = prey!.Transform.Find("Body")!;
+        var body = prey.Transform.Find("Body")!;
         Assert.InRange(System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitY, body.Rotation).Y, -0.2f, 0.2f);
         var lowest = float.PositiveInfinity;
         var back = float.PositiveInfinity;
@@ -169,16 +157,10 @@ public class ModelTests
     public void Eagle_has_every_named_part_and_skins_retexture_slots_zero_and_one()
     {
         using var host = new GameHost();
-        GameObject? eagle = null;
-        host.Scenes.Register("t", s =>
-        {
-            eagle = s.CreateObject("eagle");
-            EagleModel.Build(eagle, 0);
-        });
-        host.Start("t");
+        var eagle = Built(host, "eagle", go => EagleModel.Build(go, 0));
 
         var names = new List<string>();
-        Collect(eagle!.Transform, names);
+        Collect(eagle.Transform, names);
         Assert.Equal(EagleParts.Order(), names.Order());
         Assert.Null(eagle.Transform.Find("Body/CarryPoint")!.GameObject.GetComponent<MeshRenderer>());
 
@@ -197,21 +179,15 @@ public class ModelTests
     public void Glasses_sit_on_the_head_one_pair_at_a_time()
     {
         using var host = new GameHost();
-        GameObject? eagle = null;
-        host.Scenes.Register("t", s =>
-        {
-            eagle = s.CreateObject("eagle");
-            EagleModel.Build(eagle, 0);
-        });
-        host.Start("t");
+        var eagle = Built(host, "eagle", go => EagleModel.Build(go, 0));
 
         Assert.True(GlassesModels.Count >= 6);
-        GlassesModels.Wear(eagle!, 1);
-        GlassesModels.Wear(eagle!, 4);
+        GlassesModels.Wear(eagle, 1);
+        GlassesModels.Wear(eagle, 4);
         host.Step();
-        var head = eagle!.Transform.Find("Body/Head")!;
+        var head = eagle.Transform.Find("Body/Head")!;
         Assert.Single(head.Children, c => c.GameObject.Name == "Glasses");
-        GlassesModels.Wear(eagle!, -1);
+        GlassesModels.Wear(eagle, -1);
         host.Step();
         Assert.Null(head.Find("Glasses"));
     }
@@ -228,17 +204,11 @@ public class ModelTests
     public void Prey_have_the_parts_of_their_body_plan(AnimalType kind, PreyShape shape)
     {
         using var host = new GameHost();
-        GameObject? root = null;
-        host.Scenes.Register("t", s =>
-        {
-            root = s.CreateObject("prey");
-            PreyModels.Build(root, kind);
-        });
-        host.Start("t");
+        var root = Built(host, "prey", go => PreyModels.Build(go, kind));
 
         Assert.Equal(shape, PreyKinds.Of(kind).Shape);
         var names = new List<string>();
-        Collect(root!.Transform, names);
+        Collect(root.Transform, names);
         Assert.Equal(PreyModels.PartNames(kind).Order(), names.Order());
         Assert.All(names, n => Assert.NotNull(root.Transform.Find(n == "Body" ? "Body" : "Body/" + n)));
         Assert.Throws<ArgumentOutOfRangeException>(() => PreyKinds.Of(AnimalType.none));
@@ -271,14 +241,8 @@ public class ModelTests
     public void Ring_glow_scrolls_its_detail_offset_and_wraps_it()
     {
         using var host = new GameHost();
-        GameObject? ring = null;
-        host.Scenes.Register("t", s =>
-        {
-            ring = s.CreateObject("ring");
-            WorldArt.BuildRing(ring);
-        });
-        host.Start("t");
-        var glow = ring!.Transform.Find("Glow")!.GameObject.GetComponent<MeshRenderer>()!.Material!;
+        var ring = Built(host, "ring", go => WorldArt.BuildRing(go));
+        var glow = ring.Transform.Find("Glow")!.GameObject.GetComponent<MeshRenderer>()!.Material!;
 
         host.Step(60, 1f / 60f);
         Assert.Equal(0.35f, glow.GetTextureOffset(Material.DetailAlbedoProperty).X, 2);
@@ -294,5 +258,18 @@ public class ModelTests
             names.Add(child.GameObject.Name);
             Collect(child, names);
         }
+    }
+
+    // A scene with one object, built by the model code under test.
+    private static GameObject Built(GameHost host, string name, Action<GameObject> build)
+    {
+        GameObject? built = null;
+        host.Scenes.Register("t", s =>
+        {
+            built = s.CreateObject(name);
+            build(built);
+        });
+        host.Start("t");
+        return built!;
     }
 }
