@@ -88,7 +88,7 @@ public sealed class AutoPilot : IFrameSystem
             return;
         }
 
-        var play = PlayInProgress.Find();
+        var play = PlayInProgress.Find(host);
         var eagleObject = play.Player;
         var eagle = eagleObject?.GetComponent<HarpyEagleCharacterScript>();
         if (!play.Flying || eagle == null || !eagleObject!.ActiveInHierarchy)

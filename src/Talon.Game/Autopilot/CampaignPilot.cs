@@ -24,6 +24,9 @@ public sealed class CampaignPilot : IFrameSystem
     /// <summary>Game seconds a screen may offer nothing to click before the run counts as stuck.</summary>
     public const float StuckSeconds = 90f;
 
+    /// <summary>Wall seconds a scene may take to load in the background.</summary>
+    public const float LoadWallSeconds = 300f;
+
     /// <summary>Game seconds of play the tutorial may take.</summary>
     public const float TutorialTimeLimit = 600f;
 
@@ -40,6 +43,7 @@ public sealed class CampaignPilot : IFrameSystem
     private readonly AutoPilot _flight = new();
     private readonly Action<string> _print;
     private readonly Stopwatch _levelWall = new();
+    private readonly Stopwatch _loadWall = new();
     private readonly List<string> _bought = [];
     private GameHost? _host;
     private bool _flying;
@@ -507,7 +511,7 @@ public sealed class CampaignPilot : IFrameSystem
     private bool JudgeLevel(GameHost host)
     {
         var gm = GameManager.instance;
-        if (gm == null || gm.IsDestroyed)
+        if (gm == null || gm.IsDestroyed || gm.GameObject.Scene != host.Scenes.ActiveScene)
         {
             return true;
         }
@@ -571,7 +575,7 @@ public sealed class CampaignPilot : IFrameSystem
     private bool Level(GameHost host)
     {
         var gm = GameManager.instance;
-        if (gm == null || gm.IsDestroyed)
+        if (gm == null || gm.IsDestroyed || gm.GameObject.Scene != host.Scenes.ActiveScene)
         {
             Want(host, "the level", "its level flow", null);
             return false;
@@ -622,7 +626,7 @@ public sealed class CampaignPilot : IFrameSystem
     private bool JudgeTutorial(GameHost host)
     {
         var tutorial = TutorialManager.instance;
-        if (tutorial == null || tutorial.IsDestroyed)
+        if (tutorial == null || tutorial.IsDestroyed || tutorial.GameObject.Scene != host.Scenes.ActiveScene)
         {
             return true;
         }
@@ -667,7 +671,7 @@ public sealed class CampaignPilot : IFrameSystem
 
         if (played > TutorialTimeLimit)
         {
-            Finish(false, string.Create(CultureInfo.InvariantCulture, $"the tutorial was not done after {TutorialTimeLimit:0} s, at lesson {tutorial.currentObjective + 1}"));
+            Finish(false, string.Create(CultureInfo.InvariantCulture, $"the tutorial was not done after {TutorialTimeLimit:0} s, at lesson {tutorial.currentObjective + 1} (the pilot: {_flight.Activity}; time scale {host.Time.TimeScale:0.##})"));
             return false;
         }
 
@@ -678,7 +682,7 @@ public sealed class CampaignPilot : IFrameSystem
     {
         var tutorial = TutorialManager.instance;
         var pause = tutorial?.GetComponent<TutorialPause>();
-        if (tutorial == null || tutorial.IsDestroyed)
+        if (tutorial == null || tutorial.IsDestroyed || tutorial.GameObject.Scene != host.Scenes.ActiveScene)
         {
             Want(host, "the tutorial", "its manager", null);
             return false;
@@ -743,6 +747,24 @@ public sealed class CampaignPilot : IFrameSystem
             return;
         }
 
+        // A scene loading in the background waits on workers, not on frames: on a busy machine the fixed step runs
+        // many game seconds meanwhile, so a load is given wall time instead.
+        if (host.Scenes.BackgroundLoad != null)
+        {
+            if (!_loadWall.IsRunning)
+            {
+                _loadWall.Restart();
+            }
+
+            if (_loadWall.Elapsed.TotalSeconds > LoadWallSeconds)
+            {
+                Finish(false, string.Create(CultureInfo.InvariantCulture, $"stuck on {screen} in \"{host.Scenes.ActiveSceneName}\": a scene was still loading after {LoadWallSeconds:0} s"));
+            }
+
+            return;
+        }
+
+        _loadWall.Reset();
         _stuckFor += host.Time.UnscaledDeltaTime;
         if (_stuckFor > StuckSeconds)
         {

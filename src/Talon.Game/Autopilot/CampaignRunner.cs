@@ -52,7 +52,7 @@ public static class CampaignRunner
         var open0 = CampaignPilot.OpenLevels(saved, 0);
         var open1 = CampaignPilot.OpenLevels(saved, 1);
         var inv = CultureInfo.InvariantCulture;
-        print(string.Format(inv, "campaign: {0}; {1} levels won{2} in {3:0.0} s", pilot.Succeeded ? "every level won" : "stopped: " + pilot.Failure,
+        print(string.Format(inv, "campaign: {0}; {1} levels won{2} in {3:0.0} s", pilot.Succeeded ? "every level won" : pilot.Finished ? "stopped: " + pilot.Failure : "not finished",
             pilot.LevelsWon, pilot.TutorialFlown ? " and the tutorial flown" : "", wall.Elapsed.TotalSeconds));
         print(string.Format(inv, "coins: {0} ({1} at the start, {2} earned, {3} spent)", coins, pilot.CoinsAtStart, pilot.CoinsEarned, pilot.CoinsSpent));
         print(string.Format(inv, "open levels: hunger {0}, against the clock {1}", open0, open1));

@@ -10,16 +10,17 @@ namespace Talon.Game.Autopilot;
 /// </summary>
 internal readonly record struct PlayInProgress(GameObject? Player, Mission? Mission, int Objective, bool Flying, bool Hungers)
 {
-    /// <summary>The level or tutorial running now (a level first: a stale tutorial manager is gone once its scene is).</summary>
-    public static PlayInProgress Find()
+    /// <summary>The level or tutorial of the host's active scene, if either runs there.</summary>
+    public static PlayInProgress Find(GameHost host)
     {
-        if (GameManager.instance is { } gm && !gm.IsDestroyed)
+        var scene = host.Scenes.ActiveScene;
+        if (GameManager.instance is { } gm && !gm.IsDestroyed && gm.GameObject.Scene == scene)
         {
             var flying = gm.player != null && gm.gameStarted && !gm.levelComp && !gm.levelfailed;
             return new PlayInProgress(gm.player, gm.CurrentMission, gm.currentObjective, flying, gm.modeNo == 0);
         }
 
-        if (TutorialManager.instance is { } tutorial && !tutorial.IsDestroyed)
+        if (TutorialManager.instance is { } tutorial && !tutorial.IsDestroyed && tutorial.GameObject.Scene == scene)
         {
             var mission = tutorial.level.Length > 0 ? tutorial.level[0] : null;
             var done = tutorial.compPanel != null && tutorial.compPanel.ActiveInHierarchy;
