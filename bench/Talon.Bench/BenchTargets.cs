@@ -34,6 +34,7 @@ public static class BenchTargets
         Target.AtLeast("game.frames_within_budget", 0.95),
         Target.AtLeast("game.render_scale", 0.5),
         Target.AtMost("level_start.first_frame_ms", 250),
+        Target.AtMost("audio.core_percent", 5),
         Target.AtMost("load.start_ratio", 2),
         Target.AtMost("load.gameplay_ratio", 2),
         Target.AtMost("load.gameplay_again_ratio", 2),

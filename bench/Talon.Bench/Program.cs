@@ -14,6 +14,11 @@ if (args.Length == 3 && args[0] == GameScenario.ChildCommand)
     return GameScenario.Child(args[1], args[2]);
 }
 
+if (args.Length == 3 && args[0] == AudioScenario.ChildCommand)
+{
+    return AudioScenario.Child(args[1], args[2]);
+}
+
 // Scenarios are listed here; each lives in its own file under Scenarios/.
 IScenario[] scenarios =
 [
@@ -28,6 +33,7 @@ IScenario[] scenarios =
     new LoadScenario(),
     new MemoryScenario(),
     new GameScenario(),
+    new AudioScenario(),
 ];
 
 var json = args.Contains("--json");

@@ -179,7 +179,7 @@ public static class Program
         return code != 0 ? code : tour.Problems.Count > 0 ? 1 : 0;
     }
 
-    // The mix of the run to a WAV file: taken from the device's blocks in a window, mixed on the frame without one.
+    // The mix of the run to a WAV file, as the game's frames make it: the same with a window's sound device as without.
     private static Talon.Engine.Audio.WavRecorder? StartRecording(Talon.Engine.Core.GameHost host, DesktopOptions options)
     {
         if (options.RecordAudioPath is not { } path)

@@ -5,22 +5,40 @@ using Talon.Engine.Core;
 namespace Talon.Desktop.Audio;
 
 /// <summary>Sends the engine's mix to Raylib's sound device through one stream of stereo float frames at the device's
-/// own rate and format, so the device takes it as it is (no conversion or resampling on the audio thread), refilled at
-/// the end of each frame as the device uses it up. With no device the mixer is told, says so once, and runs silently.</summary>
-internal sealed class RaylibAudioOutput : IFrameSystem, IDisposable
+/// own rate and format, so the device takes it as it is (no conversion or resampling on the audio thread). The mix is
+/// made on the game's frames into a queue (exactly as a run without a device makes it) and handed to the stream's
+/// two halves as they are played out. With no device the mixer is told, says so once, and runs silently.</summary>
+internal sealed class RaylibAudioOutput : IFrameSystem, IDisposable, IBlockDevice
 {
-    /// <summary>Frames per refill: about 43 ms, enough to ride over a slow frame.</summary>
+    /// <summary>Frames in each half of the stream's buffer: about 43 ms, so the whole buffer rides over a slow frame.</summary>
     private const int Chunk = 2048;
 
     /// <summary>The rate miniaudio opens a device at when it may choose, and the mix's.</summary>
-    private const int DeviceRate = 48000;
+    private const int DeviceRate = AudioClip.DefaultSampleRate;
 
     private readonly AudioMixer _mixer;
-    private readonly float[] _buffer = new float[Chunk * 2];
+    private readonly MixQueue _queue = new(DeviceRate / 2);
+    private readonly DeviceFeeder _feeder;
     private AudioStream _stream;
     private bool _open;
 
-    private RaylibAudioOutput(AudioMixer mixer) => _mixer = mixer;
+    private RaylibAudioOutput(AudioMixer mixer)
+    {
+        _mixer = mixer;
+        _feeder = new DeviceFeeder(_queue, Chunk);
+    }
+
+    /// <summary>True once the sound device is open and takes the mix.</summary>
+    public bool IsOpen => _open;
+
+    /// <summary>Blocks handed to the device so far.</summary>
+    public long BlocksFed => _feeder.BlocksFed;
+
+    /// <summary>Receives a copy of every block handed to the device (a test's ear), or null.</summary>
+    public IMixTap? DeviceTap { get; set; }
+
+    /// <inheritdoc />
+    public bool HasRoom => Raylib.IsAudioStreamProcessed(_stream);
 
     /// <summary>Installs the mixer and opens the sound device; returns the output (to dispose on close).</summary>
     public static RaylibAudioOutput Install(GameHost host)
@@ -32,22 +50,23 @@ internal sealed class RaylibAudioOutput : IFrameSystem, IDisposable
         return output;
     }
 
-    public unsafe void Run(GameHost host, FramePhase phase)
+    public void Run(GameHost host, FramePhase phase)
     {
-        if (!_open)
+        if (_open)
         {
-            return;
+            _feeder.Feed(this, (int)(host.Time.UnscaledDeltaTime * DeviceRate));
+        }
+    }
+
+    /// <inheritdoc />
+    public unsafe void Submit(ReadOnlySpan<float> block)
+    {
+        fixed (float* p = block)
+        {
+            Raylib.UpdateAudioStream(_stream, p, block.Length / 2);
         }
 
-        // At most a few refills per frame, so a long stall never spins here.
-        for (var i = 0; i < 4 && Raylib.IsAudioStreamProcessed(_stream); i++)
-        {
-            _mixer.Mix(_buffer);
-            fixed (float* p = _buffer)
-            {
-                Raylib.UpdateAudioStream(_stream, p, Chunk);
-            }
-        }
+        DeviceTap?.Write(block, DeviceRate);
     }
 
     public void Dispose()
@@ -58,7 +77,11 @@ internal sealed class RaylibAudioOutput : IFrameSystem, IDisposable
         }
 
         _open = false;
-        _mixer.HasDevice = false;
+        if (ReferenceEquals(_mixer.Output, _queue))
+        {
+            _mixer.Output = null;
+        }
+
         Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
@@ -84,7 +107,7 @@ internal sealed class RaylibAudioOutput : IFrameSystem, IDisposable
 
         Raylib.PlayAudioStream(_stream);
         _mixer.OutputRate = DeviceRate;
+        _mixer.Output = _queue;
         _open = true;
-        _mixer.HasDevice = true;
     }
 }

@@ -3,8 +3,9 @@ namespace Talon.Engine.Audio;
 /// <summary>A sound as mono PCM samples from -1 to 1, at its own sample rate.</summary>
 public sealed class AudioClip
 {
-    /// <summary>The rate every clip and the mixer use, in samples per second.</summary>
-    public const int DefaultSampleRate = 44100;
+    /// <summary>The rate the mix is made at and the game's cues are made at, in samples per second: the one sound
+    /// devices open at when they may choose, so neither the mixer nor the device converts them.</summary>
+    public const int DefaultSampleRate = 48000;
 
     /// <summary>Wraps samples as a clip. The array is kept, not copied.</summary>
     public AudioClip(string name, float[] samples, int sampleRate = DefaultSampleRate)

@@ -8,8 +8,8 @@ namespace Talon.Engine.Audio;
 /// by its bus's volume and by the global listener volume, placed in stereo and summed, then softly limited. A voice
 /// with a position in the world is panned and attenuated from the listener (the camera) and costs nothing beyond its
 /// audible distance. Voices of the world follow game time: slow motion lowers and slows them, and while time stands
-/// still they are held where they are. The desktop pulls the mix for its sound device; with no device the voices
-/// advance with real time so a game runs the same, silently.
+/// still they are held where they are. The mix is made on the game's frames, for the sound device and any recording
+/// alike; with neither the voices only advance with real time, so a game runs the same, silently.
 /// </summary>
 public sealed class AudioMixer
 {
@@ -60,6 +60,11 @@ public sealed class AudioMixer
     /// <summary>Receives every block the mixer makes (a recording of the run), or null.</summary>
     public IMixTap? Tap { get; set; }
 
+    /// <summary>Where every block the mixer makes goes on to the sound device, or null without one. While it is set
+    /// (or a <see cref="Tap"/> is), the mix is made on the game's frames, so a run sounds the same with a device or
+    /// without.</summary>
+    public MixQueue? Output { get; set; }
+
     /// <summary>The volume of a bus from 0 to 1 (1 unless set).</summary>
     public float BusVolume(AudioBus bus) => _busVolumes[(int)bus];
 
@@ -67,7 +72,8 @@ public sealed class AudioMixer
     public void SetBusVolume(AudioBus bus, float volume) =>
         _busVolumes[(int)bus] = Math.Clamp(float.IsFinite(volume) ? volume : 0f, 0f, 1f);
 
-    /// <summary>True while a sound device pulls the mix (set by the device layer).</summary>
+    /// <summary>True while the mixer's owner pulls the mix itself with <see cref="Mix"/> (a test, a benchmark): the
+    /// audio system then leaves the voices to it. The desktop's sound device is fed through <see cref="Output"/>.</summary>
     public bool HasDevice { get; set; }
 
     /// <summary>Where the world is heard from and which way is right (the camera's), for panning and distance.</summary>
@@ -390,6 +396,7 @@ public sealed class AudioMixer
         }
 
         Tap?.Write(output, OutputRate);
+        Output?.Write(output);
     }
 
     /// <summary>Moves the voices on by <paramref name="frameCount"/> output frames without mixing (no device).</summary>

@@ -5,8 +5,9 @@ namespace Talon.Engine.Audio;
 /// <summary>Puts the <see cref="AudioMixer"/> in place and keeps it in step with the game every frame: the listener
 /// follows the live camera, world sounds follow their sources and the game's pace (slowed in slow motion, held where
 /// they are while time stands still, going on when it moves again), the music is ducked while the pause panel, an
-/// advert or photo mode holds the game, and sounds started meanwhile (the menu's clicks) are heard. While no sound
-/// device pulls the mix the voices move on with real time (mixed only when a recording takes the mix).</summary>
+/// advert or photo mode holds the game, and sounds started meanwhile (the menu's clicks) are heard. Each frame the
+/// mix is made for as long as the frame lasted, for the sound device's queue and any recording; with neither the
+/// voices only move on with real time.</summary>
 public sealed class AudioSystem : IFrameSystem
 {
     /// <summary>The music's level under a pause panel, an advert or photo mode.</summary>
@@ -74,13 +75,14 @@ public sealed class AudioSystem : IFrameSystem
         _owed += host.Time.UnscaledDeltaTime * (double)_mixer.OutputRate;
         var whole = (int)_owed;
         _owed -= whole;
-        if (_mixer.Tap == null)
+        if (_mixer.Tap == null && _mixer.Output == null)
         {
             _mixer.Advance(whole);
             return;
         }
 
-        // A recording without a device: mix for real, in blocks of the size a device would take.
+        // For the device and any recording: as many frames as the game's frame lasted, so the mix is the same
+        // whoever takes it, and changes made in a frame are heard from the frame's own place in the sound.
         const int blockFrames = 1024;
         if (_block.Length < blockFrames * 2)
         {

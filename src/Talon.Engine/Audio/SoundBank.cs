@@ -15,7 +15,7 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> _eagleAttack = new(() => Make("EagleAttack", EagleAttackSamples));
     private static readonly Lazy<AudioClip> _wind = new(() => Make("Wind", () => WindSamples(fast: false)));
     private static readonly Lazy<AudioClip> _fastWind = new(() => Make("FastWind", () => WindSamples(fast: true)));
-    private static readonly Lazy<AudioClip> _wingBeats = new(() => Make("WingBeats", WingBeatSamples));
+    private static readonly Lazy<AudioClip> _wingBeat = new(() => Make("WingBeat", WingBeatSamples));
     private static readonly Lazy<AudioClip> _ambient = new(() => Make("Ambient", AmbientSamples));
     private static readonly Lazy<AudioClip> _catchReady = new(() => Make("CatchReady", CatchReadySamples));
     private static readonly Lazy<AudioClip> _shutter = new(() => Make("Shutter", ShutterSamples));
@@ -47,8 +47,8 @@ public static class SoundBank
     /// <summary>Brighter, stronger wind for a dive (a loop).</summary>
     public static AudioClip FastWindLoop => _fastWind.Value;
 
-    /// <summary>Two heavy wing beats.</summary>
-    public static AudioClip WingBeats => _wingBeats.Value;
+    /// <summary>One soft wing beat (a downstroke).</summary>
+    public static AudioClip WingBeat => _wingBeat.Value;
 
     /// <summary>A bed of gentle wind and distant birdsong (a loop).</summary>
     public static AudioClip AmbientBed => _ambient.Value;
@@ -63,7 +63,7 @@ public static class SoundBank
     public static IReadOnlyList<AudioClip> All =>
     [
         ButtonClick, LevelComplete, LevelFailed, Checkpoint, Trigger, EagleCall, EagleAttack, WindLoop, FastWindLoop,
-        WingBeats, AmbientBed, CatchReady, Shutter,
+        WingBeat, AmbientBed, CatchReady, Shutter,
     ];
 
     private static AudioClip Make(string name, Func<float[]> build) => new(name, build());
@@ -164,14 +164,10 @@ public static class SoundBank
 
     private static float[] WingBeatSamples()
     {
-        var b = Synth.Buffer(0.85f);
-        for (var i = 0; i < 2; i++)
-        {
-            var at = i * 0.4f;
-            Synth.Noise(b, at, 0.32f, 260f, 0.6f, 41u + (uint)i, attack: 0.06f, decay: 0.12f, cutoffEnd: 120f);
-            Synth.Tone(b, at + 0.02f, 0.2f, 90f, 60f, 0.25f, attack: 0.03f, decay: 0.07f, harmonic: 0f);
-        }
-
+        // One downstroke: a soft low push of air with a faint thump under it.
+        var b = Synth.Buffer(0.4f);
+        Synth.Noise(b, 0f, 0.34f, 300f, 0.6f, 41u, attack: 0.05f, decay: 0.11f, cutoffEnd: 120f);
+        Synth.Tone(b, 0.02f, 0.2f, 85f, 60f, 0.25f, attack: 0.03f, decay: 0.07f, harmonic: 0f);
         return Synth.Normalize(b, 0.45f);
     }
 

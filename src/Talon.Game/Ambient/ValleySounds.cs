@@ -15,6 +15,7 @@ public static class ValleySounds
     private static readonly Lazy<AudioClip> _lake = new(() => Loop("valley: lake", 6f, 12, 380f, 1f / 3f, 0.6f));
     private static readonly Lazy<AudioClip> _trees = new(() => Loop("valley: trees", 8f, 13, 2600f, 0.25f, 0.7f, highPass: true));
     private static readonly Lazy<AudioClip> _eaglets = new(Eaglets);
+    private static readonly Lazy<AudioClip> _flock = new(FlockFlurry);
     private static readonly Lazy<AudioClip> _chirp = new(() => Call("call: chirp", 0.5f, b =>
     {
         Tone(b, 0f, 0.09f, 3100f, 2300f, 0.5f);
@@ -39,6 +40,9 @@ public static class ValleySounds
 
     /// <summary>The eaglets calling from the nest.</summary>
     public static AudioClip EagletCalls => _eaglets.Value;
+
+    /// <summary>A flock taking off: a dozen birds' wings clapping out of step, fading as they climb away.</summary>
+    public static AudioClip FlockTakeOff => _flock.Value;
 
     /// <summary>A bird's chirp.</summary>
     public static AudioClip Chirp => _chirp.Value;
@@ -90,6 +94,35 @@ public static class ValleySounds
         }
 
         return new AudioClip("valley: eaglets", Normalize(b, 0.3f), Rate);
+    }
+
+    private static AudioClip FlockFlurry()
+    {
+        var b = new float[(int)(1.9f * Rate)];
+        var state = 2166136261u;
+        float Next()
+        {
+            state = (state * 1664525u) + 1013904223u;
+            return (state >> 8) / (float)(1 << 24);
+        }
+
+        // Each bird claps its wings at its own rate from its own moment; the first beats are the strongest.
+        for (var bird = 0; bird < 12; bird++)
+        {
+            var start = 0.2f * Next();
+            var rate = 9f + (5f * Next());
+            var length = 0.8f + (0.7f * Next());
+            var clap = 0;
+            for (var t = 0f; t < length; t += 1f / rate, clap++)
+            {
+                var fade = 1f - (t / length);
+                Noise(b, start + t, 0.035f, 1500f + (900f * Next()), 0.5f * fade * fade, (uint)((bird * 97) + clap));
+            }
+        }
+
+        // Under the claps, the rush of air the flock stirs up.
+        Noise(b, 0f, 1.3f, 420f, 0.25f, 77);
+        return new AudioClip("valley: flock taking off", Normalize(b, 0.45f), Rate);
     }
 
     private static AudioClip Call(string name, float seconds, Action<float[]> write)

@@ -205,7 +205,12 @@ public static class EagleRig
     {
         character.windsound = Loop(scene, root, "windsound", SoundBank.FastWindLoop, 0.6f, AudioBus.Ambience);
         character.windsoundnormal = Loop(scene, root, "windsoundnormal", SoundBank.WindLoop, 0.4f, AudioBus.Ambience);
-        character.wingsAudio = Loop(scene, root, "wingsAudio", SoundBank.WingBeats, 0.5f, AudioBus.Effects);
+        // The wing beats follow the wings themselves, so the flight script's thrust switch (wingsAudio) is left unset.
+        var beats = root.AddComponent<AudioSource>();
+        beats.Spatial = true;
+        beats.MinDistance = 10f;
+        beats.MaxDistance = 80f;
+        root.AddComponent<EagleWingBeats>();
         root.AddComponent<EagleWindVoice>().eagle = character;
         character.waterParticles = WaterSpray.Build(scene, root.Transform, new Vector3(0f, -0.6f, -0.3f));
     }

@@ -10,7 +10,7 @@ namespace Talon.Game.Scenes;
 
 /// <summary>
 /// The valley's background life, placed as a level designer would: pigeon flocks feeding in the meadow and on the
-/// savanna (flushed by the eagle), macaws on a loop over the canopy and egrets along the river (spawners on
+/// savanna (flushed by the eagle, heard taking off), macaws on a loop over the canopy and egrets along the river (spawners on
 /// waypoint routes), storks soaring in wide circles over the open country (turning pivots), giant tortoises
 /// wandering the plains and the highland, and logs drifting round the lake. None of it is prey: it sits on the
 /// "Ambient" layer, untagged and without colliders, so no sensor, catch or pilot ever sees it.
@@ -72,6 +72,7 @@ internal static class AmbientLife
             character.threat = threat;
             AmbientModels.BuildBird(go, AmbientBirdKind.Pigeon, BirdPose.Perched).character = character;
         });
+        flock.AddComponent<FlockTakeOffSound>().flock = pigeons;
     }
 
     private static void Route(Scene scene, GameObject root, string name, AmbientBirdKind kind, int birds, float speed, Vector3[] points)
