@@ -16,7 +16,8 @@ namespace Talon.Desktop;
 
 /// <summary>
 /// --screens: walks through every screen of the game in the window as a player would reach them (the splash, the
-/// menu, settings, the eagle shop's two tabs, modes, levels, a level in flight, pause, photo mode and the gallery) at
+/// menu, settings, the eagle shop's two tabs, modes, levels, a level in flight, pause, photo mode, the failure and
+/// results panels, the tutorial in flight and the gallery) at
 /// each window size, and saves each as a small palette PNG named "screen-WIDTHxHEIGHT.png". The progress it plays
 /// with is kept in memory, so nothing of the player's is touched.
 /// </summary>
@@ -26,7 +27,7 @@ internal sealed class ScreenTour : IFrameSystem
     public static readonly (int Width, int Height)[] DefaultSizes = [(1280, 720), (1920, 1080)];
 
     /// <summary>The screens in the order they are taken.</summary>
-    public static readonly string[] Screens = ["splash", "main-menu", "settings", "eagles", "glasses", "modes", "levels", "level", "pause", "photo", "gallery"];
+    public static readonly string[] Screens = ["splash", "main-menu", "settings", "eagles", "glasses", "modes", "levels", "level", "pause", "photo", "failure", "results", "tutorial", "gallery"];
 
     // Where each screen must show something, as names of interface objects (their rectangles) and, for the 3D models
     // the cameras frame, fractions of the window (left, top, width, height).
@@ -42,6 +43,10 @@ internal sealed class ScreenTour : IFrameSystem
         ["level"] = (["Vitals", "Objective"], [(0.4f, 0.5f, 0.2f, 0.2f)]),
         ["pause"] = (["PausePanel"], []),
         ["photo"] = (["PhotoPanel"], [(0.4f, 0.5f, 0.2f, 0.2f)]),
+        // The level behind its panels is drawn too (a level played again once showed only the sky's colour).
+        ["failure"] = (["LevelFailPanel"], [(0.03f, 0.55f, 0.2f, 0.3f)]),
+        ["results"] = (["LevelCompPanel"], [(0.03f, 0.55f, 0.2f, 0.3f)]),
+        ["tutorial"] = (["Vitals"], [(0.4f, 0.5f, 0.2f, 0.2f)]),
         ["gallery"] = ([], [(0.2f, 0.4f, 0.6f, 0.3f)]),
     };
 
@@ -254,7 +259,7 @@ internal sealed class ScreenTour : IFrameSystem
             GameManager.instance?.PauseButtonFunction();
             yield return Frames(15);
             yield return Shot("pause");
-            GameManager.instance?.PauseButtonFunction();
+            GameManager.instance?.ResumeButtonFunction();
             yield return Frames(5);
             if (PhotoMode.instance?.TryEnter() != true)
             {
@@ -264,6 +269,24 @@ internal sealed class ScreenTour : IFrameSystem
             yield return Frames(15);
             yield return Shot("photo");
             PhotoMode.instance?.Leave();
+            yield return Frames(5);
+            GameManager.instance?.LevelFailed(GameManager.StarvedReason);
+            yield return Until("the failure panel", h => GameManager.instance?.levelFailPanel is { ActiveInHierarchy: true });
+            yield return Frames(40);
+            yield return Shot("failure");
+            host.Scenes.LoadScene(GameScenes.GamePlay);
+            yield return Until("the level again", h => h.Scenes.ActiveSceneName == GameScenes.GamePlay && GameManager.instance is { gameStarted: true });
+            yield return Frames(10);
+            GameManager.instance?.LevelComplete();
+            yield return Until("the results", h => GameManager.instance?.levelCompPanel is { ActiveInHierarchy: true });
+            // The reward counts in before the picture.
+            yield return Frames(150);
+            yield return Shot("results");
+            host.Scenes.LoadScene(GameScenes.Tutorial);
+            yield return Until("the tutorial in flight", h => h.Scenes.ActiveSceneName == GameScenes.Tutorial &&
+                Talon.Game.Tutorial.TutorialManager.instance?.player is { ActiveInHierarchy: true });
+            yield return Frames(90);
+            yield return Shot("tutorial");
             GalleryScene.StartView = 0;
             host.Scenes.LoadScene(GalleryScene.SceneName);
             yield return Until("the gallery", h => h.Scenes.ActiveSceneName == GalleryScene.SceneName);

@@ -187,9 +187,24 @@ public static class EagleRig
         return article + name + " killed the eagle";
     }
 
+    private static bool HasBrain(Scene scene)
+    {
+        for (var i = 0; i < scene.Roots.Count; i++)
+        {
+            if (scene.Roots[i].GetComponentInChildren<CameraBrain>(includeInactive: true) != null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private static void WireCameras(Scene scene, GameObject root, HarpyEagleCharacterScript character)
     {
-        if (scene.Host.FindObjectOfType<CameraBrain>() == null)
+        // Only a brain of the scene being built counts: when a level is played again or the next one follows, the
+        // level before is still the active scene while this one is made, and its camera goes with it.
+        if (!HasBrain(scene))
         {
             EagleCameras.CreateMainCamera(scene);
         }
