@@ -11,6 +11,7 @@ using Talon.Game;
 using Talon.Game.Art;
 using Talon.Game.Autopilot;
 using Talon.Game.LevelFlow;
+using Talon.Game.Prey;
 using Talon.Game.Scenes;
 
 namespace Talon.Bench.Scenarios;
@@ -314,7 +315,7 @@ public sealed class RenderScenario : IScenario
             var x = eye.X - 120 + (float)random.NextDouble() * 240;
             var z = eye.Z + 20 + (float)random.NextDouble() * 260;
             var animal = scene.CreateObject("animal " + i);
-            var lift = PreyModels.ShapeOf(kind) == PreyShape.FlyingBird ? 6f : 0f;
+            var lift = PreyKinds.Of(kind).Shape == PreyShape.FlyingBird ? 6f : 0f;
             animal.Transform.LocalPosition = new Vector3(x, grid.Sample(x, z) + lift, z);
             animal.Transform.LocalEulerAngles = new Vector3(0, (float)random.NextDouble() * 360f, 0);
             PreyModels.Build(animal, kind);

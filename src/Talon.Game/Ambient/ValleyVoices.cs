@@ -4,6 +4,7 @@ using Talon.Engine.Core;
 using Talon.Game.Art;
 using Talon.Game.Eagle;
 using Talon.Game.LevelFlow;
+using Talon.Game.Prey;
 
 namespace Talon.Game.Ambient;
 
@@ -175,13 +176,13 @@ public class ValleyVoices : Component
         }
     }
 
-    /// <summary>The call of a prey kind, or null for one that makes none (fish).</summary>
-    public static AudioClip? CallOf(AnimalType kind) => PreyModels.ShapeOf(kind) switch
+    /// <summary>The call of a prey kind, or null for one that makes none (fish, or an animal of no known kind).</summary>
+    public static AudioClip? CallOf(AnimalType kind) => !PreyKinds.TryGet(kind, out var row) ? null : row.Call switch
     {
-        PreyShape.Fish => null,
-        PreyShape.FourLegged when PreyFactory.IsPredator(kind) => ValleySounds.Growl,
-        PreyShape.FourLegged when kind is AnimalType.rabbit => ValleySounds.Squeak,
-        PreyShape.FourLegged => ValleySounds.Bleat,
-        _ => ValleySounds.Chirp,
+        PreyCall.Growl => ValleySounds.Growl,
+        PreyCall.Squeak => ValleySounds.Squeak,
+        PreyCall.Bleat => ValleySounds.Bleat,
+        PreyCall.Chirp => ValleySounds.Chirp,
+        _ => null,
     };
 }

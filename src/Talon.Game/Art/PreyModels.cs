@@ -2,11 +2,12 @@ using System.Numerics;
 using Talon.Engine.Core;
 using Talon.Engine.Rendering;
 using Talon.Game.LevelFlow;
+using Talon.Game.Prey;
 
 namespace Talon.Game.Art;
 
 /// <summary>
-/// The prey models, one per <see cref="AnimalType"/>, built as parts pivoted at their joints and standing on y = 0
+/// The prey models, one per row of <see cref="PreyKinds"/>, built as parts pivoted at their joints and standing on y = 0
 /// facing +Z. Four-legged animals: "Body", "Head", "Tail", "LegFL", "LegFR", "LegBL", "LegBR". Walking birds:
 /// "Body", "Head", "Tail", "LegL", "LegR", "WingL", "WingR". Flying birds the same, wings spread. Fish: "Body",
 /// "Head", "Tail", "FinL", "FinR".
@@ -16,27 +17,8 @@ public static class PreyModels
     private static readonly Color Black = ModelKit.Rgb(26, 24, 24);
     private static readonly Color EyeWhite = ModelKit.Rgb(240, 236, 220);
 
-    /// <summary>The name the game shows for an animal.</summary>
-    public static string DisplayName(AnimalType kind) => kind switch
-    {
-        AnimalType.redCrane => "Red crane",
-        AnimalType.blobFish => "Blob fish",
-        AnimalType.brownFish => "Brown fish",
-        _ => kind.ToString().Length > 0 ? char.ToUpperInvariant(kind.ToString()[0]) + kind.ToString()[1..] : "",
-    };
-
-    /// <summary>The body plan an animal is built with.</summary>
-    public static PreyShape ShapeOf(AnimalType kind) => kind switch
-    {
-        AnimalType.chicken or AnimalType.cassowary or AnimalType.redCrane => PreyShape.WalkingBird,
-        AnimalType.crow or AnimalType.owl or AnimalType.vulture or AnimalType.duck => PreyShape.FlyingBird,
-        AnimalType.blobFish or AnimalType.brownFish => PreyShape.Fish,
-        AnimalType.none => throw new ArgumentOutOfRangeException(nameof(kind), "There is no model for 'none'."),
-        _ => PreyShape.FourLegged,
-    };
-
     /// <summary>The part names an animal's model has.</summary>
-    public static IReadOnlyList<string> PartNames(AnimalType kind) => ShapeOf(kind) switch
+    public static IReadOnlyList<string> PartNames(AnimalType kind) => PreyKinds.Of(kind).Shape switch
     {
         PreyShape.FourLegged => ["Body", "Head", "Tail", "LegFL", "LegFR", "LegBL", "LegBR"],
         PreyShape.Fish => ["Body", "Head", "Tail", "FinL", "FinR"],
@@ -44,7 +26,7 @@ public static class PreyModels
     };
 
     /// <summary>Rough size from nose to tail in metres (what the talons must hold).</summary>
-    public static float Length(AnimalType kind) => Look(kind).Length;
+    public static float Length(AnimalType kind) => PreyKinds.Of(kind).Length;
 
     /// <summary>Builds the animal's parts under <paramref name="root"/>; returns the body's renderer.</summary>
     public static MeshRenderer Build(GameObject root, AnimalType kind)
@@ -244,28 +226,7 @@ public static class PreyModels
             }
         }
 
-        if (s.Kind == AnimalType.cattle)
-        {
-            b.Color = ModelKit.Rgb(240, 170, 170);
-            b.AddSphere(c + new Vector3(0, -r.Y * 0.9f, -r.Z * 0.35f), new Vector3(r.X * 0.3f, r.Y * 0.22f, r.Z * 0.18f), 6, 4);
-        }
-
-        if (s.Kind == AnimalType.vulture)
-        {
-            b.Color = ModelKit.Rgb(235, 228, 214);
-            b.AddSphere(c + new Vector3(0, r.Y * 0.5f, r.Z * 0.75f), new Vector3(r.X * 0.7f, r.Y * 0.5f, r.Z * 0.3f), 8, 4);
-        }
-
-        if (s.Kind == AnimalType.cassowary)
-        {
-            // Shaggy black plumage hanging down the sides.
-            b.Color = ModelKit.Rgb(20, 20, 24);
-            for (var i = 0; i < 7; i++)
-            {
-                var z = -r.Z * 0.7f + i * r.Z * 0.22f;
-                b.AddCone(c + new Vector3(0, 0, z), c + new Vector3(0, -r.Y * 1.35f, z - r.Z * 0.25f), r.X * 0.75f, 5);
-            }
-        }
+        s.BodyFeature?.Invoke(b, s, c);
 
         b.Matrix = saved;
     }
@@ -278,11 +239,7 @@ public static class PreyModels
         {
             b.Color = s.Main;
             b.AddSphere(pivot + new Vector3(0, 0, hr * 0.5f), new Vector3(hr * 1.05f, hr, hr * 1.1f), 8, 6);
-            if (s.Kind == AnimalType.blobFish)
-            {
-                b.Color = ModelKit.Rgb(236, 150, 160);
-                b.AddSphere(pivot + new Vector3(0, -hr * 0.25f, hr * 1.35f), new Vector3(hr * 0.5f, hr * 0.42f, hr * 0.4f), 6, 4);
-            }
+            s.HeadFeature?.Invoke(b, s, pivot);
 
             b.Color = s.Accent;
             b.AddSphere(pivot + new Vector3(0, -hr * 0.55f, hr * 1.2f), new Vector3(hr * 0.55f, hr * 0.12f, hr * 0.15f), 6, 3);
@@ -308,17 +265,17 @@ public static class PreyModels
         {
             b.Color = s.BeakColor;
             var beakBase = head + new Vector3(0, -hr * 0.05f, hr * 0.85f);
-            if (s.Kind == AnimalType.duck)
+            if (s.BeakShape == BeakStyle.Bill)
             {
                 b.AddBox(beakBase + new Vector3(0, -hr * 0.15f, s.Beak * 0.5f), new Vector3(hr * 0.8f, hr * 0.3f, s.Beak));
             }
             else
             {
-                b.AddCone(beakBase, beakBase + new Vector3(0, -s.Beak * (s.Kind == AnimalType.vulture || s.Kind == AnimalType.owl ? 0.5f : 0.15f), s.Beak), hr * 0.35f, 5);
+                b.AddCone(beakBase, beakBase + new Vector3(0, -s.Beak * (s.BeakShape == BeakStyle.Hooked ? 0.5f : 0.15f), s.Beak), hr * 0.35f, 5);
             }
         }
 
-        Eyes(b, head + new Vector3(0, hr * 0.25f, hr * 0.55f), hr * (s.Shape == PreyShape.FourLegged ? 0.55f : 0.75f), hr * (s.Kind == AnimalType.owl ? 0.35f : 0.16f), s.EyeColor);
+        Eyes(b, head + new Vector3(0, hr * 0.25f, hr * 0.55f), hr * (s.Shape == PreyShape.FourLegged ? 0.55f : 0.75f), hr * s.EyeSize, s.EyeColor);
 
         switch (s.Ears)
         {
@@ -354,59 +311,18 @@ public static class PreyModels
             foreach (var side in new[] { -1f, 1f })
             {
                 var root = head + new Vector3(side * hr * 0.35f, hr * 0.75f, -hr * 0.1f);
-                var mid = s.Kind == AnimalType.cattle
+                var mid = s.HornShape == HornStyle.Wide
                     ? root + new Vector3(side * s.Horns * 0.8f, s.Horns * 0.3f, 0)
                     : root + new Vector3(side * s.Horns * 0.15f, s.Horns * 0.7f, -s.Horns * 0.45f);
-                var tip = s.Kind == AnimalType.cattle
+                var tip = s.HornShape == HornStyle.Wide
                     ? mid + new Vector3(side * s.Horns * 0.1f, s.Horns * 0.4f, 0)
-                    : mid + new Vector3(side * s.Horns * 0.1f, s.Horns * 0.15f * (s.Kind == AnimalType.goat ? -1 : 1), -s.Horns * 0.55f);
+                    : mid + new Vector3(side * s.Horns * 0.1f, s.Horns * 0.15f * (s.HornShape == HornStyle.Curled ? -1 : 1), -s.Horns * 0.55f);
                 b.AddCylinder(root, mid, hr * 0.16f, hr * 0.11f, 5);
                 b.AddCylinder(mid, tip, hr * 0.11f, hr * 0.02f, 5);
             }
         }
 
-        switch (s.Kind)
-        {
-            case AnimalType.chicken:
-                b.Color = ModelKit.Rgb(220, 30, 30);
-                for (var i = 0; i < 3; i++)
-                {
-                    b.AddSphere(head + new Vector3(0, hr * (0.95f + (i == 1 ? 0.15f : 0)), hr * (0.35f - i * 0.35f)), new Vector3(hr * 0.12f, hr * 0.3f, hr * 0.22f), 5, 3);
-                }
-
-                b.AddSphere(head + new Vector3(0, -hr * 0.55f, hr * 0.75f), new Vector3(hr * 0.12f, hr * 0.28f, hr * 0.14f), 5, 3);
-                break;
-            case AnimalType.cassowary:
-                b.Color = ModelKit.Rgb(196, 150, 90);
-                b.AddCylinder(head + new Vector3(0, hr * 0.5f, hr * 0.2f), head + new Vector3(0, hr * 1.6f, -hr * 0.2f), hr * 0.32f, hr * 0.12f, 5);
-                b.Color = ModelKit.Rgb(220, 30, 40);
-                b.AddSphere(head + new Vector3(0, -hr * 1.4f, hr * 0.2f), new Vector3(hr * 0.18f, hr * 0.45f, hr * 0.18f), 5, 3);
-                break;
-            case AnimalType.redCrane:
-                b.Color = ModelKit.Rgb(230, 24, 30);
-                b.AddSphere(head + new Vector3(0, hr * 0.75f, 0), new Vector3(hr * 0.6f, hr * 0.3f, hr * 0.7f), 6, 3);
-                break;
-            case AnimalType.owl:
-                b.Color = s.Main;
-                foreach (var side in new[] { -1f, 1f })
-                {
-                    b.AddCone(head + new Vector3(side * hr * 0.55f, hr * 0.7f, 0), head + new Vector3(side * hr * 0.85f, hr * 1.5f, -hr * 0.2f), hr * 0.25f, 4);
-                }
-
-                b.Color = ModelKit.Rgb(236, 220, 190);
-                b.AddSphere(head + new Vector3(0, 0, hr * 0.55f), new Vector3(hr * 0.8f, hr * 0.7f, hr * 0.5f), 7, 4);
-                break;
-            case AnimalType.goat:
-                b.Color = ModelKit.Rgb(220, 214, 200);
-                b.AddCone(forward + new Vector3(0, -hr * 0.3f, s.Snout * 0.6f), forward + new Vector3(0, -hr * 1.3f, s.Snout * 0.3f), hr * 0.2f, 4);
-                break;
-            case AnimalType.gorilla:
-                b.Color = ModelKit.Rgb(60, 56, 56);
-                b.AddSphere(head + new Vector3(0, -hr * 0.1f, hr * 0.7f), new Vector3(hr * 0.7f, hr * 0.55f, hr * 0.4f), 6, 4);
-                b.Color = Black;
-                b.AddBox(head + new Vector3(0, hr * 0.35f, hr * 0.75f), new Vector3(hr * 1.3f, hr * 0.2f, hr * 0.3f));
-                break;
-        }
+        s.HeadFeature?.Invoke(b, s, head);
     }
 
     private static void Eyes(MeshBuilder b, Vector3 center, float spread, float size, Color iris)
@@ -576,5 +492,5 @@ public static class PreyModels
         b.Matrix = Matrix4x4.CreateTranslation(-pivot);
     }
 
-    private static AnimalLook Look(AnimalType kind) => PreyCatalog.Look(kind);
+    private static AnimalLook Look(AnimalType kind) => PreyKinds.Of(kind).Look;
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Talon.Engine.Core;
 using Talon.Engine.Physics;
 using Talon.Game.LevelFlow;
+using Talon.Game.Prey;
 
 namespace Talon.Game.Eagle;
 
@@ -102,9 +103,10 @@ public partial class HarpyEagleCharacterScript
     {
         trackPadPanel?.SetActive(true);
         p.arrow?.SetActive(false);
-        p.bars?.HungerValue(50);
+        var enemy = prey.GetComponent<Enemy>();
+        p.bars?.HungerValue(enemy != null && PreyKinds.TryGet(enemy.animal, out var kind) ? kind.Meal : 50);
         p.picked = false;
-        prey.GetComponent<Enemy>()?.Death();
+        enemy?.Death();
         Destroy(prey);
         follCam?.SetActive(true);
         EatCam?.SetActive(false);

@@ -5,31 +5,20 @@ using Talon.Engine.Physics;
 using Talon.Game.Animation;
 using Talon.Game.Art;
 using Talon.Game.LevelFlow;
+using Talon.Game.Prey;
 
 namespace Talon.Game.Eagle;
 
 /// <summary>
-/// Builds one prey animal as the levels place it: its model, the <see cref="Enemy"/> with a meat template, the
-/// <see cref="Identity"/> (id = the animal kind), an <see cref="AiAgent"/> that moves it in its element (fish swim,
-/// birds fly, the rest walk, graze and flee; predators fight a landed eagle), its animator, the tag "Animal" and a
-/// trigger volume on the prey layer.
+/// Builds one prey animal as the levels place it, from its row in <see cref="PreyKinds"/>: its model, the
+/// <see cref="Enemy"/> with a meat template, the <see cref="Identity"/> (id = the animal kind), an <see cref="AiAgent"/>
+/// that moves it in its element (fish swim, birds fly, the rest walk, graze and flee; predators fight a landed eagle),
+/// its animator, the tag "Animal" and a trigger volume on the prey layer.
 /// </summary>
 public static class PreyFactory
 {
     /// <summary>The meat every eaten animal leaves behind.</summary>
     public static ObjectTemplate Meat { get; } = new("Meat", go => PreyModels.BuildMeat(go));
-
-    /// <summary>Whether an animal of <paramref name="kind"/> strikes an eagle that lands near it.</summary>
-    public static bool IsPredator(AnimalType kind) =>
-        kind is AnimalType.wolf or AnimalType.bear or AnimalType.hyena or AnimalType.cheetah or AnimalType.gorilla;
-
-    /// <summary>Where an animal of <paramref name="kind"/> moves.</summary>
-    public static AgentMedium MediumOf(AnimalType kind) => PreyModels.ShapeOf(kind) switch
-    {
-        PreyShape.Fish => AgentMedium.Water,
-        PreyShape.FlyingBird => AgentMedium.Air,
-        _ => AgentMedium.Ground,
-    };
 
     /// <summary>
     /// Creates an animal of <paramref name="kind"/> at <paramref name="position"/> under <paramref name="parent"/>.
@@ -40,10 +29,11 @@ public static class PreyFactory
         Func<float, float, float>? groundHeight = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var go = scene.CreateObject(PreyModels.DisplayName(kind), parent);
+        var row = PreyKinds.Of(kind);
+        var go = scene.CreateObject(row.Name, parent);
         go.Tag = "Animal";
         go.Layer = Layers.Prey;
-        var medium = MediumOf(kind);
+        var medium = row.Medium;
         var ground = groundHeight?.Invoke(position.X, position.Z);
         if (medium == AgentMedium.Ground && ground.HasValue)
         {
@@ -52,10 +42,9 @@ public static class PreyFactory
 
         go.Transform.Position = position;
         PreyModels.Build(go, kind);
-        var length = PreyModels.Length(kind);
         var trigger = go.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
-        trigger.Radius = MathF.Max(0.35f, length * 0.5f);
+        trigger.Radius = row.CatchRadius;
         trigger.Center = new Vector3(0f, trigger.Radius * 0.6f, 0f);
 
         var enemy = go.AddComponent<Enemy>();
@@ -70,14 +59,14 @@ public static class PreyFactory
             enemy.preparedMeat = meat;
         }
         go.AddComponent<Identity>().id = (int)kind;
-        PreyAnimator.Attach(go, PlanOf(kind));
+        PreyAnimator.Attach(go, row.Clips);
 
         var agent = go.AddComponent<AiAgent>();
         agent.Medium = medium;
-        agent.IsPredator = IsPredator(kind);
-        agent.MaxHealth = agent.IsPredator ? 160 : 100;
-        agent.RunSpeed = agent.IsPredator ? 3.2f : 2.2f;
-        agent.WalkSpeed = PreyAnimator.WalkSpeed * MathF.Min(1f, 0.6f + length * 0.3f);
+        agent.IsPredator = row.IsPredator;
+        agent.MaxHealth = row.Health;
+        agent.RunSpeed = row.RunSpeed;
+        agent.WalkSpeed = row.WalkSpeed;
         agent.FleeDistance = 6f;
         agent.FleeHeight = 3f;
         agent.WanderRadius = 6f;
@@ -85,7 +74,6 @@ public static class PreyFactory
         if (medium == AgentMedium.Air)
         {
             agent.CruiseHeight = ground.HasValue ? MathF.Max(1f, position.Y - ground.Value) : 0f;
-            agent.RunSpeed = 3f;
         }
         else if (medium == AgentMedium.Water)
         {
@@ -112,12 +100,4 @@ public static class PreyFactory
 
         return go;
     }
-
-    private static PreyBodyPlan PlanOf(AnimalType kind) => PreyModels.ShapeOf(kind) switch
-    {
-        PreyShape.WalkingBird => PreyBodyPlan.TwoLeggedBird,
-        PreyShape.FlyingBird => PreyBodyPlan.FlyingBird,
-        PreyShape.Fish => PreyBodyPlan.Fish,
-        _ => PreyBodyPlan.FourLegged,
-    };
 }

@@ -59,4 +59,7 @@ public enum AnimalType
 
     /// <summary>Vulture.</summary>
     vulture = 18,
+
+    /// <summary>Agouti, the forest rodent of the valley floor.</summary>
+    agouti = 19,
 }

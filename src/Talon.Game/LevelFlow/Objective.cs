@@ -1,6 +1,7 @@
 using System.Globalization;
 using Talon.Engine.Core;
 using Talon.Game.Eagle;
+using Talon.Game.Prey;
 
 namespace Talon.Game.LevelFlow;
 
@@ -146,8 +147,7 @@ public class Objective : ObjectiveData
     /// <summary>Fills the HUD labels of a kill objective; a kind without a hunt text changes nothing.</summary>
     public void Infosetter(AnimalType obj)
     {
-        var text = AnimalTexts.HuntText(obj);
-        if (text == null)
+        if (!PreyKinds.TryGet(obj, out var kind) || kind.HuntText is not { } text)
         {
             return;
         }

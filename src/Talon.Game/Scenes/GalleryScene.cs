@@ -2,7 +2,7 @@ using System.Numerics;
 using Talon.Engine.Core;
 using Talon.Engine.Rendering;
 using Talon.Game.Art;
-using Talon.Game.LevelFlow;
+using Talon.Game.Prey;
 
 namespace Talon.Game.Scenes;
 
@@ -55,15 +55,18 @@ public sealed class GalleryScene : Component
             NameTag(label, $"{EagleSkins.Name(skin)} · {GlassesModels.Name(skin)}");
         }
 
-        for (var i = 1; i <= 18; i++)
+        // Two rows of prey, every kind of the prey table.
+        var perRow = (PreyKinds.All.Count + 1) / 2;
+        for (var i = 0; i < PreyKinds.All.Count; i++)
         {
-            var kind = (AnimalType)i;
-            var row = (i - 1) / 9;
-            var col = (i - 1) % 9;
+            var prey = PreyKinds.All[i];
+            var kind = prey.Kind;
+            var row = i / perRow;
+            var col = i % perRow;
             var x = Spot.X - 18f + col * 4.5f;
             var z = Spot.Z - row * 6f;
-            var animal = scene.CreateObject(PreyModels.DisplayName(kind));
-            var lift = PreyModels.ShapeOf(kind) switch
+            var animal = scene.CreateObject(prey.Name);
+            var lift = prey.Shape switch
             {
                 PreyShape.FlyingBird => 1.2f,
                 PreyShape.Fish => 0.6f,
@@ -74,7 +77,7 @@ public sealed class GalleryScene : Component
             PreyModels.Build(animal, kind);
             var label = scene.CreateObject("label", animal.Transform);
             label.Transform.LocalPosition = new Vector3(0, 2.6f - lift, 0);
-            NameTag(label, PreyModels.DisplayName(kind));
+            NameTag(label, prey.Name);
         }
 
         var nest = scene.CreateObject("Nest tree");

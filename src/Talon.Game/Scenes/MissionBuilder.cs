@@ -8,6 +8,7 @@ using Talon.Game.Art;
 using Talon.Game.Eagle;
 using Talon.Game.LevelFlow;
 using Talon.Game.Levels;
+using Talon.Game.Prey;
 
 namespace Talon.Game.Scenes;
 
@@ -120,7 +121,7 @@ internal sealed class MissionBuilder
     {
         foreach (var group in groups)
         {
-            var swims = PreyFactory.MediumOf(group.Kind) == Talon.Engine.Ai.AgentMedium.Water;
+            var swims = PreyKinds.Of(group.Kind).Medium == Talon.Engine.Ai.AgentMedium.Water;
             for (var i = 0; i < group.Count; i++)
             {
                 var at = Scatter(group, _random);

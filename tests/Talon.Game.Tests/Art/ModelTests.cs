@@ -2,6 +2,7 @@ using Talon.Engine.Core;
 using Talon.Engine.Rendering;
 using Talon.Game.Art;
 using Talon.Game.LevelFlow;
+using Talon.Game.Prey;
 using Talon.Game.Scenes;
 
 namespace Talon.Game.Tests.Art;
@@ -16,9 +17,9 @@ public class ModelTests
     public static TheoryData<string> Models()
     {
         var data = new TheoryData<string> { "eagle", "world" };
-        for (var kind = 1; kind <= 18; kind++)
+        foreach (var prey in PreyKinds.All)
         {
-            data.Add(((AnimalType)kind).ToString());
+            data.Add(prey.Kind.ToString());
         }
 
         return data;
@@ -75,9 +76,9 @@ public class ModelTests
     public void AnimalType_HasTheLevelFilesNumbers()
     {
         string[] names = ["none", "rabbit", "chicken", "cheetah", "gazelle", "hyena", "gorilla", "goat", "wolf", "cattle", "bear",
-            "cassowary", "crow", "redCrane", "blobFish", "duck", "owl", "brownFish", "vulture"];
+            "cassowary", "crow", "redCrane", "blobFish", "duck", "owl", "brownFish", "vulture", "agouti"];
         Assert.Equal(names, Enum.GetNames<AnimalType>());
-        Assert.Equal(Enumerable.Range(0, 19), Enum.GetValues<AnimalType>().Select(v => (int)v));
+        Assert.Equal(Enumerable.Range(0, 20), Enum.GetValues<AnimalType>().Select(v => (int)v));
     }
 
     [Fact]
@@ -134,6 +135,7 @@ public class ModelTests
     [Theory]
     [InlineData(AnimalType.rabbit, PreyShape.FourLegged)]
     [InlineData(AnimalType.gorilla, PreyShape.FourLegged)]
+    [InlineData(AnimalType.agouti, PreyShape.FourLegged)]
     [InlineData(AnimalType.chicken, PreyShape.WalkingBird)]
     [InlineData(AnimalType.redCrane, PreyShape.WalkingBird)]
     [InlineData(AnimalType.vulture, PreyShape.FlyingBird)]
@@ -150,12 +152,12 @@ public class ModelTests
         });
         host.Start("t");
 
-        Assert.Equal(shape, PreyModels.ShapeOf(kind));
+        Assert.Equal(shape, PreyKinds.Of(kind).Shape);
         var names = new List<string>();
         Collect(root!.Transform, names);
         Assert.Equal(PreyModels.PartNames(kind).Order(), names.Order());
         Assert.All(names, n => Assert.NotNull(root.Transform.Find(n == "Body" ? "Body" : "Body/" + n)));
-        Assert.Throws<ArgumentOutOfRangeException>(() => PreyModels.ShapeOf(AnimalType.none));
+        Assert.Throws<ArgumentOutOfRangeException>(() => PreyKinds.Of(AnimalType.none));
     }
 
     [Fact]
@@ -170,9 +172,9 @@ public class ModelTests
         host.Step(2);
 
         var labels = RenderRegistry.Of(host).Labels.Select(l => l.Text).ToList();
-        for (var kind = 1; kind <= 18; kind++)
+        foreach (var prey in PreyKinds.All)
         {
-            Assert.Contains(PreyModels.DisplayName((AnimalType)kind), labels);
+            Assert.Contains(prey.Name, labels);
         }
 
         Assert.Equal(EagleSkins.Count, labels.Count(l => l.Contains('·')));

@@ -30,17 +30,20 @@ public sealed class HuntTests
         f.Step();
     }
 
-    [Fact]
-    public void A_scripted_hunt_catches_carries_lands_eats_and_counts_the_kill()
+    [Theory]
+    [InlineData(AnimalType.goat)]
+    [InlineData(AnimalType.agouti)]
+    public void A_scripted_hunt_catches_carries_lands_eats_and_counts_the_kill(AnimalType kind)
     {
-        GameObject goat = null!;
+        GameObject prey = null!;
         using var f = EagleFixture.Create(new Vector3(0f, 2f, -30f),
-            (scene, fx) => goat = EagleFixture.Prey(scene, AnimalType.goat, new Vector3(0f, 0f, 2.5f), ai: false));
+            (scene, fx) => prey = EagleFixture.Prey(scene, kind, new Vector3(0f, 0f, 2.5f), ai: false),
+            o => (o.type, o.animalToKill, o.totalKill) = (ObjectiveType.kill, kind, 5));
         Park(f, new Vector3(0f, 2.2f, 0f));
         f.Hud.HungerBar.Value = 40f;
         f.Health.notDecreasing = true;
         f.Step(3);
-        Assert.Same(goat, f.Controls.target);
+        Assert.Same(prey, f.Controls.target);
         Assert.Equal(0.5f, f.Host.Time.TimeScale); // slow motion near prey
         Assert.True(f.Controls.targetImg!.ActiveSelf);
 
@@ -52,9 +55,9 @@ public sealed class HuntTests
         Assert.Equal(1f, f.Host.Time.TimeScale);
         Assert.True(f.Character.attack);
         f.StepUntil(() => f.Health.picked, 100);
-        Assert.Same(goat, f.Health.PickedObj);
-        Assert.False(goat.ActiveSelf);
-        Assert.True(f.Health.dummyanimals[(int)AnimalType.goat].ActiveSelf);
+        Assert.Same(prey, f.Health.PickedObj);
+        Assert.False(prey.ActiveSelf);
+        Assert.True(f.Health.dummyanimals[(int)kind].ActiveSelf);
         Assert.True(f.Hud.PreyCaught.ActiveSelf);
         Assert.Equal(1, f.Health.VibrateCount);
 
@@ -84,7 +87,7 @@ public sealed class HuntTests
         Assert.Equal(90f, f.Hud.HungerBar.Value);
         Assert.False(f.Health.picked);
         Assert.NotNull(f.Host.Find("Meat"));
-        Assert.True(goat.IsDestroyed);
+        Assert.True(prey.IsDestroyed);
         Assert.True(f.Character.eat);
         f.StepSeconds(1.05f);
         Assert.False(f.Character.eat);

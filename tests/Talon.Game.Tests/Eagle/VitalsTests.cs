@@ -91,21 +91,23 @@ public sealed class VitalsTests
         Assert.Equal(100 - hook.Hits * wolf.GetComponent<AiAgent>()!.AttackDamage, f.Health.CurrentHealth);
     }
 
-    [Fact]
-    public void A_grazer_flees_an_eagle_that_comes_close_and_low()
+    [Theory]
+    [InlineData(AnimalType.goat)]
+    [InlineData(AnimalType.agouti)]
+    public void A_grazer_flees_an_eagle_that_comes_close_and_low(AnimalType kind)
     {
-        GameObject goat = null!;
+        GameObject prey = null!;
         using var f = EagleFixture.Create(new Vector3(0f, 40f, 0f),
-            (scene, fx) => goat = EagleFixture.Prey(scene, AnimalType.goat, new Vector3(0.37f, 0f, 5.29f)));
+            (scene, fx) => prey = EagleFixture.Prey(scene, kind, new Vector3(0.37f, 0f, 5.29f)));
         f.FlyUp();
         f.Eagle.Transform.Position = new Vector3(0.37f, 2f, 2.29f);
         f.Character.forwardSpeed = f.Character.meanForwardSpeed = 0f;
         f.Step(3);
-        var agent = goat.GetComponent<AiAgent>()!;
+        var agent = prey.GetComponent<AiAgent>()!;
         Assert.Equal(AgentState.Flee, agent.State);
-        var before = Vector3.Distance(goat.Transform.Position, f.Eagle.Transform.Position);
+        var before = Vector3.Distance(prey.Transform.Position, f.Eagle.Transform.Position);
         f.StepSeconds(1f);
-        Assert.True(Vector3.Distance(goat.Transform.Position, f.Eagle.Transform.Position) > before + 1f);
-        Assert.Equal(0f, goat.Transform.Position.Y);
+        Assert.True(Vector3.Distance(prey.Transform.Position, f.Eagle.Transform.Position) > before + 1f);
+        Assert.Equal(0f, prey.Transform.Position.Y);
     }
 }

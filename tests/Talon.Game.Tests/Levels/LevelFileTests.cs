@@ -4,6 +4,7 @@ using Talon.Engine.Services;
 using Talon.Engine.Tests.Storage;
 using Talon.Game.LevelFlow;
 using Talon.Game.Levels;
+using Talon.Game.Prey;
 
 namespace Talon.Game.Tests.Levels;
 
@@ -37,7 +38,7 @@ public class LevelFileTests
         Assert.Contains(objectives, o => o.Type == ObjectiveType.feed);
         Assert.Contains(objectives, o => o.Type == ObjectiveType.checkpoint);
         var hunted = objectives.Where(o => o.Type == ObjectiveType.kill).Select(o => o.Animal).ToHashSet();
-        foreach (var kind in Enum.GetValues<AnimalType>().Where(k => AnimalTexts.HuntText(k) != null))
+        foreach (var kind in PreyKinds.All.Where(k => k.HuntText != null).Select(k => k.Kind))
         {
             Assert.Contains(kind, hunted);
         }
@@ -59,13 +60,13 @@ public class LevelFileTests
                     case ObjectiveType.kill:
                         // Kills count only once the prey is eaten, so the sentence must say so.
                         Assert.True(say.Contains("eat"), where);
-                        Assert.True(say.Contains(Talon.Game.Art.PreyModels.DisplayName(o.Animal).ToLowerInvariant()), where);
+                        Assert.True(say.Contains(PreyKinds.Of(o.Animal).Name.ToLowerInvariant()), where);
                         Assert.True(o.Count == 1 || say.Contains($"{o.Count} "), where);
                         break;
                     case ObjectiveType.feed:
                         Assert.True(say.Contains("nest"), where);
                         Assert.True(o.Count == 1 || say.Contains($"{o.Count} "), where);
-                        Assert.All(o.Prey, p => Assert.True(say.Contains(Talon.Game.Art.PreyModels.DisplayName(p.Kind).ToLowerInvariant()), where));
+                        Assert.All(o.Prey, p => Assert.True(say.Contains(PreyKinds.Of(p.Kind).Name.ToLowerInvariant()), where));
                         break;
                     case ObjectiveType.checkpoint:
                         Assert.True(say.Contains($"{o.Rings.Count} ") && say.Contains("rings"), where);
