@@ -23,7 +23,7 @@ public sealed class ControlsWindowTests
     /// is saved as a picture (into $TALON_MENU_SHOTS when set).
     /// </summary>
     [UiWindowFact(needsXdotool: true)]
-    public void RebindingAKeyInTheWindow_AsksAboutTheClash_AndSavesTheSwap()
+    public void Rebinding_a_key_in_the_window_asks_about_the_clash_and_saves_the_swap()
     {
         var sink = new MemoryLogSink();
         var log = new DebugLog();

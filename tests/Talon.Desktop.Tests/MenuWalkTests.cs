@@ -21,7 +21,7 @@ public sealed class MenuWalkTests
     /// Each screen is saved as a picture (into $TALON_MENU_SHOTS when set).
     /// </summary>
     [UiWindowFact(needsXdotool: true)]
-    public void ClickingThroughTheMenus_ReachesEveryScreen()
+    public void Clicking_through_the_menus_reaches_every_screen()
     {
         var sink = new MemoryLogSink();
         var log = new DebugLog();

@@ -16,7 +16,7 @@ public sealed class SettingsWindowTests
     /// when set). The saved resolution sizes the window unless the command line gives one.
     /// </summary>
     [UiWindowFact]
-    public void TheSettingsScreen_DrawsEachTab_InAWindowOfTheSavedSize()
+    public void The_SettingsScreen_draws_each_tab_in_a_window_of_the_saved_size()
     {
         var folder = Path.Combine(Path.GetTempPath(), "talon-settings-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);

@@ -9,7 +9,7 @@ namespace Talon.Desktop.Tests;
 public sealed class UiWindowTests
 {
     [UiWindowFact(needsXdotool: true)]
-    public void ClickingAButtonInTheRealWindow_RunsItsListener()
+    public void Clicking_a_button_in_the_real_window_runs_its_listener()
     {
         var log = new MemoryLogSink();
         using var host = NewHost(log);
@@ -32,7 +32,7 @@ public sealed class UiWindowTests
     }
 
     [UiWindowFact]
-    public void TheTestScreen_DrawsWithTheInterFont()
+    public void The_test_screen_draws_with_the_Inter_font()
     {
         var log = new MemoryLogSink();
         using var host = NewHost(log);

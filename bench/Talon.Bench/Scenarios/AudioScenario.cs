@@ -58,6 +58,8 @@ public sealed class AudioScenario : IScenario
                 $"{playing["blocks"]:0} blocks of 2048 frames fed, loudest sample {playing["peak"]:0.00}; through {device}");
             report.Add(Name, "mix_core_percent", Math.Round(Percent(playing, "main_ticks") - Percent(silent, "main_ticks"), 2), "% of a core",
                 $"the game's thread with the mixer making the sound ({Percent(playing, "main_ticks"):0.0} %) against the same run with no device ({Percent(silent, "main_ticks"):0.0} %)");
+            report.Add(Name, "bytes_per_frame_vs_silent", Math.Round(playing["bytes_per_frame"] - silent["bytes_per_frame"], 2), "B",
+                $"what making the mix for the device adds on the game's thread: {playing["bytes_per_frame"]:0.##} B a frame with it, {silent["bytes_per_frame"]:0.##} B with no device");
             report.Add(Name, "process_core_percent_vs_silent", Math.Round(Percent(playing, "process_ticks") - Percent(silent, "process_ticks"), 2), "% of a core",
                 $"the whole process: {Percent(playing, "process_ticks"):0.0} % with sound, {Percent(silent, "process_ticks"):0.0} % without");
         }
@@ -110,6 +112,7 @@ public sealed class AudioScenario : IScenario
         var voices = 0L;
         var voiceFrames = 0L;
         var voicesMax = 0;
+        var allocated = 0L;
         while (true)
         {
             var now = clock.Elapsed.TotalSeconds;
@@ -120,6 +123,7 @@ public sealed class AudioScenario : IScenario
             {
                 start = Ticks();
                 startSeconds = now;
+                allocated = GC.GetAllocatedBytesForCurrentThread();
             }
             else if (start != null)
             {
@@ -140,6 +144,7 @@ public sealed class AudioScenario : IScenario
             }
         }
 
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         var end = Ticks();
         var seconds = clock.Elapsed.TotalSeconds - startSeconds;
         long Delta(int tid) => end.GetValueOrDefault(tid) - start.GetValueOrDefault(tid);
@@ -166,6 +171,7 @@ public sealed class AudioScenario : IScenario
         figures["peak"] = peak.Peak;
         figures["voices_mean"] = voiceFrames == 0 ? 0 : voices / (double)voiceFrames;
         figures["voices_max"] = voicesMax;
+        figures["bytes_per_frame"] = voiceFrames == 0 ? 0 : allocated / (double)voiceFrames;
         File.WriteAllLines(Path.Combine(root, what + ".txt"), figures.Select(f => string.Create(CultureInfo.InvariantCulture, $"{f.Key}={f.Value:R}")));
         return 0;
     }

@@ -70,7 +70,7 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
     public GameObject? BannerObject => _banner?.Root;
 
     /// <summary>The banner's position.</summary>
-    public BannerPosition BannerAt { get; private set; }
+    public AdPosition BannerAt { get; private set; }
 
     /// <summary>True while the banner is shown.</summary>
     public bool BannerVisible => _banner?.Visible ?? false;
@@ -254,7 +254,7 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
     }
 
     /// <inheritdoc />
-    public void CreateBanner(string adUnitId, BannerPosition position)
+    public void CreateBanner(string adUnitId, AdPosition position)
     {
         if (_banner != null)
         {
@@ -268,7 +268,7 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
     }
 
     /// <inheritdoc />
-    public void UpdateBannerPosition(string adUnitId, BannerPosition position)
+    public void UpdateBannerPosition(string adUnitId, AdPosition position)
     {
         if (_banner == null || _banner.Unit != adUnitId)
         {
@@ -286,7 +286,7 @@ public sealed class HouseAdNetwork : IAdMediationSdk, IFrameSystem
     public void HideBanner(string adUnitId) => ViewFor(_banner, adUnitId)?.SetVisible(false);
 
     /// <inheritdoc />
-    public void CreateMRec(string adUnitId, MRecPosition position)
+    public void CreateMRec(string adUnitId, AdPosition position)
     {
         if (_mrec != null)
         {

@@ -18,10 +18,10 @@ public interface IAdMediationSdk
     void Initialize();
 
     /// <summary>Creates the banner of an ad unit at a position; it loads by itself and starts hidden.</summary>
-    void CreateBanner(string adUnitId, BannerPosition position);
+    void CreateBanner(string adUnitId, AdPosition position);
 
     /// <summary>Moves an existing banner.</summary>
-    void UpdateBannerPosition(string adUnitId, BannerPosition position);
+    void UpdateBannerPosition(string adUnitId, AdPosition position);
 
     /// <summary>Makes the banner visible.</summary>
     void ShowBanner(string adUnitId);
@@ -30,7 +30,7 @@ public interface IAdMediationSdk
     void HideBanner(string adUnitId);
 
     /// <summary>Creates the medium rectangle of an ad unit at a position; it loads by itself and starts hidden.</summary>
-    void CreateMRec(string adUnitId, MRecPosition position);
+    void CreateMRec(string adUnitId, AdPosition position);
 
     /// <summary>Makes the medium rectangle visible.</summary>
     void ShowMRec(string adUnitId);

@@ -777,6 +777,14 @@ public sealed class GameHost : IDisposable
             return;
         }
 
+        EndComponent(component);
+        component.GameObject.RemoveComponent(component);
+    }
+
+    // A component's end, alone or with its object: marked destroyed, its disabled hook if it was active, its sequences
+    // and delayed calls stopped, then its destroyed hook (once, and only if it was ever created).
+    private void EndComponent(Component component)
+    {
         component.IsDestroyed = true;
         RefreshActive(component);
         Scheduler.StopAll(component);
@@ -786,8 +794,6 @@ public sealed class GameHost : IDisposable
             component.DestroyDone = true;
             RunGuarded(static c => c.RunOnDestroy(), component);
         }
-
-        component.GameObject.RemoveComponent(component);
     }
 
     private void DestroyNow(GameObject go)
@@ -826,16 +832,7 @@ public sealed class GameHost : IDisposable
         var list = go.ComponentList;
         for (var i = 0; i < list.Count; i++)
         {
-            var component = list[i];
-            component.IsDestroyed = true;
-            RefreshActive(component);
-            Scheduler.StopAll(component);
-            Scheduler.CancelInvoke(component, null);
-            if (component.Created && !component.DestroyDone)
-            {
-                component.DestroyDone = true;
-                RunGuarded(static c => c.RunOnDestroy(), component);
-            }
+            EndComponent(list[i]);
         }
 
         var children = go.Transform.ChildList;

@@ -19,13 +19,13 @@ public class AdsPluginScript : Component
     public string sdkKey = "";
 
     /// <summary>Banner position in the menus; the banner is created here.</summary>
-    public BannerPosition mainMenuBannerAdPosition = BannerPosition.BottomCenter;
+    public AdPosition mainMenuBannerAdPosition = AdPosition.BottomCenter;
 
     /// <summary>Banner position during a level and in the tutorial.</summary>
-    public BannerPosition gamePlayBannerAdPosition = BannerPosition.TopCenter;
+    public AdPosition gamePlayBannerAdPosition = AdPosition.TopCenter;
 
     /// <summary>Position of the medium rectangle.</summary>
-    public MRecPosition mrecAdPosition = MRecPosition.CenterLeft;
+    public AdPosition mrecAdPosition = AdPosition.CenterLeft;
 
     private static AdsPluginScript? instance;
 

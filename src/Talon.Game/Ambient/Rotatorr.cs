@@ -1,23 +1,6 @@
-using Talon.Engine.Core;
-
 namespace Talon.Game.Ambient;
 
 /// <summary>The same turn as <see cref="Rotator"/>, under the second name the scenes use.</summary>
-public class Rotatorr : Component
+public class Rotatorr : Rotator
 {
-    /// <summary>Turning rate shape over time.</summary>
-    public KeyCurve curve = KeyCurve.Constant(1f);
-
-    /// <summary>Factor on the curve value, in degrees.</summary>
-    public float speed;
-
-    private float time;
-
-    /// <inheritdoc />
-    protected override void Update()
-    {
-        time += Time.DeltaTime;
-        var heading = Transform.EulerAngles.Y + curve.Evaluate(time) * speed;
-        Transform.EulerAngles = new System.Numerics.Vector3(0f, heading, 0f);
-    }
 }

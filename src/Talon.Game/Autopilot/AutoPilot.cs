@@ -154,15 +154,7 @@ public sealed class AutoPilot : IFrameSystem
             input.SetVirtualButton("DoubleTap", _tapFrames > 0);
         }
 
-        var health = PlayerHealth.instance;
-        var carrying = health != null && health.picked;
-        var mission = play.Mission;
-        var objective = mission != null && play.Objective < mission.objectives.Length ? mission.objectives[play.Objective] : null;
         var me = eagle.Transform.Position;
-        Vector3? goal = null;
-        var wantedHeight = CruiseHeight;
-        var strike = false;
-        var landing = false;
         if (eagle.eat || !eagle.isFlying)
         {
             _doing = eagle.eat ? "eating" : "taking off";
@@ -171,69 +163,103 @@ public sealed class AutoPilot : IFrameSystem
             return;
         }
 
-        if (objective != null && objective.GameObject.ActiveInHierarchy)
+        var carrying = PlayerHealth.instance is { picked: true };
+        var plan = ChooseGoal(host, play, eagle, carrying, me);
+        if (plan.Strike && controls != null && _sinceStrike > 1.8f && !eagle.attack)
         {
-            switch (objective.type)
-            {
-                case ObjectiveType.checkpoint:
-                    var ring = NextRing(objective);
-                    if (ring != null)
-                    {
-                        goal = ring.Transform.Position;
-                        _doing = ring.Name;
-                    }
-
-                    break;
-                case ObjectiveType.kill or ObjectiveType.feed:
-                    // The hunger bar runs low: eat this one rather than fly it home.
-                    var hungry = play.Hungers && health?.bars?.hungerSlider is { } bar && bar.Value < HungryBelow;
-                    if (carrying && objective.type == ObjectiveType.feed && objective.arrowTarget != null && !hungry)
-                    {
-                        goal = objective.arrowTarget.Transform.Position;
-                        _doing = "carrying to the nest";
-                    }
-                    else if (carrying)
-                    {
-                        // The eagle lands only on dry ground: over water (a fish just caught) it heads for a bank.
-                        _doing = "landing to eat";
-                        wantedHeight = LandingHeight;
-                        goal = LandingSpot(PhysicsWorld.Of(eagle.GameObject), me, host.Time.UnscaledDeltaTime);
-                        landing = goal != null;
-                    }
-                    else
-                    {
-                        var prey = NearestPrey(objective, me);
-                        if (prey != null)
-                        {
-                            goal = prey.Transform.Position;
-                            strike = true;
-                            _doing = prey.Name;
-                        }
-                    }
-
-                    break;
-                default:
-                    _doing = "watching";
-                    break;
-            }
+            StrikeIfInReach(host, input, controls, me);
         }
 
-        if (strike && controls != null && _sinceStrike > 1.8f && !eagle.attack)
+        BreakOutOfCircling(eagle, me, dt, ref plan);
+        ChooseSpeed(me, plan, carrying);
+        _aim = plan.Goal;
+        _at = me;
+        Steer(input, eagle, me, plan.Goal, plan.Height, host);
+    }
+
+    // Where the pilot flies this frame and at what height, whether it hunts what is there or lands there.
+    private struct FlightPlan
+    {
+        public Vector3? Goal;
+        public float Height;
+        public bool Strike;
+        public bool Landing;
+    }
+
+    // The goal the current objective sets: the next ring, the nest with prey in the talons, a dry spot to land and eat
+    // on, or the nearest prey of the kind hunted.
+    private FlightPlan ChooseGoal(GameHost host, PlayInProgress play, HarpyEagleCharacterScript eagle, bool carrying, Vector3 me)
+    {
+        var plan = new FlightPlan { Height = CruiseHeight };
+        var mission = play.Mission;
+        var objective = mission != null && play.Objective < mission.objectives.Length ? mission.objectives[play.Objective] : null;
+        if (objective == null || !objective.GameObject.ActiveInHierarchy)
         {
-            var target = controls.GetTarget();
-            var frozenOnIt = host.Time.ActiveRequest("first-attack freeze") != null;
-            if (target != null && (frozenOnIt || Vector3.Distance(target.Transform.Position, me) < HarpyEagleUserControllerScript.AttackRange))
-            {
-                input.SetVirtualButton("DoubleTap", true);
-                _tapFrames = 2;
-                _sinceStrike = 0f;
-            }
+            return plan;
         }
 
-        // Circling round prey that sits inside the turn keeps it out of the sensor's wedge: after a couple of seconds
-        // close by with no strike the pilot slows down to turn tighter; if it still circles, it flies out along the
-        // open water (or straight on over land) and comes back at the prey head on.
-        if (strike && goal is { } quarry)
+        switch (objective.type)
+        {
+            case ObjectiveType.checkpoint:
+                var ring = NextRing(objective);
+                if (ring != null)
+                {
+                    plan.Goal = ring.Transform.Position;
+                    _doing = ring.Name;
+                }
+
+                break;
+            case ObjectiveType.kill or ObjectiveType.feed:
+                // The hunger bar runs low: eat this one rather than fly it home.
+                var hungry = play.Hungers && PlayerHealth.instance?.bars?.hungerSlider is { } bar && bar.Value < HungryBelow;
+                if (carrying && objective.type == ObjectiveType.feed && objective.arrowTarget != null && !hungry)
+                {
+                    plan.Goal = objective.arrowTarget.Transform.Position;
+                    _doing = "carrying to the nest";
+                }
+                else if (carrying)
+                {
+                    // The eagle lands only on dry ground: over water (a fish just caught) it heads for a bank.
+                    _doing = "landing to eat";
+                    plan.Height = LandingHeight;
+                    plan.Goal = LandingSpot(PhysicsWorld.Of(eagle.GameObject), me, host.Time.UnscaledDeltaTime);
+                    plan.Landing = plan.Goal != null;
+                }
+                else if (NearestPrey(objective, me) is { } prey)
+                {
+                    plan.Goal = prey.Transform.Position;
+                    plan.Strike = true;
+                    _doing = prey.Name;
+                }
+
+                break;
+            default:
+                _doing = "watching";
+                break;
+        }
+
+        return plan;
+    }
+
+    // The double tap, once the marked prey is within the strike's reach (or the first attack's freeze is on it).
+    private void StrikeIfInReach(GameHost host, InputState input, HarpyEagleUserControllerScript controls, Vector3 me)
+    {
+        var target = controls.GetTarget();
+        var frozenOnIt = host.Time.ActiveRequest("first-attack freeze") != null;
+        if (target != null && (frozenOnIt || Vector3.Distance(target.Transform.Position, me) < HarpyEagleUserControllerScript.AttackRange))
+        {
+            input.SetVirtualButton("DoubleTap", true);
+            _tapFrames = 2;
+            _sinceStrike = 0f;
+        }
+    }
+
+    // Circling round prey that sits inside the turn keeps it out of the sensor's wedge: after a couple of seconds
+    // close by with no strike the pilot slows down to turn tighter; if it still circles, it flies out along the
+    // open water (or straight on over land) and comes back at the prey head on.
+    private void BreakOutOfCircling(HarpyEagleCharacterScript eagle, Vector3 me, float dt, ref FlightPlan plan)
+    {
+        if (plan.Strike && plan.Goal is { } quarry)
         {
             var toPrey = new Vector2(quarry.X - me.X, quarry.Z - me.Z);
             var flatToPrey = toPrey.Length();
@@ -262,14 +288,17 @@ public sealed class AutoPilot : IFrameSystem
         if (_runOut > 0f)
         {
             _runOut -= dt;
-            goal = _runOutTo;
-            wantedHeight = 5f;
-            strike = false;
+            plan.Goal = _runOutTo;
+            plan.Height = 5f;
+            plan.Strike = false;
             _doing = "running out to come back";
         }
+    }
 
-        // Fast on the way, slow near prey to turn tight and drop steeply onto it.
-        if (goal is { } near)
+    // Fast on the way, slow near prey to turn tight and drop steeply onto it.
+    private void ChooseSpeed(Vector3 me, in FlightPlan plan, bool carrying)
+    {
+        if (plan.Goal is { } near)
         {
             var flat = new Vector2(near.X - me.X, near.Z - me.Z).Length();
             // A pass that went by: it came close and now draws away again.
@@ -282,8 +311,8 @@ public sealed class AutoPilot : IFrameSystem
 
             // Fish in the river's narrow gorge need the slow flight's steep drop; birds and grazers outrun it.
             var inWater = near.Y < Talon.Game.Art.WorldArt.WaterLevel + 1f;
-            _wantFast = !(strike && inWater && _passes > 1 && (flat < 22f || (!_wantFast && flat < 34f))) && !(landing && flat < 10f);
-            if ((!strike && _runOut <= 0f) || carrying)
+            _wantFast = !(plan.Strike && inWater && _passes > 1 && (flat < 22f || (!_wantFast && flat < 34f))) && !(plan.Landing && flat < 10f);
+            if ((!plan.Strike && _runOut <= 0f) || carrying)
             {
                 _passes = 0;
                 _closest = float.MaxValue;
@@ -302,10 +331,6 @@ public sealed class AutoPilot : IFrameSystem
                 _landingSpot = null;
             }
         }
-
-        _aim = goal;
-        _at = me;
-        Steer(input, eagle, me, goal, wantedHeight, host);
     }
 
     private void Steer(InputState input, HarpyEagleCharacterScript eagle, Vector3 me, Vector3? goal, float wantedHeight, GameHost host)

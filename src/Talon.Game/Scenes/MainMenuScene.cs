@@ -139,6 +139,37 @@ public static class MainMenuScene
 
     private static void BuildCharacters(Scene scene, Transform canvas, MenuParts parts)
     {
+        var selection = BuildSelection(canvas, parts);
+        var turntable = BuildPreviewEagles(scene, selection, out var glassesModels);
+        var top = selection.GameObject.Transform;
+        var screenTitle = BuildCharacterHeader(top, selection, parts);
+        var shop = UiFactory.Panel(top, "Shop", Right, new Vector2(-32f, -20f), new Vector2(580f, 560f));
+        var tabs = shop.GameObject.AddComponent<selectionbtns>();
+        parts.Tabs = tabs;
+        var eaglesTab = UiFactory.Button(shop.Transform, "EaglesTab", "Eagles", TopLeft, new Vector2(24f, -20f), new Vector2(260f, 56f));
+        var glassesTab = UiFactory.Button(shop.Transform, "GlassesTab", "Glasses", TopRight, new Vector2(-24f, -20f), new Vector2(260f, 56f), accent: false);
+        parts.TabButtons = [eaglesTab, glassesTab];
+
+        var grid = BuildCharacterGrid(scene, shop.Transform, selection, parts);
+        var shopComponent = BuildGlassesGrid(scene, shop.Transform, tabs, selection, parts, glassesModels);
+        WireTabs(tabs, grid, shopComponent, selection, parts, turntable, screenTitle, eaglesTab, glassesTab);
+        BuildCharacterButtons(shop.Transform, selection, parts);
+        BuildShopDialogs(top, selection, shopComponent, parts);
+
+        parts.CharacterBack.OnClick.AddListener(selection.BackBtn);
+        parts.WatchAd.OnClick.AddListener(selection.showadd);
+        parts.LeftArrow.OnClick.AddListener(selection.LeftBtn);
+        parts.RightArrow.OnClick.AddListener(selection.RightBtn);
+        parts.Buy.OnClick.AddListener(selection.ButbtnPanel);
+        parts.BuyConfirm.OnClick.AddListener(selection.BuyBtn);
+        parts.Select.OnClick.AddListener(selection.Selectbtn);
+        parts.PlayNow.OnClick.AddListener(selection.PlayBtn);
+        parts.GlassesBuyConfirm.OnClick.AddListener(shopComponent.BuyBtn);
+    }
+
+    // The eagle shop's screen and its selection logic, wired to the menu's panels and cameras.
+    private static PlayerSelection BuildSelection(Transform canvas, MenuParts parts)
+    {
         var screen = Screen(canvas, "PlayerSelectionPanel");
         screen.SetActive(false);
         var selection = screen.AddComponent<PlayerSelection>();
@@ -149,8 +180,13 @@ public static class MainMenuScene
         selection.characterCam = parts.CharacterCamera;
         selection.loadingpanel = parts.LoadingPanel;
         selection.loadingbar = parts.LoadingBar;
+        return selection;
+    }
 
-        // The preview eagles on the perch, turning slowly.
+    // The preview eagles on the perch, turning slowly: one per skin, the first one showing and wearing every pair of
+    // glasses (all hidden but the chosen one).
+    private static GameObject BuildPreviewEagles(Scene scene, PlayerSelection selection, out GameObject[] glassesModels)
+    {
         var turntable = scene.CreateObject("Preview turntable");
         turntable.Transform.Position = MenuBackdrop.PerchTop + new Vector3(0f, 0.33f, 0f);
         turntable.Transform.EulerAngles = new Vector3(0f, 200f, 0f);
@@ -159,7 +195,7 @@ public static class MainMenuScene
         selection.character = new Characters[count];
         selection.characterSpecs = new CharSpecs[count];
         selection.Eaglemat = new Mats[count];
-        GameObject[] glassesModels = [];
+        glassesModels = [];
         for (var i = 0; i < count; i++)
         {
             var body = scene.CreateObject("Eagle " + EagleSkins.Name(i), turntable.Transform);
@@ -179,7 +215,12 @@ public static class MainMenuScene
             selection.Eaglemat[i] = new Mats { mats = [new Material("body", Color.White, EagleSkins.Body(i)), new Material("wings", Color.White, EagleSkins.Wings(i))] };
         }
 
-        var top = screen.Transform;
+        return turntable;
+    }
+
+    // Back, the title, the coins, the advert for coins and the arrows that step through the eagles.
+    private static Label BuildCharacterHeader(Transform top, PlayerSelection selection, MenuParts parts)
+    {
         parts.CharacterBack = UiFactory.Button(top, "Back", "Back", TopLeft, new Vector2(32f, -32f), new Vector2(150f, 60f), accent: false);
         var screenTitle = Text(top, "Title", "Choose your eagle", TopLeft, new Vector2(206f, -32f), new Vector2(480f, 60f), 44f, TextAnchor.MiddleLeft);
         screenTitle.Bold = true;
@@ -191,16 +232,14 @@ public static class MainMenuScene
         parts.RightArrow = UiFactory.Button(top, "RightArrow", ">", Left, new Vector2(548f, arrowsY), new Vector2(72f, 72f), accent: false);
         selection._leftBtn = parts.LeftArrow.GameObject;
         selection._RightBtn = parts.RightArrow.GameObject;
+        return screenTitle;
+    }
 
-        var shop = UiFactory.Panel(top, "Shop", Right, new Vector2(-32f, -20f), new Vector2(580f, 560f));
-        var tabs = shop.GameObject.AddComponent<selectionbtns>();
-        parts.Tabs = tabs;
-        var eaglesTab = UiFactory.Button(shop.Transform, "EaglesTab", "Eagles", TopLeft, new Vector2(24f, -20f), new Vector2(260f, 56f));
-        var glassesTab = UiFactory.Button(shop.Transform, "GlassesTab", "Glasses", TopRight, new Vector2(-24f, -20f), new Vector2(260f, 56f), accent: false);
-        parts.TabButtons = [eaglesTab, glassesTab];
-
-        // Tab 0: the character grid with the rating bars.
-        var grid = Screen(shop.Transform, "CharacterGrid");
+    // Tab 0: the character grid with the rating bars.
+    private static GameObject BuildCharacterGrid(Scene scene, Transform shop, PlayerSelection selection, MenuParts parts)
+    {
+        var grid = Screen(shop, "CharacterGrid");
+        var count = EagleSkins.Count;
         var cards = new Button[count];
         for (var i = 0; i < count; i++)
         {
@@ -224,9 +263,13 @@ public static class MainMenuScene
         selection.health_bar = Gauge(grid.Transform, "Health", Centre, new Vector2(60f, -140f), new Vector2(360f, 16f), 1f, new Color(0.42f, 0.83f, 0.45f));
         selection.speed_bar.SetValueWithoutNotify(CharacterSpeed[0]);
         selection.health_bar.SetValueWithoutNotify(CharacterHealth[0]);
+        return grid;
+    }
 
-        // Tab 1: the glasses shop.
-        var shopGrid = Screen(shop.Transform, "GlassesGrid");
+    // Tab 1: the glasses shop.
+    private static glasses BuildGlassesGrid(Scene scene, Transform shop, selectionbtns tabs, PlayerSelection selection, MenuParts parts, GameObject[] glassesModels)
+    {
+        var shopGrid = Screen(shop, "GlassesGrid");
         var shopComponent = shopGrid.AddComponent<glasses>();
         parts.Shop = shopComponent;
         var pairs = GlassesModels.Count;
@@ -254,8 +297,13 @@ public static class MainMenuScene
         shopComponent.nextBtn = next.GameObject;
         next.OnClick.AddListener(() => tabs.Selectionbtn(0));
         shopComponent.coin = selection.coinTxt;
+        return shopComponent;
+    }
 
-        tabs.customizePanels = [grid, shopGrid];
+    // The tabs switch the grids, the title and the camera's framing (a close-up for the glasses).
+    private static void WireTabs(selectionbtns tabs, GameObject grid, glasses shopComponent, PlayerSelection selection, MenuParts parts, GameObject turntable, Label screenTitle, Button eaglesTab, Button glassesTab)
+    {
+        tabs.customizePanels = [grid, shopComponent.GameObject];
         tabs.glassescaller = shopComponent;
         tabs.playerSel = selection;
         tabs.title = screenTitle;
@@ -278,15 +326,22 @@ public static class MainMenuScene
             selection.character[0].Body?.SetActive(true);
             tabs.Selectionbtn(1);
         });
+    }
 
-        // The bottom row of the character side: price tag, Buy or Select, Play.
-        selection.priceBar = PriceTag(shop.Transform, "PriceBar", BottomLeft, new Vector2(24f, 24f));
-        parts.Buy = UiFactory.Button(shop.Transform, "Buy", "Buy", BottomCentre, new Vector2(30f, 24f), new Vector2(170f, 64f));
-        parts.Select = UiFactory.Button(shop.Transform, "Select", "Select", BottomCentre, new Vector2(30f, 24f), new Vector2(170f, 64f));
-        parts.PlayNow = UiFactory.Button(shop.Transform, "PlayNow", "Play", BottomRight, new Vector2(-24f, 24f), new Vector2(150f, 64f), accent: false);
+    // The bottom row of the character side: price tag, Buy or Select, Play.
+    private static void BuildCharacterButtons(Transform shop, PlayerSelection selection, MenuParts parts)
+    {
+        selection.priceBar = PriceTag(shop, "PriceBar", BottomLeft, new Vector2(24f, 24f));
+        parts.Buy = UiFactory.Button(shop, "Buy", "Buy", BottomCentre, new Vector2(30f, 24f), new Vector2(170f, 64f));
+        parts.Select = UiFactory.Button(shop, "Select", "Select", BottomCentre, new Vector2(30f, 24f), new Vector2(170f, 64f));
+        parts.PlayNow = UiFactory.Button(shop, "PlayNow", "Play", BottomRight, new Vector2(-24f, 24f), new Vector2(150f, 64f), accent: false);
         selection._BuyBtn = parts.Buy.GameObject;
         selection._SelectBtn = parts.Select.GameObject;
+    }
 
+    // The questions before a purchase and the answer when the coins do not reach.
+    private static void BuildShopDialogs(Transform top, PlayerSelection selection, glasses shopComponent, MenuParts parts)
+    {
         selection.unlockPanel = Dialog(top, "UnlockPanel", "Buy this eagle?", new Vector2(520f, 300f), out var unlock);
         parts.BuyConfirm = UiFactory.Button(unlock, "Confirm", "Buy", Centre, new Vector2(-110f, -50f), new Vector2(190f, 64f));
         var unlockCancel = UiFactory.Button(unlock, "Cancel", "Cancel", Centre, new Vector2(110f, -50f), new Vector2(190f, 64f), accent: false);
@@ -304,16 +359,6 @@ public static class MainMenuScene
         shopComponent.enoughCoinPanel = Dialog(top, "GlassesNoCoins", "Not enough coins", new Vector2(520f, 300f), out var noCoins);
         Text(noCoins, "Note", "Complete levels or watch an ad for more.", Centre, new Vector2(0f, 30f), new Vector2(460f, 40f), 26f).Color = UiTheme.Muted;
         UiFactory.Button(noCoins, "Ok", "OK", Centre, new Vector2(0f, -50f), new Vector2(200f, 64f)).OnClick.AddListener(() => shopComponent.enoughCoinPanel.SetActive(false));
-
-        parts.CharacterBack.OnClick.AddListener(selection.BackBtn);
-        parts.WatchAd.OnClick.AddListener(selection.showadd);
-        parts.LeftArrow.OnClick.AddListener(selection.LeftBtn);
-        parts.RightArrow.OnClick.AddListener(selection.RightBtn);
-        parts.Buy.OnClick.AddListener(selection.ButbtnPanel);
-        parts.BuyConfirm.OnClick.AddListener(selection.BuyBtn);
-        parts.Select.OnClick.AddListener(selection.Selectbtn);
-        parts.PlayNow.OnClick.AddListener(selection.PlayBtn);
-        parts.GlassesBuyConfirm.OnClick.AddListener(shopComponent.BuyBtn);
     }
 
     private static void BuildModes(Transform canvas, MenuParts parts)

@@ -13,7 +13,7 @@ namespace Talon.Desktop.Tests.Rendering;
 public class BatchWindowTests
 {
     [WindowFact]
-    public void SmallBoxesOfOneMaterial_DrawnAgainUnchanged_WhenStill_AndWhereTheyAreNow_WhenOneMoves()
+    public void Small_boxes_of_one_material_drawn_again_unchanged_when_still_and_where_they_are_now_when_one_moves()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(320, 240, "Talon batch test");

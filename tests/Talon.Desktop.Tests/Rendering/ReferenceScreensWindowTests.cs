@@ -11,7 +11,7 @@ public class ReferenceScreensWindowTests
     /// colour). The pictures are kept in $TALON_SCREENS when set.
     /// </summary>
     [WindowFact]
-    public void EveryScreen_AtBothSizes_IsDrawnWhereItsPanelsAndModelsAre()
+    public void Every_screen_at_both_sizes_is_drawn_where_its_panels_and_models_are()
     {
         var kept = Environment.GetEnvironmentVariable("TALON_SCREENS") is { Length: > 0 } s ? s : null;
         var folder = kept ?? Path.Combine(Path.GetTempPath(), "talon-screens-test-" + Guid.NewGuid().ToString("N"));

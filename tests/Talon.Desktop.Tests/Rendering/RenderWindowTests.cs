@@ -7,7 +7,7 @@ namespace Talon.Desktop.Tests.Rendering;
 public class RenderWindowTests
 {
     [WindowFact]
-    public void Gallery_AndWorldViews_DrawSkyAboveGround_InManyColours()
+    public void Gallery_and_world_views_draw_sky_above_ground_in_many_colours()
     {
         var folder = Path.Combine(Path.GetTempPath(), "talon-render-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);

@@ -146,14 +146,14 @@ public class HouseAdNetworkTests
     }
 
     [Theory]
-    [InlineData(BannerPosition.TopLeft, 0f, 1f)]
-    [InlineData(BannerPosition.Centered, 0.5f, 0.5f)]
-    [InlineData(BannerPosition.BottomRight, 1f, 0f)]
-    public void The_banner_is_a_panel_at_its_anchor_shown_only_when_asked_and_once_loaded(BannerPosition position, float x, float y)
+    [InlineData(AdPosition.TopLeft, 0f, 1f)]
+    [InlineData(AdPosition.Centered, 0.5f, 0.5f)]
+    [InlineData(AdPosition.BottomRight, 1f, 0f)]
+    public void The_banner_is_a_panel_at_its_anchor_shown_only_when_asked_and_once_loaded(AdPosition position, float x, float y)
     {
         var (host, ads, _) = Started(new HouseAdSettings { LoadLatencySeconds = 0.5f, FailureRate = 0 });
         using var __ = host;
-        ads.CreateBanner(Unit, BannerPosition.TopCenter);
+        ads.CreateBanner(Unit, AdPosition.TopCenter);
         ads.ShowBanner(Unit);
         Assert.False(ads.BannerObject!.ActiveSelf);
         host.StepSeconds(0.6f, Dt);
@@ -176,8 +176,8 @@ public class HouseAdNetworkTests
         using var __ = host;
         var ui = host.GetService<UiSystem>()!;
         host.GetService<Talon.Engine.Input.InputState>()!.SetScreenSize(new Vector2(1280f, 720f));
-        ads.CreateBanner(Unit, BannerPosition.BottomCenter);
-        ads.CreateMRec("fedcba9876543210", MRecPosition.CenterLeft);
+        ads.CreateBanner(Unit, AdPosition.BottomCenter);
+        ads.CreateMRec("fedcba9876543210", AdPosition.CenterLeft);
         host.Step(1, Dt);
         Assert.Equal(new ScreenRect(0f, 0f, 1280f, 720f), ui.ContentArea);
 
@@ -186,7 +186,7 @@ public class HouseAdNetworkTests
         host.Step(1, Dt);
         Assert.False(ads.BannerObject!.ActiveSelf);
         Assert.Equal(new ScreenRect(0f, 98f, 1280f, 622f), ui.ContentArea);
-        ads.UpdateBannerPosition(Unit, BannerPosition.TopCenter);
+        ads.UpdateBannerPosition(Unit, AdPosition.TopCenter);
         ads.ShowMRec("fedcba9876543210");
         host.StepSeconds(0.6f, Dt);
         Assert.True(ads.BannerObject.ActiveSelf);

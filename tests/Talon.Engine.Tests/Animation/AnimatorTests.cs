@@ -53,7 +53,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void Trigger_BoolAndExitTime_DriveTheStates()
+    public void Trigger_bool_and_exit_time_drive_the_states()
     {
         var (host, animator, _) = Build(MakeController(), "Head", "Leg");
         using var _host = host;
@@ -83,7 +83,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void TriggerSetDuringACrossFade_WaitsUntilItCanBeUsed()
+    public void Trigger_set_during_a_cross_fade_waits_until_it_can_be_used()
     {
         var (host, animator, _) = Build(MakeController(), "Leg");
         using var _host = host;
@@ -100,7 +100,7 @@ public sealed class AnimatorTests
     [Theory]
     [InlineData(true, 2f)]
     [InlineData(false, 0f)]
-    public void RootMotion_MovesTheObjectOnlyWhenOn(bool on, float expectedForward)
+    public void Root_motion_moves_the_object_only_when_on(bool on, float expectedForward)
     {
         var (host, animator, model) = Build(MakeController(), "Leg");
         using var _host = host;
@@ -115,7 +115,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void RootMotion_GoesToAReceiverWhenThereIsOne()
+    public void Root_motion_goes_to_a_receiver_when_there_is_one()
     {
         var (host, animator, model) = Build(MakeController(), "Leg");
         using var _host = host;
@@ -129,7 +129,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void Pose_TurnsNamedPartsFromTheirBindPose_AndSkipsMissingOnes()
+    public void Pose_turns_named_parts_from_their_bind_pose_and_skips_missing_ones()
     {
         var controller = MakeController();
         controller.Layers[0].FindState("Jump")!.Transitions.Clear();
@@ -146,7 +146,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void DisablingTheObject_ResetsStatesAndParameters()
+    public void Disabling_the_object_resets_states_and_parameters()
     {
         var (host, animator, model) = Build(MakeController(), "Leg");
         using var _host = host;
@@ -163,7 +163,7 @@ public sealed class AnimatorTests
     [InlineData(1f, 0f, 1)]
     [InlineData(0f, -1f, 2)]
     [InlineData(5f, 0f, 1)]
-    public void BlendTree2D_GivesAChildFullWeightAtAndBeyondItsPoint(float x, float y, int dominant)
+    public void BlendTree_2D_gives_a_child_full_weight_at_and_beyond_its_point(float x, float y, int dominant)
     {
         var tree = new BlendTree("Fly", "X", "Y")
             .Add(new AnimationClip("a", 1f, true), 0f, 0f)
@@ -176,7 +176,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void BlendTree1D_MixesNeighboursLinearly()
+    public void BlendTree_1D_mixes_neighbours_linearly()
     {
         var tree = new BlendTree("Move", "Speed").Add(new AnimationClip("idle", 1f, true), 0f)
             .Add(new AnimationClip("walk", 1f, true), 1f).Add(new AnimationClip("run", 1f, true), 3f);
@@ -188,7 +188,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void Validate_NamesBrokenConditions()
+    public void Validate_names_broken_conditions()
     {
         var controller = new AnimatorController("bad").AddFloat("F");
         var layer = controller.AddLayer("Base");
@@ -203,7 +203,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void ALoopingStatesExitTime_IsCheckedOncePerLoop()
+    public void A_looping_states_exit_time_is_checked_once_per_loop()
     {
         var spin = new AnimationClip("Spin", 1f, loop: true);
         var stop = new AnimationClip("Stop", 1f, loop: true);
@@ -222,7 +222,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void AnUpperLayer_OverridesOnlyThePartsItsClipMoves()
+    public void An_upper_layer_overrides_only_the_parts_its_clip_moves()
     {
         var walk = new AnimationClip("Walk", 1f, loop: true);
         walk.Track("Leg").Key(0f, 40, 0, 0);

@@ -21,7 +21,7 @@ public sealed class MixerTests
     }
 
     [Fact]
-    public void OneShotsLayerOverTheLoop_ScaledByTheListenerVolume()
+    public void One_shots_layer_over_the_loop_scaled_by_the_listener_volume()
     {
         using var host = new GameHost();
         var mixer = AudioSystem.Install(host);
@@ -44,7 +44,7 @@ public sealed class MixerTests
     }
 
     [Fact]
-    public void WithoutADeviceSoundsStillEndOnTime_AndDisablingASourceStopsIt()
+    public void Without_a_device_sounds_still_end_on_time_and_disabling_a_source_stops_it()
     {
         using var host = new GameHost();
         var mixer = AudioSystem.Install(host);
@@ -67,7 +67,7 @@ public sealed class MixerTests
     }
 
     [Fact]
-    public void WhileTimeStandsStill_TheGamesEffectsWaitWhereTheyWere_AndMusicAndNewSoundsPlay()
+    public void While_time_stands_still_the_games_effects_wait_where_they_were_and_music_and_new_sounds_play()
     {
         using var host = new GameHost();
         var mixer = AudioSystem.Install(host);
@@ -148,7 +148,7 @@ public sealed class MixerTests
     }
 
     [Fact]
-    public void NoDeviceIsReportedOnce()
+    public void No_device_is_reported_once()
     {
         var sink = new MemoryLogSink();
         var log = new DebugLog();
@@ -160,7 +160,7 @@ public sealed class MixerTests
     }
 
     [Fact]
-    public void LoudPeaksAreRoundedOff_NotClipped()
+    public void Loud_peaks_are_rounded_off_not_clipped()
     {
         Assert.Equal(0.5f, AudioMixer.SoftLimit(0.5f));
         Assert.InRange(AudioMixer.SoftLimit(3f), 0.95f, 1f);
@@ -168,7 +168,7 @@ public sealed class MixerTests
     }
 
     [Fact]
-    public void EveryBankSoundIsSoft_AndLoopsJoinWithoutAClick()
+    public void Every_bank_sound_is_soft_and_loops_join_without_a_click()
     {
         foreach (var clip in SoundBank.All)
         {

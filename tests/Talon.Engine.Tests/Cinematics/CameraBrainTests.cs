@@ -35,7 +35,7 @@ public sealed class CameraBrainTests
     }
 
     [Fact]
-    public void TheBrainFollowsPriorityChanges_WithAShortBlend()
+    public void The_brain_follows_priority_changes_with_a_short_blend()
     {
         var (host, camera, brain, a, b) = Build();
         using var _ = host;
@@ -63,7 +63,7 @@ public sealed class CameraBrainTests
     }
 
     [Fact]
-    public void ASwitchDuringABlend_GoesOnFromTheMixedViewWithoutAJump()
+    public void A_switch_during_a_blend_goes_on_from_the_mixed_view_without_a_jump()
     {
         var (host, camera, brain, _, b) = Build();
         using var _host = host;
@@ -82,7 +82,7 @@ public sealed class CameraBrainTests
     }
 
     [Fact]
-    public void AmongEqualPriorities_TheLatestActivatedIsLive()
+    public void Among_equal_priorities_the_latest_activated_is_live()
     {
         var (host, _, brain, a, b) = Build();
         using var _host = host;
@@ -96,7 +96,7 @@ public sealed class CameraBrainTests
     }
 
     [Fact]
-    public void AFollowCamera_SettlesBehindItsTarget_AndShakesOnlyWithGain()
+    public void A_follow_camera_settles_behind_its_target_and_shakes_only_with_gain()
     {
         using var host = new GameHost();
         VirtualCamera follow = null!;

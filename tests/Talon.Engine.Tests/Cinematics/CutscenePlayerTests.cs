@@ -50,7 +50,7 @@ public sealed class CutscenePlayerTests
     }
 
     [Fact]
-    public void PlaysWhenActivated_FiresEachSignalOnceInOrder_AndHoldsAtItsEnd()
+    public void Plays_when_activated_fires_each_signal_once_in_order_and_holds_at_its_end()
     {
         using var f = new Fixture();
         Assert.Equal(4.0, f.Player.Duration);
@@ -69,7 +69,7 @@ public sealed class CutscenePlayerTests
     }
 
     [Fact]
-    public void Skip_JumpsEveryTrack_WithoutFiringTheSignalsItPasses()
+    public void Skip_jumps_every_track_without_firing_the_signals_it_passes()
     {
         using var f = new Fixture();
         f.Player.GameObject.SetActive(true);
@@ -87,7 +87,7 @@ public sealed class CutscenePlayerTests
     }
 
     [Fact]
-    public void ThePathPassesThroughItsPoints_AndFlowsBetweenThem()
+    public void The_path_passes_through_its_points_and_flows_between_them()
     {
         using var f = new Fixture();
         Assert.Equal(new Vector3(5f, 5f, 5f), f.Path.PositionAt(2.0));
@@ -97,7 +97,7 @@ public sealed class CutscenePlayerTests
     }
 
     [Fact]
-    public void ReactivatingPlaysFromTheStartAgain()
+    public void Reactivating_plays_from_the_start_again()
     {
         using var f = new Fixture();
         f.Player.GameObject.SetActive(true);

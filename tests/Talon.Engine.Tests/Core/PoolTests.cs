@@ -7,7 +7,7 @@ public class PoolTests
     private sealed class Item;
 
     [Fact]
-    public void ObjectsMadeAhead_AreTakenFirst_AndComeBackForTheNextTaker()
+    public void Objects_made_ahead_are_taken_first_and_come_back_for_the_next_taker()
     {
         var pool = new Pool<Item>(() => new Item(), ahead: 2);
         var a = pool.Take();
@@ -26,7 +26,7 @@ public class PoolTests
     }
 
     [Fact]
-    public void ReturnsPastWhatThePoolKeeps_AreLetGo_AndClearDropsTheWaiting()
+    public void Returns_past_what_the_pool_keeps_are_let_go_and_clear_drops_the_waiting()
     {
         var pool = new Pool<Item>(() => new Item(), ahead: 1, keep: 1);
         var first = pool.Take();

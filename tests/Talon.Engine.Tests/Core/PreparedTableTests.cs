@@ -8,7 +8,7 @@ public class PreparedTableTests
     private static string Tens(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     [Fact]
-    public void PreparedKeys_AreLookedUpWithoutMakingAnything()
+    public void Prepared_keys_are_looked_up_without_making_anything()
     {
         var table = new PreparedTable<string>(Tens, step: 10, maxKey: 1990);
         table.PrepareUpTo(1990);
@@ -32,7 +32,7 @@ public class PreparedTableTests
     [InlineData(2000)]
     [InlineData(int.MinValue)]
     [InlineData(int.MaxValue)]
-    public void KeysWithoutRoom_AreMadeEachTime_AndNeverGrowTheTable(int key)
+    public void Keys_without_room_are_made_each_time_and_never_grow_the_table(int key)
     {
         var table = new PreparedTable<string>(Tens, step: 10, maxKey: 1990);
         table.PrepareUpTo(1990);
@@ -44,7 +44,7 @@ public class PreparedTableTests
     }
 
     [Fact]
-    public void PreparingOneKey_MakesRoomBelowIt_AndKeysInThatRoomAreKeptOnFirstLookup()
+    public void Preparing_one_key_makes_room_below_it_and_keys_in_that_room_are_kept_on_first_lookup()
     {
         var made = 0;
         var table = new PreparedTable<string>(n => { made++; return Tens(n); }, step: 100, maxKey: 100_000);

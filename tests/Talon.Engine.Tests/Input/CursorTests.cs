@@ -6,7 +6,7 @@ namespace Talon.Engine.Tests.Input;
 public sealed class CursorTests
 {
     [Fact]
-    public void ThePointerIsCapturedOnlyWhileTheGameAsks_AndFreedWhileTheWindowIsInTheBackground()
+    public void The_pointer_is_captured_only_while_the_game_asks_and_freed_while_the_window_is_in_the_background()
     {
         using var host = new GameHost();
         var backend = new RecordingBackend();

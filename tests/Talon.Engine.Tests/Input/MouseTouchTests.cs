@@ -13,7 +13,7 @@ public sealed class MouseTouchTests
     [InlineData("hold", "1,5,5 1,5,5 1,5,5 0,5,5 0,5,5", "Began Stationary Stationary Ended -", 1)]
     [InlineData("double click", "1,50,50 0,50,50 0,50,50 1,52,50 0,52,50", "Began Ended - Began Ended", 2)]
     [InlineData("slow second click", "1,50,50 0,50,50 0,50,50 0,50,50 0,50,50 0,50,50 0,50,50 0,50,50 0,50,50 0,50,50 0,50,50 0,50,50 0,50,50 0,50,50 0,50,50 0,50,50 0,50,50 0,50,50 0,50,50 0,50,50 0,50,50 0,50,50 1,50,50", "Began Ended - - - - - - - - - - - - - - - - - - - - Began", 1)]
-    public void TheLeftButtonIsTouchZero(string name, string steps, string phases, int lastTapCount)
+    public void The_left_button_is_touch_zero(string name, string steps, string phases, int lastTapCount)
     {
         using var host = new GameHost();
         var input = InputSystem.Install(host);
@@ -43,7 +43,7 @@ public sealed class MouseTouchTests
     }
 
     [Fact]
-    public void ADragReportsItsMotion_LosingFocusCancelsTheTouch_AndOnlyAMinimisedWindowIsInTheBackground()
+    public void A_drag_reports_its_motion_losing_focus_cancels_the_touch_and_only_a_minimised_window_is_in_the_background()
     {
         using var host = new GameHost();
         var input = InputSystem.Install(host);

@@ -12,7 +12,7 @@ public sealed class VirtualAxisTests
     [InlineData("Mouse X", Key.D, 1f)]
     [InlineData("Mouse Y", Key.Q, 1f)]
     [InlineData("Mouse Y", Key.E, -1f)]
-    public void KeysGiveTheRawValueAtOnce_AndTheEasedValueOverAThirdOfASecond(string axis, Key key, float expected)
+    public void Keys_give_the_raw_value_at_once_and_the_eased_value_over_a_third_of_a_second(string axis, Key key, float expected)
     {
         using var host = new GameHost();
         var input = InputSystem.Install(host);
@@ -34,7 +34,7 @@ public sealed class VirtualAxisTests
     [InlineData(GamepadAxis.LeftX, "Horizontal", -0.5f, -0.5f)]
     [InlineData(GamepadAxis.LeftX, "Mouse X", 0.1f, 0f)]
     [InlineData(GamepadAxis.RightY, "Mouse Y", -1f, -1f)]
-    public void SticksFeedTheirAxes_PastTheDeadZone(GamepadAxis stick, string axis, float value, float expected)
+    public void Sticks_feed_their_axes_past_the_dead_zone(GamepadAxis stick, string axis, float value, float expected)
     {
         using var host = new GameHost();
         var input = InputSystem.Install(host);
@@ -45,7 +45,7 @@ public sealed class VirtualAxisTests
     }
 
     [Fact]
-    public void MouseMotionFeedsMouseX_AndTheStrongestSourceWins()
+    public void MouseMotion_feeds_mouse_x_and_the_strongest_source_wins()
     {
         using var host = new GameHost();
         var input = InputSystem.Install(host);
@@ -62,7 +62,7 @@ public sealed class VirtualAxisTests
     }
 
     [Fact]
-    public void NamedButtonsGoDownAndUpForOneFrame_FromAnyOfTheirSources()
+    public void Named_buttons_go_down_and_up_for_one_frame_from_any_of_their_sources()
     {
         using var host = new GameHost();
         var input = InputSystem.Install(host);
@@ -84,7 +84,7 @@ public sealed class VirtualAxisTests
     }
 
     [Fact]
-    public void EscapeFreesACapturedPointer()
+    public void Escape_frees_a_captured_pointer()
     {
         using var host = new GameHost();
         var input = InputSystem.Install(host);

@@ -8,7 +8,7 @@ namespace Talon.Engine.Tests.Physics;
 public class BodyTests
 {
     [Fact]
-    public void DroppedBox_FallsUnderGravity_AndComesToRestOnTheTerrain_TouchingItOnce()
+    public void Dropped_box_falls_under_gravity_and_comes_to_rest_on_the_terrain_touching_it_once()
     {
         GameObject box = null!;
         TerrainCollider terrain = null!;
@@ -35,7 +35,7 @@ public class BodyTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Impulse_OnABodyOfMassTwo_ChangesItsVelocityByHalf(bool alreadySimulated)
+    public void Impulse_on_a_body_of_mass_two_changes_its_velocity_by_half(bool alreadySimulated)
     {
         Rigidbody body = null!;
         using var host = Start(scene => body = Body(Box(scene, "b", Vector3.Zero, Vector3.One), mass: 2f, gravity: false));
@@ -53,7 +53,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void KinematicBody_DoesNotFall_FollowsItsTransform_PushesADynamicBody_AndFallsOnceDynamic()
+    public void Kinematic_body_does_not_fall_follows_its_transform_pushes_a_dynamic_body_and_falls_once_dynamic()
     {
         GameObject pusher = null!;
         GameObject crate = null!;
@@ -89,7 +89,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void BodiesAddedDuringPlay_JoinAtTheNextStep_Collide_AndLeaveWhenDestroyed()
+    public void Bodies_added_during_play_join_at_the_next_step_collide_and_leave_when_destroyed()
     {
         using var host = Start(scene => Box(scene, "floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20)));
         host.Steps(10);
@@ -122,7 +122,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void RemovingTheBody_LeavesItsCollidersStatic_AndAChildColliderMovesWithItsParentBody()
+    public void Removing_the_body_leaves_its_colliders_static_and_a_child_collider_moves_with_its_parent_body()
     {
         GameObject bird = null!;
         using var host = Start(scene =>
@@ -156,7 +156,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void MovingTheTransformOfADynamicBody_TeleportsIt()
+    public void Moving_the_transform_of_a_dynamic_body_teleports_it()
     {
         GameObject box = null!;
         using var host = Start(scene => box = Box(scene, "b", Vector3.Zero, Vector3.One));

@@ -16,7 +16,7 @@ public class ColliderReuseTests
     }
 
     [Fact]
-    public void StaticCollider_ThatLeavesAndComesBack_IsMetAtItsSize_AndCostsNothingOnceKept()
+    public void Static_collider_that_leaves_and_comes_back_is_met_at_its_size_and_costs_nothing_once_kept()
     {
         GameObject post = null!;
         using var host = Start(scene => post = Sphere(scene, "post", Vector3.Zero, 1f));
@@ -48,7 +48,7 @@ public class ColliderReuseTests
     }
 
     [Fact]
-    public void PreparedColliders_ShownLater_JoinWithoutMaking_AndStillCollide()
+    public void Prepared_colliders_shown_later_join_without_making_and_still_collide()
     {
         GameObject group = null!;
         using var host = Start(scene =>
@@ -84,7 +84,7 @@ public class ColliderReuseTests
     }
 
     [Fact]
-    public void PreparedBody_SwitchedOnLater_JoinsWithoutMaking_AndFalls()
+    public void Prepared_body_switched_on_later_joins_without_making_and_falls()
     {
         // A crate with a body and box made at build and switched off, as a delivered prey's are.
         GameObject crate = null!;
@@ -122,7 +122,7 @@ public class ColliderReuseTests
     }
 
     [Fact]
-    public void Collider_CarriedByABodyAndSetDownAgain_KeepsItsShape_AndIsMetWhereItIs()
+    public void Collider_carried_by_a_body_and_set_down_again_keeps_its_shape_and_is_met_where_it_is()
     {
         // A parcel picked up by a carrier (it joins the carrier's body, off to one side) and set down again, twice:
         // the second round makes nothing, and each time the parcel is found where it is.
@@ -178,7 +178,7 @@ public class ColliderReuseTests
     }
 
     [Fact]
-    public void NewPairsTouching_InAFreshWorld_CostNothing()
+    public void New_pairs_touching_in_a_fresh_world_cost_nothing()
     {
         // A ball hops from tile to tile over tiles nothing has touched: every landing is a pair the world has not
         // seen and a collider's first contact, and every hop moves the ball by hand. The physics library's tables
@@ -214,7 +214,7 @@ public class ColliderReuseTests
     }
 
     [Fact]
-    public void MovingBodiesMeetingAndParting_ForTheFirstTime_CostNothing()
+    public void Moving_bodies_meeting_and_parting_for_the_first_time_cost_nothing()
     {
         // A ball dropped onto another and lifted off again: the two join one island and part, and each learns of a
         // moving body it touches, for the first time in this world.

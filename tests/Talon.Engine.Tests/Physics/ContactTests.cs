@@ -8,7 +8,7 @@ namespace Talon.Engine.Tests.Physics;
 public class ContactTests
 {
     [Fact]
-    public void Trigger_ReportsOnceAnEntry_ToBothSides_AndNeverPushes()
+    public void Trigger_reports_once_an_entry_to_both_sides_and_never_pushes()
     {
         ContactRecorder eagleContacts = null!;
         ContactRecorder ringContacts = null!;
@@ -43,7 +43,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void Trigger_OnAKinematicBody_ReportsWhenItsTransformMovesOntoADynamicBody()
+    public void Trigger_on_a_kinematic_body_reports_when_its_transform_moves_onto_a_dynamic_body()
     {
         ContactRecorder preyContacts = null!;
         GameObject prey = null!;
@@ -70,7 +70,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void Contact_BeginsAgain_WhenATriggerIsDisabledAndEnabledWhileOverlapping()
+    public void Contact_begins_again_when_a_trigger_is_disabled_and_enabled_while_overlapping()
     {
         ContactRecorder contacts = null!;
         GameObject nest = null!;
@@ -92,7 +92,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void Contact_HandlerThatHidesTheOtherObject_StopsItsOwnSideOnly()
+    public void Contact_handler_that_hides_the_other_object_stops_its_own_side_only()
     {
         // Catching prey hides it inside the eagle's handler; the prey's side of that contact is then not told.
         using var host = Start(scene =>

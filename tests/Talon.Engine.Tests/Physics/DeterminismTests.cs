@@ -8,7 +8,7 @@ namespace Talon.Engine.Tests.Physics;
 public class DeterminismTests
 {
     [Fact]
-    public void TheSameRun_TwiceOver_EndsInTheSameState()
+    public void The_same_run_twice_over_ends_in_the_same_state()
     {
         var first = Run();
         var second = Run();

@@ -13,7 +13,7 @@ public class LayerTests
     public void GetMask_CombinesTheNamedLayers(string[] names, int expected) => Assert.Equal(expected, LayerMask.GetMask(names));
 
     [Fact]
-    public void Names_RoundTrip_AndTheDefaultRaycastMaskLeavesOutIgnoreRaycast()
+    public void Names_round_trip_and_the_default_raycast_mask_leaves_out_ignore_raycast()
     {
         for (var layer = 0; layer < Layers.Count; layer++)
         {

@@ -18,7 +18,7 @@ public class LibraryWarmUpTests
     [InlineData("trigger")]
     [InlineData("resting ball")]
     [InlineData("kinematic trigger")]
-    public void FirstContact_OfANewBodyInAFreshWorld_AllocatesNothing(string target)
+    public void First_contact_of_a_new_body_in_a_fresh_world_allocates_nothing(string target)
     {
         // The first world runs the code once, so the just-in-time compiler and the runtime's type-check table (which
         // the tests before leave at any size) have had their turn; the second is counted, a world and a ball as a

@@ -29,7 +29,7 @@ public class PreparedGroundTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public async Task GroundMadeOnAWorker_IsTakenOverByTheMatchingTerrain_OrElseDropped(string scenario)
+    public async Task Ground_made_on_a_worker_is_taken_over_by_the_matching_terrain_or_else_dropped(string scenario)
     {
         var heights = Hills();
         // Finished on a worker, as a game makes it while its menu runs.
@@ -82,7 +82,7 @@ public class PreparedGroundTests
     }
 
     [Fact]
-    public async Task TakenOverGround_LeavesWithItsCollider()
+    public async Task Taken_over_ground_leaves_with_its_collider()
     {
         var heights = Hills();
         var made = await PhysicsWorld.WithGroundAsync(() => (heights, Corner, Quaternion.Identity));

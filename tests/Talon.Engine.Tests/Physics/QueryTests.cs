@@ -38,7 +38,7 @@ public class QueryTests
     [InlineData("line", 30, 15, "default", QueryTriggerInteraction.UseGlobal, "near30", 9.5f)]
     [InlineData("line", 30, 5, "default", QueryTriggerInteraction.UseGlobal, null, 0f)]
     [InlineData("line", 10, 15, "default", QueryTriggerInteraction.UseGlobal, null, 0f)]
-    public void Query_FindsTheFirstColliderItShouldSee(string kind, float lane, float length, string mask,
+    public void Query_finds_the_first_collider_it_should_see(string kind, float lane, float length, string mask,
         QueryTriggerInteraction triggers, string? expected, float distance)
     {
         using var host = LaneScene();
@@ -90,7 +90,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Queries_SkipCollidersTheyStartInside()
+    public void Queries_skip_colliders_they_start_inside()
     {
         using var host = Start(scene =>
         {
@@ -107,7 +107,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void OverlapSphere_FillsNoMoreThanTheBuffer_InIdOrder()
+    public void Overlap_sphere_fills_no_more_than_the_buffer_in_id_order()
     {
         using var host = Start(scene =>
         {
@@ -133,7 +133,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void OverlapSphere_ListsEachColliderOnce_AndTwoCollidersOfOneObjectTwice()
+    public void Overlap_sphere_lists_each_collider_once_and_two_colliders_of_one_object_twice()
     {
         using var host = Start(scene =>
         {
@@ -149,7 +149,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Queries_AllocateNothingOnceWarm()
+    public void Queries_allocate_nothing_once_warm()
     {
         using var host = Start(scene =>
         {

@@ -14,7 +14,7 @@ public class TerrainTests
     [InlineData(0f, 0f)]
     [InlineData(3f, -5f)]
     [InlineData(0f, 2.5f)]
-    public void RayFromAbove_HitsTheSurfaceOfTheHeights_AndRayFromBelowPassesThrough(float x, float z)
+    public void Ray_from_above_hits_the_surface_of_the_heights_and_ray_from_below_passes_through(float x, float z)
     {
         TerrainCollider terrain = null!;
         using var host = Start(scene => terrain = Terrain(scene, (px, pz) => 0.15f * px - 0.05f * pz + 0.4f * MathF.Sin(px * pz * 0.1f)));
@@ -32,7 +32,7 @@ public class TerrainTests
     }
 
     [Fact]
-    public void Heights_SampleBetweenCorners_OnTheColliderTriangles()
+    public void Heights_sample_between_corners_on_the_collider_triangles()
     {
         var heights = new TerrainHeights(2, 1, 2f);
         heights[1, 0] = 4f;

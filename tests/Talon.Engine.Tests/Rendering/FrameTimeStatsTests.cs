@@ -5,7 +5,7 @@ namespace Talon.Engine.Tests.Rendering;
 public class FrameTimeStatsTests
 {
     [Fact]
-    public void Summary_CoversOnlyTheFramesOfTheWindow_ByTheirIntervals()
+    public void Summary_covers_only_the_frames_of_the_window_by_their_intervals()
     {
         var stats = new FrameTimeStats();
         // Two seconds of quick frames, then one second of slow ones at half the rate.
@@ -32,7 +32,7 @@ public class FrameTimeStatsTests
     }
 
     [Fact]
-    public void OldFrames_AreOverwritten_AndAnEmptyWindowGivesZeros()
+    public void Old_frames_are_overwritten_and_an_empty_window_gives_zeros()
     {
         var stats = new FrameTimeStats();
         Assert.Equal(default, stats.Summarise(5f));

@@ -15,7 +15,7 @@ public class MeshBuilderTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Shapes_AreClosedOutwardAndHaveUnitNormals(string shape, bool flat)
+    public void Shapes_are_closed_outward_and_have_unit_normals(string shape, bool flat)
     {
         var b = new MeshBuilder { Flat = flat };
         switch (shape)
@@ -61,7 +61,7 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void SubMeshes_SplitTheIndicesInOrder_AndMayBeEmpty()
+    public void Sub_meshes_split_the_indices_in_order_and_may_be_empty()
     {
         var b = new MeshBuilder();
         b.AddBox(Vector3.Zero, Vector3.One);
@@ -78,7 +78,7 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void Colors_AndUvProjection_FollowThePlacedPosition()
+    public void Colors_and_uv_projection_follow_the_placed_position()
     {
         var b = new MeshBuilder { Color = new Color(1, 0, 0), UvProjection = (new Vector4(1, 0, 0, 0.5f), new Vector4(0, 0, 1, 0)) };
         b.Matrix = Matrix4x4.CreateTranslation(2, 0, 0);
@@ -91,7 +91,7 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void SoftenNormals_AveragesFacesMeetingAtACorner()
+    public void Soften_normals_averages_faces_meeting_at_a_corner()
     {
         var b = new MeshBuilder();
         b.AddBox(Vector3.Zero, Vector3.One);
@@ -103,7 +103,7 @@ public class MeshBuilderTests
     }
 
     [Fact]
-    public void Mesh_RejectsIndicesPastTheVertices()
+    public void Mesh_rejects_indices_past_the_vertices()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() =>
             new Mesh("bad", [Vector3.Zero], [Vector3.UnitY], [Color.White], [Vector2.Zero], [0, 0, 1]));

@@ -33,7 +33,7 @@ public class RenderScaleControllerTests
     private static Func<float, float> Machine(float fullMs, float fixedMs = 2f) => s => fixedMs + (fullMs - fixedMs) * s * s;
 
     [Fact]
-    public void SlowTrace_StepsDownOncePerDecision_UntilTheFrameFits()
+    public void Slow_trace_steps_down_once_per_decision_until_the_frame_fits()
     {
         var c = new RenderScaleController(Target);
         var steps = Fly(c, 20f, Machine(40f));
@@ -53,7 +53,7 @@ public class RenderScaleControllerTests
     }
 
     [Fact]
-    public void HopelessTrace_StopsAtTheSmallestScale()
+    public void Hopeless_trace_stops_at_the_smallest_scale()
     {
         var c = new RenderScaleController(Target);
         Fly(c, 20f, Machine(200f));
@@ -61,7 +61,7 @@ public class RenderScaleControllerTests
     }
 
     [Fact]
-    public void TraceWithRoom_StepsUpASmallStepAtATime_ToFullScale()
+    public void Trace_with_room_steps_up_a_small_step_at_a_time_to_full_scale()
     {
         var c = new RenderScaleController(Target);
         c.Reset(0.5f);
@@ -88,7 +88,7 @@ public class RenderScaleControllerTests
     }
 
     [Fact]
-    public void LoneHitches_DoNotStepDown()
+    public void Lone_hitches_do_not_step_down()
     {
         var c = new RenderScaleController(Target);
         // A frame of 250 ms every two seconds (a load, a garbage collection) on a machine with room to spare.
@@ -98,7 +98,7 @@ public class RenderScaleControllerTests
     }
 
     [Fact]
-    public void CostThatJumpsBetweenTwoScales_BacksOffInsteadOfFlickering()
+    public void Cost_that_jumps_between_two_scales_backs_off_instead_of_flickering()
     {
         var c = new RenderScaleController(Target);
         // Full scale draws with multisampling and costs 24 ms; any smaller scale does not and costs 9 ms.
@@ -113,7 +113,7 @@ public class RenderScaleControllerTests
     }
 
     [Fact]
-    public void SyncedToTheDisplay_ClimbsWhileFramesKeepToTheRefresh_AndBacksOffWhenTheyMiss()
+    public void Synced_to_the_display_climbs_while_frames_keep_to_the_refresh_and_backs_off_when_they_miss()
     {
         var c = new RenderScaleController(Target) { SyncedToDisplay = true };
         c.Reset(0.6f);
@@ -157,7 +157,7 @@ public class RenderScaleControllerTests
     }
 
     [Fact]
-    public void RecordedTrace_TooSlow_StepsDownToWhereItsSlowTenthFits_AndStaysThere()
+    public void Recorded_trace_too_slow_steps_down_to_where_its_slow_tenth_fits_and_stays_there()
     {
         var c = new RenderScaleController(Target);
         var scales = Replay(c, 60f, fullMedianShare: 2f);
@@ -169,7 +169,7 @@ public class RenderScaleControllerTests
     }
 
     [Fact]
-    public void RecordedTrace_WithRoom_ClimbsToFullScale()
+    public void Recorded_trace_with_room_climbs_to_full_scale()
     {
         var c = new RenderScaleController(Target);
         c.Reset(0.5f);
@@ -178,7 +178,7 @@ public class RenderScaleControllerTests
     }
 
     [Fact]
-    public void RecordedTrace_InsideTheBand_HoldsItsScale()
+    public void Recorded_trace_inside_the_band_holds_its_scale()
     {
         var c = new RenderScaleController(Target);
         c.Reset(0.8f);
@@ -193,7 +193,7 @@ public class RenderScaleControllerTests
     [InlineData(50, 0.5f)]
     [InlineData(30, 0.5f)]
     [InlineData(150, 1f)]
-    public void FixedScale_IsUsedAsItIs_WhateverTheFramesSay(int percent, float expected)
+    public void Fixed_scale_is_used_as_it_is_whatever_the_frames_say(int percent, float expected)
     {
         var c = new RenderScaleController(Target) { FixedPercent = percent };
         Assert.Empty(Fly(c, 10f, Machine(60f)));

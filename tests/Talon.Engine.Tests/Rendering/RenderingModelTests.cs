@@ -8,7 +8,7 @@ namespace Talon.Engine.Tests.Rendering;
 public class RenderingModelTests
 {
     [Fact]
-    public void TextureOffsets_ReachTheMaterialByPropertyName()
+    public void Texture_offsets_reach_the_material_by_property_name()
     {
         var m = new Material("m");
         m.SetTextureOffset(Material.DetailAlbedoProperty, new Vector2(0.25f, 0.5f));
@@ -25,7 +25,7 @@ public class RenderingModelTests
     }
 
     [Fact]
-    public void MaterialSlots_GrowOnDemand_AndLaterSubMeshesUseTheLastSlot()
+    public void Material_slots_grow_on_demand_and_later_sub_meshes_use_the_last_slot()
     {
         var renderer = new MeshRenderer();
         var a = new Material("a");
@@ -40,7 +40,7 @@ public class RenderingModelTests
     }
 
     [Fact]
-    public void Renderers_Suns_AndLabels_AreRegisteredWhileActive()
+    public void Renderers_suns_and_labels_are_registered_while_active()
     {
         using var host = new GameHost();
         GameObject? go = null;
@@ -60,7 +60,7 @@ public class RenderingModelTests
     }
 
     [Fact]
-    public void QualityLevels_RunFromLowToUltra_WithMoreOfEverything()
+    public void Quality_levels_run_from_low_to_ultra_with_more_of_everything()
     {
         var levels = QualitySettings.Levels;
         Assert.Equal(["Low", "Medium", "High", "Ultra"], levels.Select(l => l.Name));
@@ -79,7 +79,7 @@ public class RenderingModelTests
     }
 
     [Fact]
-    public void Camera_SeesAPointAheadInsideTheDepthRange()
+    public void Camera_sees_a_point_ahead_inside_the_depth_range()
     {
         using var host = new GameHost();
         Camera? camera = null;
@@ -107,7 +107,7 @@ public class RenderingModelTests
     }
 
     [Fact]
-    public void HeightGrid_Sample_IsExactAtSamples_PlanarBetween_AndClampedOutside()
+    public void HeightGrid_sample_is_exact_at_samples_planar_between_and_clamped_outside()
     {
         var grid = new HeightGrid(3, 3, 2f, new Vector2(-2, -2));
         for (var z = 0; z < 3; z++)
@@ -128,7 +128,7 @@ public class RenderingModelTests
     }
 
     [Fact]
-    public void TerrainChunks_CoverTheGrid_FaceUp_AndMatchTheSampledHeight()
+    public void Terrain_chunks_cover_the_grid_face_up_and_match_the_sampled_height()
     {
         var grid = new HeightGrid(9, 5, 1f, Vector2.Zero);
         for (var i = 0; i < grid.Heights.Length; i++)

@@ -6,7 +6,7 @@ namespace Talon.Engine.Tests.Services;
 public sealed class DeviceServiceTests
 {
     [Fact]
-    public void HapticsWithoutADevice_SayItOnceAndGoOn()
+    public void Haptics_without_a_device_say_it_once_and_go_on()
     {
         var sink = new MemoryLogSink();
         var log = new DebugLog();
@@ -22,7 +22,7 @@ public sealed class DeviceServiceTests
     }
 
     [Fact]
-    public void QualityLevelsClamp_AndReportOnlyRealChanges()
+    public void Quality_levels_clamp_and_report_only_real_changes()
     {
         var quality = new QualitySettings(["Low", "High"]);
         var changes = new List<int>();

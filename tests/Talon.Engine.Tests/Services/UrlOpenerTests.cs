@@ -16,7 +16,7 @@ public sealed class UrlOpenerTests
     [InlineData("https://", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
-    public void OnlyWebLinksReachTheLauncher_OthersAreRefusedWithALogLine(string? url, bool opened)
+    public void Only_web_links_reach_the_launcher_others_are_refused_with_a_log_line(string? url, bool opened)
     {
         var sink = new MemoryLogSink();
         var log = new DebugLog();

@@ -19,7 +19,7 @@ public sealed class TweenTests
     [Theory]
     [InlineData(1f, 10)]
     [InlineData(0.5f, 20)]
-    public void ValueTween_EndsOnItsTargetAfterItsDurationOfScaledTime(float timeScale, int frames)
+    public void Value_tween_ends_on_its_target_after_its_duration_of_scaled_time(float timeScale, int frames)
     {
         using var host = StartHost();
         host.Time.SetTestScale(timeScale);
@@ -34,7 +34,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void AtTimeScaleZero_ATweenHoldsItsStartValue()
+    public void At_time_scale_zero_a_tween_holds_its_start_value()
     {
         using var host = StartHost();
         host.Time.SetTestScale(0f);
@@ -49,7 +49,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void ATweenEndsInTheSameFrameAsAWaitOfTheSameLength_StartedTogether()
+    public void A_tween_ends_in_the_same_frame_as_a_wait_of_the_same_length_started_together()
     {
         using var host = StartHost(scene => scene.CreateObject("fader").AddComponent<Fader>());
         var fader = host.FindObjectOfType<Fader>()!;
@@ -70,7 +70,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void Snapping_WritesWholeNumbersOnly()
+    public void Snapping_writes_whole_numbers_only()
     {
         using var host = StartHost();
         var bar = new Bar();
@@ -83,7 +83,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void TextTween_RevealsFromTheLeftWithDigits_AndEndsOnTheExactRichText()
+    public void Text_tween_reveals_from_the_left_with_digits_and_ends_on_the_exact_RichText()
     {
         using var host = StartHost();
         var label = new Label { Text = "" };
@@ -105,7 +105,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void MoveY_WaitsOutItsDelay_ThenMovesOnlyTheHeight()
+    public void Move_y_waits_out_its_delay_then_moves_only_the_height()
     {
         using var host = StartHost(scene => scene.CreateObject("panel"));
         var panel = host.Find("panel")!.Transform;
@@ -118,7 +118,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void LaterTweenOnTheSameTarget_EndsAtItsOwnTarget()
+    public void Later_tween_on_the_same_target_ends_at_its_own_target()
     {
         using var host = StartHost();
         var bar = new Bar { Value = 0f };
@@ -130,7 +130,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void ATweenOnADestroyedComponent_EndsQuietlyWithoutCompleting()
+    public void A_tween_on_a_destroyed_component_ends_quietly_without_completing()
     {
         using var host = StartHost(scene => scene.CreateObject("img").AddComponent<ImageLike>());
         var image = host.FindObjectOfType<ImageLike>()!;
@@ -152,14 +152,14 @@ public sealed class TweenTests
     [InlineData(Ease.OutBack)]
     [InlineData(Ease.InElastic)]
     [InlineData(Ease.InExpo)]
-    public void EveryCurve_StartsAtZeroAndEndsAtOne(Ease ease)
+    public void Every_curve_starts_at_zero_and_ends_at_one(Ease ease)
     {
         Assert.Equal(0f, Easing.Evaluate(ease, 0f), 5);
         Assert.Equal(1f, Easing.Evaluate(ease, 1f), 5);
     }
 
     [Fact]
-    public void InBounce_HopsNearTheStartBeforeRising()
+    public void In_bounce_hops_near_the_start_before_rising()
     {
         // The first hop peaks at 1/64 of the change; the curve stays low for the first half.
         Assert.InRange(Easing.Evaluate(Ease.InBounce, 0.0455f), 0.0150f, 0.0160f);
@@ -168,7 +168,7 @@ public sealed class TweenTests
     }
 
     [Fact]
-    public void ManyTweens_AllocateNothingPerFrameOnceWarm()
+    public void Many_tweens_allocate_nothing_per_frame_once_warm()
     {
         using var host = StartHost(scene => scene.CreateObject("mover"));
         var tweens = Tweens.Of(host);

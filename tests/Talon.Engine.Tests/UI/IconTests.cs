@@ -5,7 +5,7 @@ namespace Talon.Engine.Tests.UI;
 public sealed class IconTests
 {
     [Fact]
-    public void EveryIconIsAShapeOnATransparentGround()
+    public void Every_icon_is_a_shape_on_a_transparent_ground()
     {
         foreach (var icon in UiIcons.All)
         {

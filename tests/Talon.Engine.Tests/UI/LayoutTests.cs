@@ -10,7 +10,7 @@ public sealed class LayoutTests
     [InlineData(1920f, 1080f, 1.5f)]
     [InlineData(1024f, 768f, 0.8f)]
     [InlineData(2560f, 1080f, 1.5f)]
-    public void CornersStayCorners_AndTheLayoutFitsTheWindow(float width, float height, float scale)
+    public void Corners_stay_corners_and_the_layout_fits_the_window(float width, float height, float scale)
     {
         RectTransform? topRight = null, bottomLeft = null, stretched = null, centre = null;
         using var f = new UiFixture(canvas =>
@@ -36,7 +36,7 @@ public sealed class LayoutTests
     }
 
     [Fact]
-    public void ChildrenFollowTheirParentAndItsScale()
+    public void Children_follow_their_parent_and_its_scale()
     {
         RectTransform? parent = null, child = null;
         using var f = new UiFixture(canvas =>

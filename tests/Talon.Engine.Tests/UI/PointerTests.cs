@@ -12,7 +12,7 @@ public sealed class PointerTests
     [Theory]
     [InlineData(true, "top")]
     [InlineData(false, "")]
-    public void TheTopmostButtonTakesTheClick_AndANonInteractableOneBlocksIt(bool topInteractable, string expected)
+    public void The_topmost_button_takes_the_click_and_a_non_interactable_one_blocks_it(bool topInteractable, string expected)
     {
         var clicks = "";
         using var f = new UiFixture(canvas =>
@@ -32,7 +32,7 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void AClickNeedsPressAndReleaseOverTheSameButton_AndPlaysItsPressSound()
+    public void A_click_needs_press_and_release_over_the_same_button_and_plays_its_press_sound()
     {
         var clicks = 0;
         Button? button = null;
@@ -58,7 +58,7 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void DraggingASlider_SnapsToWholeNumbers_AndListenersRunOnlyOnChange()
+    public void Dragging_a_slider_snaps_to_whole_numbers_and_listeners_run_only_on_change()
     {
         Slider? slider = null;
         var seen = new List<float>();
@@ -88,7 +88,7 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void TheOnScreenStickFeedsTheAxes_AndLetsGoOnRelease()
+    public void The_OnScreenStick_feeds_the_axes_and_lets_go_on_release()
     {
         using var f = new UiFixture(canvas => UiFactory.Stick(canvas, "Stick", Vector2.Zero, new Vector2(40f, 40f), 200f));
         var stick = f.Host.FindObjectOfType<OnScreenStick>()!;
@@ -107,7 +107,7 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void ArrowKeysMoveTheFocus_AndEnterClicks_WithoutAMouse()
+    public void Arrow_keys_move_the_focus_and_enter_clicks_without_a_mouse()
     {
         var clicked = "";
         using var f = new UiFixture(canvas =>
@@ -134,7 +134,7 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void KeyboardFocusStaysOnAPanelDrawnOverTheScreen()
+    public void Keyboard_focus_stays_on_a_panel_drawn_over_the_screen()
     {
         using var f = new UiFixture(canvas =>
         {
@@ -154,7 +154,7 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void AFocusedSliderTakesLeftAndRight_AndUpLeavesIt()
+    public void A_focused_slider_takes_left_and_right_and_up_leaves_it()
     {
         Slider? slider = null;
         using var f = new UiFixture(canvas =>

@@ -19,7 +19,7 @@ public sealed class RichTextTests
     [InlineData("<color=nope>x</color>", "<color=nope>x</color>|||-|-")]
     [InlineData("a < b and <unknown>", "a < b and <unknown>|||-|-")]
     [InlineData("5 <3", "5 <3|||-|-")]
-    public void MarkupSplitsIntoStyledRuns(string markup, string expected)
+    public void Markup_splits_into_styled_runs(string markup, string expected)
     {
         var runs = new List<TextRun>();
         RichText.Parse(markup, runs);
@@ -27,7 +27,7 @@ public sealed class RichTextTests
     }
 
     [Fact]
-    public void ALabelWithRichTextOff_ShowsTheTagsAsWritten()
+    public void A_label_with_RichText_off_shows_the_tags_as_written()
     {
         var label = new Label { Text = "<b>x</b>", RichText = false };
         Assert.Equal("<b>x</b>", Assert.Single(label.Runs).Text);

@@ -142,10 +142,10 @@ public class AdsPluginScriptTests
         Assert.False(a.House.BannerVisible);
 
         a.Ads.RequestBannerGamePlay();
-        Assert.Equal(BannerPosition.TopCenter, a.House.BannerAt);
+        Assert.Equal(AdPosition.TopCenter, a.House.BannerAt);
         a.Ads.RequestMainMenuAds();
         a.Step();
-        Assert.Equal(BannerPosition.BottomCenter, a.House.BannerAt);
+        Assert.Equal(AdPosition.BottomCenter, a.House.BannerAt);
         Assert.True(a.House.BannerVisible);
         Assert.True(a.House.BannerObject!.ActiveInHierarchy);
         var panel = a.House.BannerObject.Transform.Children[0].GameObject.GetComponent<Talon.Engine.UI.RectTransform>()!;

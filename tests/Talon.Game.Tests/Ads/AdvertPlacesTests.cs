@@ -23,7 +23,7 @@ public class AdvertPlacesTests
 {
     private static readonly Vector2[] Sizes = [new(1280f, 720f), new(1920f, 1080f), new(640f, 360f), new(320f, 240f)];
     private static readonly float[] InterfaceSizes = [0.8f, 1f, 1.1f];
-    private static readonly BannerPosition[] BannerPositions = [BannerPosition.TopCenter, BannerPosition.BottomCenter];
+    private static readonly AdPosition[] BannerPositions = [AdPosition.TopCenter, AdPosition.BottomCenter];
 
     [Theory]
     [InlineData("main menu")]
@@ -299,8 +299,8 @@ public class AdvertPlacesTests
             host.StepSeconds(0.2f, 0.02f);
         }
 
-        ads.CreateBanner(AdsConfig.Defaults.BannerAdId, BannerPosition.BottomCenter);
-        ads.CreateMRec(AdsConfig.Defaults.MrecAdId, MRecPosition.CenterLeft);
+        ads.CreateBanner(AdsConfig.Defaults.BannerAdId, AdPosition.BottomCenter);
+        ads.CreateMRec(AdsConfig.Defaults.MrecAdId, AdPosition.CenterLeft);
         ads.ShowBanner(AdsConfig.Defaults.BannerAdId);
         ads.ShowMRec(AdsConfig.Defaults.MrecAdId);
         host.StepSeconds(0.2f, 0.02f);

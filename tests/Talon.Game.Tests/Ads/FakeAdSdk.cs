@@ -22,7 +22,7 @@ internal sealed class FakeAdSdk : IAdMediationSdk
 
     public bool BannerVisible { get; private set; }
 
-    public BannerPosition? BannerAt { get; private set; }
+    public AdPosition? BannerAt { get; private set; }
 
     public int Count(string call) => Calls.Count(c => c.Call == call);
 
@@ -58,13 +58,13 @@ internal sealed class FakeAdSdk : IAdMediationSdk
 
     public void Initialize() => Record("Initialize");
 
-    public void CreateBanner(string adUnitId, BannerPosition position)
+    public void CreateBanner(string adUnitId, AdPosition position)
     {
         Record("CreateBanner " + position);
         BannerAt = position;
     }
 
-    public void UpdateBannerPosition(string adUnitId, BannerPosition position)
+    public void UpdateBannerPosition(string adUnitId, AdPosition position)
     {
         Record("UpdateBannerPosition " + position);
         BannerAt = position;
@@ -82,7 +82,7 @@ internal sealed class FakeAdSdk : IAdMediationSdk
         BannerVisible = false;
     }
 
-    public void CreateMRec(string adUnitId, MRecPosition position) => Record("CreateMRec " + position);
+    public void CreateMRec(string adUnitId, AdPosition position) => Record("CreateMRec " + position);
 
     public void ShowMRec(string adUnitId)
     {

@@ -124,14 +124,16 @@ public sealed class AmbientTests
     }
 
     [Theory]
-    [InlineData(1f / 30f)]
-    [InlineData(1f / 120f)]
-    public void A_rotator_turns_curve_times_speed_degrees_a_frame_whatever_the_frame_time(float dt)
+    [InlineData(1f / 30f, false)]
+    [InlineData(1f / 120f, false)]
+    [InlineData(1f / 30f, true)]
+    public void A_rotator_turns_curve_times_speed_degrees_a_frame_whatever_the_frame_time(float dt, bool underSecondName)
     {
         Rotator r = null!;
         using var host = Run(s =>
         {
-            r = s.CreateObject("fan").AddComponent<Rotator>();
+            var fan = s.CreateObject("fan");
+            r = underSecondName ? fan.AddComponent<Rotatorr>() : fan.AddComponent<Rotator>();
             r.speed = 3f;
         });
         host.Step(10, dt);

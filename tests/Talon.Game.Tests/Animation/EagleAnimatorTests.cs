@@ -66,7 +66,7 @@ public sealed class EagleAnimatorTests
     }
 
     [Fact]
-    public void TheAssetIsSound_AndBindsEveryPartOfTheEagle()
+    public void The_asset_is_sound_and_binds_every_part_of_the_eagle()
     {
         Assert.Empty(EagleAnimator.Controller.Validate());
         var (host, animator, _) = Build();
@@ -80,7 +80,7 @@ public sealed class EagleAnimatorTests
     }
 
     [Fact]
-    public void TakeOff_PlaysHoverOnceThenGlideForward_ThenFlight_LiftingTheBodyByRootMotion()
+    public void Take_off_plays_hover_once_then_glide_forward_then_flight_lifting_the_body_by_root_motion()
     {
         var (host, animator, eagle) = Build();
         using var _host = host;
@@ -106,7 +106,7 @@ public sealed class EagleAnimatorTests
     [InlineData(1f, 0f, "Flap")]
     [InlineData(0.2f, -1f, "Dive")]
     [InlineData(-1f, 0f, "BackFlap")]
-    public void Flight_BlendsByForwardAndUpDown(float forward, float upDown, string clip)
+    public void Flight_blends_by_forward_and_up_down(float forward, float upDown, string clip)
     {
         var (host, animator, _) = Build();
         using var _host = host;
@@ -118,7 +118,7 @@ public sealed class EagleAnimatorTests
     }
 
     [Fact]
-    public void Landing_SettlesTheBodyDown_ThenPerches_AndEatsOnItsTrigger()
+    public void Landing_settles_the_body_down_then_perches_and_eats_on_its_trigger()
     {
         var (host, animator, eagle) = Build();
         using var _host = host;
@@ -137,7 +137,7 @@ public sealed class EagleAnimatorTests
     }
 
     [Fact]
-    public void Attack_ThrowsTheTalonsForward_AndReturnsToFlight()
+    public void Attack_throws_the_talons_forward_and_returns_to_flight()
     {
         var (host, animator, eagle) = Build();
         using var _host = host;
@@ -156,7 +156,7 @@ public sealed class EagleAnimatorTests
     }
 
     [Fact]
-    public void EveryOneLineTrigger_PlaysItsGestureOverTheBaseLayer_AndHandsBack()
+    public void Every_one_line_trigger_plays_its_gesture_over_the_base_layer_and_hands_back()
     {
         var (host, animator, _) = Build();
         using var _host = host;
@@ -173,7 +173,7 @@ public sealed class EagleAnimatorTests
     }
 
     [Fact]
-    public void AWingBeat_RaisesBothWingsAlike_AndTheDiveSweepsThemBack()
+    public void A_wing_beat_raises_both_wings_alike_and_the_dive_sweeps_them_back()
     {
         var (host, animator, eagle) = Build();
         using var _host = host;
@@ -201,7 +201,7 @@ public sealed class EagleAnimatorTests
     }
 
     [Fact]
-    public void CrouchHoldsWhileSet()
+    public void Crouch_holds_while_set()
     {
         var (host, animator, _) = Build();
         using var _host = host;
@@ -214,7 +214,7 @@ public sealed class EagleAnimatorTests
     }
 
     [Fact]
-    public void AFrameOfAnimationAllocatesNothingOnceWarm()
+    public void A_frame_of_animation_allocates_nothing_once_warm()
     {
         var (host, animator, _) = Build();
         using var _host = host;

@@ -18,7 +18,7 @@ public sealed class PreyAnimatorTests
 
     [Theory]
     [MemberData(nameof(Plans))]
-    public void EachBodyPlan_IdlesWalksRunsGrazesAndDies(PreyBodyPlan plan, string[] parts)
+    public void Each_body_plan_idles_walks_runs_grazes_and_dies(PreyBodyPlan plan, string[] parts)
     {
         Assert.Empty(PreyAnimator.ControllerFor(plan).Validate());
         using var host = new GameHost();

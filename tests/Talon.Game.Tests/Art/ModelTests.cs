@@ -27,7 +27,7 @@ public class ModelTests
 
     [Theory]
     [MemberData(nameof(Models))]
-    public void EveryPartOfEveryModel_IsAClosedOutwardSolid(string model)
+    public void Every_part_of_every_model_is_a_closed_outward_solid(string model)
     {
         using var host = new GameHost();
         var meshes = new List<MeshRenderer>();
@@ -73,7 +73,7 @@ public class ModelTests
     }
 
     [Fact]
-    public void AnimalType_HasTheLevelFilesNumbers()
+    public void AnimalType_has_the_level_files_numbers()
     {
         string[] names = ["none", "rabbit", "chicken", "cheetah", "gazelle", "hyena", "gorilla", "goat", "wolf", "cattle", "bear",
             "cassowary", "crow", "redCrane", "blobFish", "duck", "owl", "brownFish", "vulture", "agouti"];
@@ -82,7 +82,7 @@ public class ModelTests
     }
 
     [Fact]
-    public void Eagle_HasEveryNamedPart_AndSkinsRetextureSlotsZeroAndOne()
+    public void Eagle_has_every_named_part_and_skins_retexture_slots_zero_and_one()
     {
         using var host = new GameHost();
         GameObject? eagle = null;
@@ -110,7 +110,7 @@ public class ModelTests
     }
 
     [Fact]
-    public void Glasses_SitOnTheHead_OnePairAtATime()
+    public void Glasses_sit_on_the_head_one_pair_at_a_time()
     {
         using var host = new GameHost();
         GameObject? eagle = null;
@@ -141,7 +141,7 @@ public class ModelTests
     [InlineData(AnimalType.vulture, PreyShape.FlyingBird)]
     [InlineData(AnimalType.duck, PreyShape.FlyingBird)]
     [InlineData(AnimalType.blobFish, PreyShape.Fish)]
-    public void Prey_HaveThePartsOfTheirBodyPlan(AnimalType kind, PreyShape shape)
+    public void Prey_have_the_parts_of_their_body_plan(AnimalType kind, PreyShape shape)
     {
         using var host = new GameHost();
         GameObject? root = null;
@@ -161,7 +161,7 @@ public class ModelTests
     }
 
     [Fact]
-    public void Gallery_ShowsEveryEagleSkinAndPreyKind_WithNames_FromALiveCamera()
+    public void Gallery_shows_every_eagle_skin_and_PreyKind_with_names_from_a_live_camera()
     {
         using var host = TalonGame.CreateHost(new GameStartOptions
         {
@@ -184,7 +184,7 @@ public class ModelTests
     }
 
     [Fact]
-    public void RingGlow_ScrollsItsDetailOffset_AndWrapsIt()
+    public void Ring_glow_scrolls_its_detail_offset_and_wraps_it()
     {
         using var host = new GameHost();
         GameObject? ring = null;

@@ -8,7 +8,7 @@ namespace Talon.Game.Tests.Art;
 public class WorldBuilderTests
 {
     [Fact]
-    public void TheValley_IsMadeOncePerMaking_AndEverySceneOfItGetsTheSameLayoutAndMeshes()
+    public void The_valley_is_made_once_per_making_and_every_scene_of_it_gets_the_same_layout_and_meshes()
     {
         var first = Build(seed: 11);
         var second = Build(seed: 11);

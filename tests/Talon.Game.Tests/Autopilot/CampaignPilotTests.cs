@@ -77,6 +77,34 @@ public sealed class CampaignPilotTests : IDisposable
         Assert.Equal(2, GameManager.instance.currentLevel);
     }
 
+    [Theory]
+    [InlineData(500, 0)]
+    [InlineData(400, 1)]
+    public void The_closing_check_reads_the_saved_file_back_and_fails_when_it_lacks_the_coins_the_run_left(int savedCoins, int exitCode)
+    {
+        CampaignPilot pilot;
+        using (var host = CampaignRunner.CreateHost(_folder, new DebugLog(), seed: 1))
+        {
+            host.Prefs.SetInt(PrefKeys.Ftm, 1);
+            host.Prefs.SetInt(PrefKeys.UnlockedLevel, 16);
+            host.Prefs.SetInt(PrefKeys.UnlockedLevel1, 16);
+            host.Prefs.SetInt(PrefKeys.TotalCoins, 500);
+            pilot = CampaignPilot.Install(host, _lines.Add);
+        }
+
+        // What reaches the disk afterwards, as if a save of the run's last coins had been lost.
+        using (var file = new Engine.Storage.FilePreferenceStore(_folder, new DebugLog()))
+        {
+            file.SetInt(PrefKeys.TotalCoins, savedCoins);
+        }
+
+        Assert.True(pilot.Succeeded);
+        Assert.Equal(exitCode, CampaignRunner.Summarise(pilot, _folder, _lines.Add, System.Diagnostics.Stopwatch.StartNew()));
+        Assert.Contains("campaign: every level of both modes is won already; nothing left to play", _lines);
+        Assert.Contains("open levels: hunger 16, against the clock 16", _lines);
+        Assert.Equal(exitCode == 1, _lines.Contains("campaign: the saved file holds 400 coins, not the 500 the run left"));
+    }
+
     [Fact]
     public void A_menu_that_never_offers_what_the_pilot_looks_for_stops_the_run_naming_the_screen_and_the_button()
     {

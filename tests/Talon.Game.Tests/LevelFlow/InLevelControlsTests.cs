@@ -148,7 +148,7 @@ public class InLevelControlsTests
     {
         using var c = ControlsFixture.Create();
         c.Step();
-        Assert.Equal(BannerPosition.TopCenter, c.Fake!.BannerAt);
+        Assert.Equal(AdPosition.TopCenter, c.Fake!.BannerAt);
         Assert.True(c.Fake.BannerVisible);
     }
 

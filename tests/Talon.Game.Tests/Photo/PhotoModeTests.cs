@@ -270,7 +270,7 @@ public sealed class PhotoModeTests
         ads.SetSdkKey("key");
         ads.Initialize();
         f.Step(10);
-        ads.CreateBanner("0123456789abcdef", BannerPosition.BottomCenter);
+        ads.CreateBanner("0123456789abcdef", AdPosition.BottomCenter);
         ads.ShowBanner("0123456789abcdef");
         f.FlyUp();
         Assert.True(ads.BannerObject!.ActiveSelf);

@@ -1,7 +1,8 @@
 namespace Talon.Engine.Ads;
 
-/// <summary>Where a banner sits on the screen: a corner, the middle of an edge, or the centre.</summary>
-public enum BannerPosition
+/// <summary>Where an advert view (the banner, the medium rectangle) sits on the screen: a corner, the middle of an
+/// edge, or the centre.</summary>
+public enum AdPosition
 {
     /// <summary>Top-left corner.</summary>
     TopLeft,
