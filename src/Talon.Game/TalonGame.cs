@@ -48,6 +48,8 @@ public static class TalonGame
         WorldBuilder.Prepare(GamePlayScene.WorldSeed);
         // So is its ground's collision, which a level's first frame would otherwise wait for.
         ValleyGround.Prepare(GamePlayScene.WorldSeed);
+        // And the sound cues, synthesised in code, which the menu takes as it is built.
+        Talon.Engine.Audio.SoundBank.Prepare();
         // And the house ads' pictures, which the ad views show from the first menu.
         Talon.Game.Ads.HouseAdPictures.Prepare();
         // And the music, written in code, is rendered on a worker and follows the play from the splash on.

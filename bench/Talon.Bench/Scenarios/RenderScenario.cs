@@ -21,7 +21,9 @@ namespace Talon.Bench.Scenarios;
 /// and the eagle, drawn by the engine; then the same draws (meshes, matrices, textures, colours, surface uniforms,
 /// shader) replayed by a bare raylib loop with no engine, which is the limit. Each quality level is timed in a window
 /// with its own multisampling, in blocks of the two that take turns; the ratio is the median of the blocks' ratios,
-/// and a hitch is a frame over twice the target frame time. Last, the game's first level with its interface, for its
+/// and a hitch is a frame over twice the frame time it should take: the target's, or the bare loop's median where the
+/// same draws cannot keep to the target even without the engine (a software renderer at High), since there every
+/// frame of both loops would count and the comparison would measure nothing. Last, the game's first level with its interface, for its
 /// draw count and (with --screenshot=PATH) a picture. TALON_BENCH_QUICK=1 runs one block only.
 /// </summary>
 public sealed class RenderScenario : IScenario
@@ -172,16 +174,21 @@ public sealed class RenderScenario : IScenario
         }
 
         var p99 = Measure.Percentile(engine, 99);
-        var hitches = Hitches(engine) * 10_000.0 / engine.Length;
-        var bareHitches = Hitches(bare) * 10_000.0 / bare.Length;
+        // A frame is due in the target's time, or in what the draws cost without the engine when that is longer.
+        var dueMs = Math.Max(TargetMs, bareMedian);
+        var hitches = Hitches(engine, dueMs) * 10_000.0 / engine.Length;
+        var bareHitches = Hitches(bare, dueMs) * 10_000.0 / bare.Length;
         var uploaded = renderer.Uploaded;
         report.Add(Name, "frame_ms_median", Math.Round(median, 2), "ms", level);
         report.Add(Name, "frame_ms_p99", Math.Round(p99, 2), "ms");
         report.Add(Name, "bare_ms_median", Math.Round(bareMedian, 2), "ms", "same draws and per-draw state, no engine");
         report.Add(Name, "bare_ms_p99", Math.Round(Measure.Percentile(bare, 99), 2), "ms");
         report.Add(Name, "frame_ratio_vs_bare", Math.Round(ratio, 3), "x", $"median of the per-block ratios (of all frames {median / bareMedian:0.000}), spread {Measure.Spread(blockRatios):P0} over {Blocks} blocks of {BlockFrames} frames, at {level}");
-        report.Add(Name, "p99_over_median", Math.Round(p99 / median, 3), "x");
-        report.Add(Name, "hitches_per_10k", Math.Round(hitches, 1), "frames", $"over twice the target frame time ({2 * TargetMs:0.0} ms); the bare loop's: {bareHitches:0.#}");
+        var bareP99OverMedian = Measure.Percentile(bare, 99) / bareMedian;
+        report.Add(Name, "p99_over_median", Math.Round(p99 / median, 3), "x", $"the bare loop's {bareP99OverMedian:0.000}: the machine's own tail");
+        report.Add(Name, "bare_p99_over_median", Math.Round(bareP99OverMedian, 3), "x");
+        var due = dueMs > TargetMs ? $"the bare loop's median, {dueMs:0.0} ms, as the draws miss the {TargetMs:0.0} ms target even without the engine" : $"the target, {TargetMs:0.0} ms";
+        report.Add(Name, "hitches_per_10k", Math.Round(hitches, 1), "frames", $"over twice {due}; the bare loop's: {bareHitches:0.#}");
         report.Add(Name, "bare_hitches_per_10k", Math.Round(bareHitches, 1), "frames");
         report.Add(Name, "draw_calls", drawCalls, "draws", $"{renderer.Culled} renderers culled of {RenderRegistry.Of(host).Renderers.Count}; {uploaded.Meshes} meshes uploaded, {uploaded.BatchMeshes} batch meshes");
         report.Add(Name, "bytes_per_frame", Math.Round((double)bytes / engine.Length, 1), "B", "managed allocations of an engine frame");
@@ -231,8 +238,8 @@ public sealed class RenderScenario : IScenario
         }
     }
 
-    // Frames a player sees as a stutter: over twice the target frame time.
-    private static int Hitches(double[] frames) => frames.Count(ms => ms > 2 * TargetMs);
+    // Frames a player sees as a stutter: over twice the time a frame is due in.
+    private static int Hitches(double[] frames, double dueMs) => frames.Count(ms => ms > 2 * dueMs);
 
     private static void SaveScreen(string path)
     {

@@ -66,6 +66,16 @@ public static class SoundBank
         WingBeat, AmbientBed, CatchReady, Shutter,
     ];
 
+    /// <summary>
+    /// Starts synthesising every clip on a worker, so the scenes that take them (the menu's sound cues first) find
+    /// them made rather than making them on the game's thread; a clip asked for while it is being made waits for it.
+    /// </summary>
+    public static void Prepare() => ThreadPool.QueueUserWorkItem(static _ =>
+    {
+        // The menu's cues in the order it takes them, then the flight's loops.
+        _ = All;
+    });
+
     private static AudioClip Make(string name, Func<float[]> build) => new(name, build());
 
     private static float[] ButtonClickSamples()

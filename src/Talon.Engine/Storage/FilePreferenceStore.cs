@@ -23,7 +23,12 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private readonly DurableFile _file;
     private readonly string _path;
     private readonly string _backupPath;
-    private readonly PreferenceValues _values = new();
+    // PERF: the live values are kept in hash maps with room made ahead, so a key set for the first time in play (the
+    // first coins of a run) allocates nothing; the sorted form the file needs is made by the writer from its copy.
+    private const int RoomForKeys = 512;
+    private readonly Dictionary<string, int> _ints = new(RoomForKeys, StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(RoomForKeys, StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _kept = new(StringComparer.Ordinal);
     private readonly Thread? _writer;
     private long _version;
     private long _committedVersion;
@@ -114,7 +119,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     {
         lock (_gate)
         {
-            return _values.Ints.GetValueOrDefault(key);
+            return _ints.GetValueOrDefault(key);
         }
     }
 
@@ -124,12 +129,12 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
-            if (_values.Ints.TryGetValue(key, out var old) && old == value)
+            if (_ints.TryGetValue(key, out var old) && old == value)
             {
                 return;
             }
 
-            _values.Ints[key] = value;
+            _ints[key] = value;
             Changed();
         }
     }
@@ -139,7 +144,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     {
         lock (_gate)
         {
-            return _values.Floats.GetValueOrDefault(key);
+            return _floats.GetValueOrDefault(key);
         }
     }
 
@@ -148,7 +153,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     {
         lock (_gate)
         {
-            return _values.Floats.ContainsKey(key);
+            return _floats.ContainsKey(key);
         }
     }
 
@@ -164,12 +169,12 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
         lock (_gate)
         {
-            if (_values.Floats.TryGetValue(key, out var old) && old.Equals(value))
+            if (_floats.TryGetValue(key, out var old) && old.Equals(value))
             {
                 return;
             }
 
-            _values.Floats[key] = value;
+            _floats[key] = value;
             Changed();
         }
     }
@@ -250,9 +255,9 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             }
 
             // Only the copy is made under the lock; the writes of a frame wait for nothing more.
-            Copy(_values.Ints, _savedInts);
-            Copy(_values.Floats, _savedFloats);
-            Copy(_values.Kept, _savedKept);
+            Copy(_ints, _savedInts);
+            Copy(_floats, _savedFloats);
+            Copy(_kept, _savedKept);
             version = _version;
         }
 
@@ -321,7 +326,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    private static void Copy<T>(SortedDictionary<string, T> from, List<KeyValuePair<string, T>> into)
+    private static void Copy<T>(Dictionary<string, T> from, List<KeyValuePair<string, T>> into)
     {
         into.Clear();
         foreach (var pair in from)
@@ -430,18 +435,22 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     {
         foreach (var (k, v) in values.Ints)
         {
-            _values.Ints[k] = v;
+            _ints[k] = v;
         }
 
         foreach (var (k, v) in values.Floats)
         {
-            _values.Floats[k] = v;
+            _floats[k] = v;
         }
 
         foreach (var (k, v) in values.Kept)
         {
-            _values.Kept[k] = v;
+            _kept[k] = v;
         }
+
+        // A file already holding many keys still leaves room for new ones.
+        _ints.EnsureCapacity(_ints.Count + RoomForKeys);
+        _floats.EnsureCapacity(_floats.Count + RoomForKeys);
 
         _file.OnDisk = bytes;
     }

@@ -28,45 +28,44 @@ public static class HouseAdPictures
         return art;
     });
 
-    private static readonly Lazy<UiSprite[]> _eagle = new(() => PaintEagle("Harpy eagle", Slate));
-    private static readonly Lazy<UiSprite[]> _golden = new(() => PaintEagle("Golden harpy", Golden));
-    private static readonly Lazy<UiSprite[]> _glasses = new(PaintGlasses);
-    private static readonly Lazy<UiSprite[]> _stopwatch = new(PaintStopwatch);
+    /// <summary>The harpy eagle's portrait.</summary>
+    public static PaintedPicture Eagle { get; } = new("Harpy eagle", () => PaintEagle("Harpy eagle", Slate));
 
-    /// <summary>The harpy eagle's portrait, largest first.</summary>
-    public static IReadOnlyList<UiSprite> Eagle => _eagle.Value;
+    /// <summary>The golden harpy's portrait.</summary>
+    public static PaintedPicture GoldenEagle { get; } = new("Golden harpy", () => PaintEagle("Golden harpy", Golden));
 
-    /// <summary>The golden harpy's portrait, largest first.</summary>
-    public static IReadOnlyList<UiSprite> GoldenEagle => _golden.Value;
+    /// <summary>Aviator glasses.</summary>
+    public static PaintedPicture Glasses { get; } = new("Aviator glasses", PaintGlasses);
 
-    /// <summary>Aviator glasses, largest first.</summary>
-    public static IReadOnlyList<UiSprite> Glasses => _glasses.Value;
-
-    /// <summary>The stopwatch of timed mode, largest first.</summary>
-    public static IReadOnlyList<UiSprite> Stopwatch => _stopwatch.Value;
+    /// <summary>The stopwatch of timed mode.</summary>
+    public static PaintedPicture Stopwatch { get; } = new("Stopwatch", PaintStopwatch);
 
     /// <summary>
-    /// Starts painting every picture on a worker, so the ad views made while the splash runs find them ready
-    /// (each picture is painted once per process, whoever asks first).
+    /// Starts painting every picture, each on a worker of its own, so the ad views made while the splash runs find
+    /// them ready. The stopwatch goes first: the first banner shows it.
     /// </summary>
-    public static void Prepare() => ThreadPool.QueueUserWorkItem(static _ =>
+    public static void Prepare()
     {
-        _ = _eagle.Value;
-        _ = _golden.Value;
-        _ = _glasses.Value;
-        _ = _stopwatch.Value;
-    });
+        Stopwatch.Begin();
+        Eagle.Begin();
+        GoldenEagle.Begin();
+        Glasses.Begin();
+    }
 
-    /// <summary>Shows <paramref name="picture"/> filling <paramref name="area"/>, at the copy that suits its size on screen.</summary>
-    public static Image Place(RectTransform area, IReadOnlyList<UiSprite> picture)
+    /// <summary>
+    /// Shows <paramref name="picture"/> filling <paramref name="area"/>, at the copy that suits its size on screen. A
+    /// picture still being painted shows once it is ready; the frame never waits for it.
+    /// </summary>
+    public static Image Place(RectTransform area, PaintedPicture picture)
     {
         ArgumentNullException.ThrowIfNull(area);
+        ArgumentNullException.ThrowIfNull(picture);
+        picture.Begin();
         var rect = UiFactory.Rect(area.Transform, "Picture", Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch();
         var image = rect.GameObject.AddComponent<Image>();
         image.Shape = ImageShape.Sprite;
-        image.Sprite = picture[0];
         image.RaycastTarget = false;
-        rect.GameObject.AddComponent<AdArtImage>().Levels = picture;
+        rect.GameObject.AddComponent<AdArtImage>().Show(picture);
         return image;
     }
 

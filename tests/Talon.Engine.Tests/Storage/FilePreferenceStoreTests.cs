@@ -41,6 +41,28 @@ public class FilePreferenceStoreTests
     }
 
     [Fact]
+    public void Setting_a_key_for_the_first_time_allocates_nothing_and_the_file_keeps_its_keys_sorted()
+    {
+        using var folder = new TempFolder();
+        var (log, _) = NewLog();
+        using var store = new FilePreferenceStore(folder.Path, log, startWriter: false);
+        store.SetInt("warm", 1);
+        store.SetFloat("warm", 1f);
+
+        // The first coins of a run are a new key set in the middle of play.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        store.SetInt("TotalCoins", 40);
+        store.SetInt("Alpha", 2);
+        store.SetFloat("Sound", 0.5f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        store.CommitOnce();
+        var text = File.ReadAllText(folder.File("prefs.json"));
+        Assert.True(text.IndexOf("\"Alpha\"", StringComparison.Ordinal) < text.IndexOf("\"TotalCoins\"", StringComparison.Ordinal));
+        Assert.True(text.IndexOf("\"TotalCoins\"", StringComparison.Ordinal) < text.IndexOf("\"warm\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Each_commit_keeps_the_previous_good_file_as_the_backup()
     {
         using var folder = new TempFolder();

@@ -25,6 +25,12 @@ public class HouseAdPicturesTests
     public void Each_creative_fills_its_area_with_a_square_badge_at_the_copy_that_suits_its_size(int index, float size)
     {
         var creative = TalonHouseAds.Creatives[index];
+        // Painted here first, so the view finds its picture ready (the workers' side has a test of its own).
+        foreach (var picture in new[] { HouseAdPictures.Eagle, HouseAdPictures.GoldenEagle, HouseAdPictures.Glasses, HouseAdPictures.Stopwatch })
+        {
+            _ = picture.Copies;
+        }
+
         using var host = new GameHost();
         EngineServices.Install(host);
         RectTransform area = null!;
@@ -64,5 +70,40 @@ public class HouseAdPicturesTests
             Assert.Equal(255, Alpha(n / 2, n / 2));
             Assert.Equal(255, Alpha(n / 2, n / 20)); // the badge's rim near the top edge
         }
+    }
+
+    [Fact]
+    public void A_picture_still_being_painted_draws_nothing_and_shows_from_the_frame_it_is_ready_without_holding_a_frame()
+    {
+        using var gate = new ManualResetEventSlim();
+        var copies = new[] { new UiSprite("slow", 4, 4, new byte[4 * 4 * 4]), new UiSprite("slow", 2, 2, new byte[2 * 2 * 4]) };
+        var slow = new PaintedPicture("Slow", () =>
+        {
+            gate.Wait();
+            return copies;
+        });
+        using var host = new GameHost();
+        EngineServices.Install(host);
+        Image image = null!;
+        host.Scenes.Register("t", scene =>
+        {
+            var canvas = UiFactory.Canvas(scene, "Canvas");
+            var area = UiFactory.Rect(canvas.Transform, "Art", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f));
+            image = HouseAdPictures.Place(area, slow);
+        });
+        host.Start("t");
+
+        // The painting is held, yet frames go on; the image draws nothing rather than a plain box.
+        host.Step(5, 1f / 60f);
+        Assert.False(slow.IsReady);
+        Assert.Null(image.Sprite);
+        Assert.Equal(0f, image.Color.A);
+
+        gate.Set();
+        Assert.True(SpinWait.SpinUntil(() => slow.IsReady, TimeSpan.FromSeconds(10)));
+        host.Step(1, 1f / 60f);
+        Assert.Same(copies, image.GameObject.GetComponent<AdArtImage>()!.Levels);
+        Assert.Same(copies[0], image.Sprite);
+        Assert.Equal(Color.White, image.Color);
     }
 }
