@@ -96,6 +96,8 @@ public class StartupTests : IDisposable
         var (code, output, errors) = GameProcess.Run(["--autoplay", "--headless", "--mode", "1", "--level", "1", "--data-dir", _folder], Isolated(display: null));
         Assert.True(code == 0, $"exit {code}\n{output}\n{errors}");
         Assert.Matches(@"^mode 1 level 1: complete in \d+\.\d s$", output.Trim());
+        // Saved where the game itself keeps progress for that folder, so the game and a campaign go on from it.
+        Assert.Contains("\"TotalCoins\"", File.ReadAllText(Path.Combine(_folder, "prefs.json")));
     }
 
     [Fact]

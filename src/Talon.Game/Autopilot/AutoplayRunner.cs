@@ -23,7 +23,9 @@ public static class AutoplayRunner
     {
         var host = TalonGame.CreateHost(new GameStartOptions
         {
-            Paths = DataPaths.Under(saveTo ?? Path.Combine(dataRoot, $"mode{mode}-level{level}")),
+            // Saved progress lies where the game keeps it for that --data-dir, so a campaign or the game itself
+            // carries on from it.
+            Paths = saveTo != null ? DataPaths.ForCurrentUser(saveTo) : DataPaths.Under(Path.Combine(dataRoot, $"mode{mode}-level{level}")),
             Log = log ?? new DebugLog(),
             Preferences = saveTo == null ? new MemoryPreferenceStore() : null,
             Seed = seed ?? 1000 * mode + level,

@@ -268,6 +268,15 @@ public sealed class CampaignPilot : IFrameSystem
     {
         var canvas = host.Scenes.ActiveScene.FindRoot("MenuCanvas");
         var target = NextLevel(host.Prefs);
+        // Progress that had every level won but the tutorial to fly (the levels played with --all, say) is done once
+        // the tutorial is: there is no level left to pick.
+        if (target.Mode > 1 && host.Prefs.GetInt(PrefKeys.Ftm) != 0)
+        {
+            _print("campaign: every level of both modes is won already; nothing left to play");
+            Finish(true, "");
+            return;
+        }
+
         if (canvas == null)
         {
             Want(host, "the main menu", "its canvas", null);

@@ -77,6 +77,30 @@ public sealed class CampaignPilotTests : IDisposable
         Assert.Equal(2, GameManager.instance.currentLevel);
     }
 
+    [Fact]
+    public void Progress_with_every_level_won_but_the_tutorial_to_fly_is_done_once_the_tutorial_is()
+    {
+        using (var setup = CampaignRunner.CreateHost(_folder, new DebugLog(), seed: 1))
+        {
+            setup.Prefs.SetInt(PrefKeys.UnlockedLevel, 16);
+            setup.Prefs.SetInt(PrefKeys.UnlockedLevel1, 16);
+        }
+
+        using var host = CampaignRunner.CreateHost(_folder, new DebugLog(), seed: 2026);
+        var pilot = CampaignPilot.Install(host, _lines.Add);
+        host.Start(host.Scenes.StartSceneName!);
+        // The pilot's own limits end a run that goes nowhere; once it has flown the tutorial it has nothing to pick.
+        while (!pilot.Finished)
+        {
+            host.RunFrame(AutoplayRunner.FrameSeconds);
+        }
+
+        Assert.True(pilot.Succeeded, pilot.Failure + "\n" + string.Join('\n', _lines));
+        Assert.True(pilot.TutorialFlown);
+        Assert.Equal(0, pilot.LevelsWon);
+        Assert.Equal(GameScenes.MainMenu, host.Scenes.ActiveSceneName);
+    }
+
     [Theory]
     [InlineData(500, 0)]
     [InlineData(400, 1)]
