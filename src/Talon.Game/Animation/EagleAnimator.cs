@@ -17,6 +17,7 @@ namespace Talon.Game.Animation;
 /// ends. The bool "attckk" is declared for the script to clear; no transition reads it.</para>
 /// <para>Actions layer, over the base: the one-line triggers ("JumpLeftFoot", "Hit", "SitDown", "StandUp", "Down",
 /// "Rebirth", "Grooming", "Attack2", "Call") each play a short gesture on the parts it moves, then fade back.</para>
+/// <para>Carry layer, on top: "Carrying" true holds the legs down round the prey in the talons.</para>
 /// <para>Root motion should be on when the eagle starts (<see cref="Attach"/> does it) so the first take-off lifts it;
 /// the eagle's script turns it off once "HoverOnce" plays and on again when it lands.</para>
 /// </remarks>
@@ -73,6 +74,9 @@ public static class EagleAnimator
     /// <summary>Trigger: the call, head up and beak open.</summary>
     public const string Call = "Call";
 
+    /// <summary>Bool: flying with prey in the talons (the carry layer holds the legs down round it).</summary>
+    public const string Carrying = "Carrying";
+
     /// <summary>Trigger: tear at the prey once.</summary>
     public const string Eat = "Eat";
 
@@ -105,7 +109,7 @@ public static class EagleAnimator
         var c = new AnimatorController("HarpyEagle")
             .AddFloat(Forward).AddFloat(UpDown).AddFloat(UpVelocity)
             .AddBool(IsSoaring).AddBool(Landing).AddBool(Crouch).AddTrigger(Attack).AddBool(Attckk)
-            .AddTrigger(Eat);
+            .AddTrigger(Eat).AddBool(Carrying);
         foreach (var trigger in GestureTriggers)
         {
             c.AddTrigger(trigger);
@@ -164,6 +168,13 @@ public static class EagleAnimator
             actions.FromAnyState(gesture).When(AnimatorCondition.If(trigger)).FadeOver(0.1f);
             gesture.To(idle).AtExitTime(1f).FadeOver(0.2f);
         }
+
+        // Over the flight poses: the legs held down and forward, talons closed on the carried prey's back.
+        var carry = c.AddLayer("Carry");
+        var free = carry.AddState("Empty", null);
+        var holding = carry.AddState("Carrying", EagleClips.Carry());
+        free.To(holding).When(AnimatorCondition.If(Carrying)).FadeOver(0.2f);
+        holding.To(free).When(AnimatorCondition.IfNot(Carrying)).FadeOver(0.15f);
 
         return c;
     }

@@ -285,6 +285,18 @@ internal static class EagleClips
         Hold(c, "WingTipR", E(0f, 15f, 0f));
     }
 
+    /// <summary>Legs down and a little back under the body, talons clenched: the grip on carried prey.</summary>
+    public static AnimationClip Carry()
+    {
+        var c = new AnimationClip("Carry", 1.6f, loop: true);
+        // The weight sways the legs a little as the wings beat.
+        Swing(c, "LegL", E(36f, 0f, 4f), E(3f, 0f, 0f));
+        Swing(c, "LegR", E(36f, 0f, -4f), E(3f, 0f, 0f), phase: 0.1f);
+        Hold(c, "TalonsL", E(-28f, 0f, 0f));
+        Hold(c, "TalonsR", E(-28f, 0f, 0f));
+        return c;
+    }
+
     private static void FlightLegs(AnimationClip c)
     {
         // Legs trail back under the tail in flight.

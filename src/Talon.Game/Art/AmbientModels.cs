@@ -345,71 +345,196 @@ public static class AmbientModels
     private static Vector3 TortoisePivot(string part) => part switch
     {
         "Body" => new Vector3(0, 0.42f, 0),
-        "Head" => new Vector3(0, 0.38f, 0.5f),
-        "LegFL" => new Vector3(-0.36f, 0.3f, 0.3f),
-        "LegFR" => new Vector3(0.36f, 0.3f, 0.3f),
-        "LegBL" => new Vector3(-0.34f, 0.3f, -0.3f),
-        "LegBR" => new Vector3(0.34f, 0.3f, -0.3f),
+        "Head" => new Vector3(0, 0.36f, 0.52f),
+        "LegFL" => new Vector3(-0.37f, 0.3f, 0.34f),
+        "LegFR" => new Vector3(0.37f, 0.3f, 0.34f),
+        "LegBL" => new Vector3(-0.35f, 0.3f, -0.34f),
+        "LegBR" => new Vector3(0.35f, 0.3f, -0.34f),
         _ => throw new ArgumentOutOfRangeException(nameof(part), part, "No such part."),
     };
 
+    // The carapace is half an ellipsoid on a flared rim; its plates (scutes) sit on that surface.
+    private static readonly Vector3 ShellCentre = new(0, 0.3f, 0);
+    private static readonly Vector3 ShellRadii = new(0.54f, 0.6f, 0.64f);
+    private static readonly Color TortoiseSkin = ModelKit.Rgb(146, 132, 106);
+    private static readonly Color TortoiseSkinDark = ModelKit.Rgb(108, 96, 78);
+
     private static void TortoisePart(MeshBuilder b, string part)
     {
-        var skin = ModelKit.Rgb(128, 118, 100);
         var saved = b.Matrix;
         switch (part)
         {
             case "Body":
-                // The high domed carapace: a shell of raised plates over a darker dome, flaring to a rim at the bottom.
-                var squash = Matrix4x4.CreateScale(1f, 1f, 1.18f);
-                b.Matrix = squash * saved;
-                b.Color = ModelKit.Rgb(84, 74, 52);
-                b.AddLathe([new(0.01f, 0.9f), new(0.24f, 0.86f), new(0.4f, 0.74f), new(0.5f, 0.55f), new(0.53f, 0.38f), new(0.54f, 0.3f), new(0.44f, 0.25f), new(0.01f, 0.23f)], 12);
-                for (var i = 0; i < 14; i++)
-                {
-                    // Plates: three down the spine, a ring of six round them, and five smaller ones along the rim.
-                    var (a, ring, y, size) = i < 3 ? (0f, 0f, 0.9f, 0.2f) : i < 9 ? ((i - 3) * MathF.Tau / 6 + 0.52f, 0.36f, 0.75f, 0.19f) : ((i - 9) * MathF.Tau / 5 + 0.3f, 0.5f, 0.5f, 0.15f);
-                    var surface = i < 3 ? new Vector3(0, 0.9f, (i - 1) * 0.24f) : new Vector3(MathF.Sin(a) * ring, y, MathF.Cos(a) * ring);
-                    var normal = Vector3.Normalize(surface - new Vector3(0, 0.3f, 0));
-                    b.Color = Color.Lerp(ModelKit.Rgb(120, 106, 72), ModelKit.Rgb(146, 128, 86), ModelKit.Hash(i, 3, 11));
-                    b.AddSphere(surface - normal * (size * 0.86f), new Vector3(size), 7, 4);
-                }
-
-                b.Color = ModelKit.Rgb(104, 90, 62);
-                b.AddCylinder(new Vector3(0, 0.27f, 0), new Vector3(0, 0.33f, 0), 0.535f, 0.55f, 12);
-                b.Matrix = saved;
-                b.Color = skin;
-                b.AddCone(new Vector3(0, 0.34f, -0.58f), new Vector3(0, 0.24f, -0.72f), 0.06f, 5);
+                TortoiseShell(b, saved);
                 break;
             case "Head":
-                b.Color = skin;
-                b.AddCylinder(new Vector3(0, 0.36f, 0.4f), new Vector3(0, 0.44f, 0.7f), 0.1f, 0.085f, 7);
-                b.AddSphere(new Vector3(0, 0.46f, 0.76f), new Vector3(0.09f, 0.085f, 0.12f), 7, 5);
-                b.Color = ModelKit.Rgb(60, 56, 48);
-                b.AddBox(new Vector3(0, 0.42f, 0.85f), new Vector3(0.1f, 0.02f, 0.05f));
-                b.Color = Dark;
-                b.AddSphere(new Vector3(-0.07f, 0.49f, 0.8f), new Vector3(0.018f), 4, 3);
-                b.AddSphere(new Vector3(0.07f, 0.49f, 0.8f), new Vector3(0.018f), 4, 3);
+                TortoiseHead(b);
                 break;
             default:
-                {
-                    var pivot = TortoisePivot(part);
-                    b.Color = skin;
-                    var foot = pivot with { Y = 0.04f };
-                    b.AddCylinder(pivot + new Vector3(0, 0.06f, 0), foot, 0.11f, 0.1f, 7);
-                    b.Color = ModelKit.Rgb(106, 98, 84);
-                    b.AddCylinder(foot, foot + new Vector3(0, -0.04f, 0.03f), 0.12f, 0.12f, 7);
-                    b.Color = ModelKit.Rgb(210, 200, 176);
-                    for (var i = -1; i <= 1; i++)
-                    {
-                        b.AddSphere(foot + new Vector3(i * 0.05f, -0.02f, 0.11f), new Vector3(0.022f, 0.018f, 0.03f), 4, 3);
-                    }
-
-                    break;
-                }
+                TortoiseLeg(b, TortoisePivot(part), part[3] == 'F');
+                break;
         }
 
         b.Matrix = saved;
+    }
+
+    private static void TortoiseShell(MeshBuilder b, Matrix4x4 saved)
+    {
+        // The dome under the plates is near black: it shows as the grooves between them.
+        b.Color = ModelKit.Rgb(62, 50, 34);
+        Span<Vector2> dome = stackalloc Vector2[10];
+        dome[0] = new Vector2(0.44f, 0.24f);
+        for (var i = 1; i < dome.Length; i++)
+        {
+            var t = (i - 1) / (dome.Length - 2f) * MathF.PI / 2f;
+            dome[i] = new Vector2(MathF.Cos(t) * ShellRadii.X + (i == dome.Length - 1 ? 0.01f : 0f), ShellCentre.Y + MathF.Sin(t) * ShellRadii.Y);
+        }
+
+        dome[^1] = new Vector2(0.01f, ShellCentre.Y + ShellRadii.Y);
+        b.Matrix = Matrix4x4.CreateScale(1f, 1f, ShellRadii.Z / ShellRadii.X) * saved;
+        b.AddLathe(dome, 16);
+
+        // The pale belly plate, and the rim the plates flare out to.
+        b.Color = ModelKit.Rgb(196, 178, 126);
+        b.AddCylinder(new Vector3(0, 0.22f, 0), new Vector3(0, 0.26f, 0), 0.46f, 0.5f, 14);
+        b.Matrix = saved;
+
+        // Five plates down the spine, four along each side, a ring of small ones round the rim. Each is a raised
+        // plate with a paler, higher centre (its growth rings), a little different in colour from the next.
+        var index = 0;
+        for (var i = 0; i < 5; i++)
+        {
+            Scute(b, saved, (i - 2) * 0.46f, 0f, 0.31f, index++);
+        }
+
+        for (var side = -1; side <= 1; side += 2)
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                Scute(b, saved, 0.92f, (0.42f + i * 0.76f) * side, 0.36f, index++);
+            }
+        }
+
+        const int rim = 24;
+        for (var i = 0; i < rim; i++)
+        {
+            Scute(b, saved, 1.38f, i * MathF.Tau / rim, 0.17f, index++, marginal: true);
+        }
+
+        b.Matrix = saved;
+        // A short pointed tail peeping out at the back.
+        b.Color = TortoiseSkin;
+        b.AddCone(new Vector3(0, 0.3f, -0.6f), new Vector3(0, 0.2f, -0.76f), 0.07f, 6);
+    }
+
+    // One plate centred at polar angle <paramref name="polar"/> from the top of the shell (negative towards the back
+    // on the spine) and azimuth <paramref name="azimuth"/> from the front, <paramref name="size"/> across.
+    private static void Scute(MeshBuilder b, Matrix4x4 saved, float polar, float azimuth, float size, int index, bool marginal = false)
+    {
+        var spine = azimuth == 0f && !marginal;
+        var dir = spine
+            ? new Vector3(0, MathF.Cos(polar), MathF.Sin(polar))
+            : new Vector3(MathF.Sin(polar) * MathF.Sin(azimuth), MathF.Cos(polar), MathF.Sin(polar) * MathF.Cos(azimuth));
+        var surface = ShellCentre + dir * ShellRadii;
+        if (marginal)
+        {
+            surface.Y = 0.28f + 0.02f * MathF.Cos(azimuth);
+        }
+
+        var normal = Vector3.Normalize((surface - ShellCentre) / (ShellRadii * ShellRadii));
+        if (marginal)
+        {
+            normal = Vector3.Normalize(new Vector3(normal.X, -0.25f, normal.Z));
+        }
+
+        var across = MathF.Abs(normal.Y) > 0.95f ? Vector3.UnitX : Vector3.Normalize(Vector3.Cross(Vector3.UnitY, normal));
+        var along = Vector3.Cross(normal, across);
+        var frame = new Matrix4x4(
+            across.X, across.Y, across.Z, 0,
+            along.X, along.Y, along.Z, 0,
+            normal.X, normal.Y, normal.Z, 0,
+            surface.X, surface.Y, surface.Z, 1);
+        var shade = ModelKit.Hash(index, 7, 19);
+        var tone = ModelKit.Hash(index, 11, 5);
+        Span<Vector2> plate = stackalloc Vector2[6];
+        for (var k = 0; k < plate.Length; k++)
+        {
+            var a = k * MathF.Tau / plate.Length + MathF.PI / 6f;
+            // Rim plates are wider along the rim than up the shell.
+            plate[k] = new Vector2(MathF.Cos(a) * (marginal ? 1.25f : 1f), MathF.Sin(a) * (marginal ? 0.8f : 1f)) * size * 0.5f;
+        }
+
+        // Raised off the dome so even a flat plate's edges stand clear of the curve, the dome showing as the seams.
+        b.Matrix = Matrix4x4.CreateTranslation(0, 0, 0.02f) * frame * saved;
+        b.Color = Color.Lerp(ModelKit.Rgb(82, 66, 42), ModelKit.Rgb(116, 96, 60), shade);
+        b.AddExtrusion(plate, 0.05f);
+        for (var k = 0; k < plate.Length; k++)
+        {
+            plate[k] *= 0.55f;
+        }
+
+        b.Matrix = Matrix4x4.CreateTranslation(0, 0, 0.04f) * frame * saved;
+        b.Color = Color.Lerp(ModelKit.Rgb(138, 112, 62), ModelKit.Rgb(176, 146, 84), tone);
+        b.AddExtrusion(plate, 0.05f);
+    }
+
+    private static void TortoiseHead(MeshBuilder b)
+    {
+        // A long wrinkled neck reaching out from under the front of the shell to a blunt, beaked head.
+        b.Color = TortoiseSkin;
+        var neck = new[] { new Vector3(0, 0.34f, 0.4f), new Vector3(0, 0.4f, 0.58f), new Vector3(0, 0.47f, 0.72f) };
+        b.AddCylinder(neck[0], neck[1], 0.12f, 0.1f, 10);
+        b.AddCylinder(neck[1], neck[2], 0.1f, 0.088f, 10);
+        b.Color = TortoiseSkinDark;
+        foreach (var fold in neck)
+        {
+            b.AddSphere(fold + new Vector3(0, 0.005f, 0), new Vector3(0.1f, 0.1f, 0.035f), 8, 4);
+        }
+
+        b.Color = TortoiseSkin;
+        var head = new Vector3(0, 0.5f, 0.8f);
+        b.AddSphere(head, new Vector3(0.095f, 0.085f, 0.12f), 10, 6);
+        // Brow ridges over the eyes and a flat crown.
+        b.AddSphere(head + new Vector3(0, 0.03f, -0.01f), new Vector3(0.075f, 0.05f, 0.09f), 8, 4);
+        // The horny beak: darker, hooked a little over the lower jaw.
+        b.Color = ModelKit.Rgb(58, 52, 42);
+        b.AddSphere(head + new Vector3(0, -0.025f, 0.085f), new Vector3(0.055f, 0.04f, 0.045f), 7, 4);
+        b.Color = ModelKit.Rgb(36, 32, 28);
+        b.AddBox(head + new Vector3(0, -0.035f, 0.075f), new Vector3(0.09f, 0.008f, 0.06f));
+        foreach (var side in new[] { -1f, 1f })
+        {
+            b.Color = ModelKit.Rgb(20, 18, 16);
+            b.AddSphere(head + new Vector3(side * 0.058f, 0.022f, 0.04f), new Vector3(0.016f), 5, 4);
+            b.Color = TortoiseSkinDark;
+            b.AddSphere(head + new Vector3(side * 0.054f, 0.036f, 0.04f), new Vector3(0.024f, 0.01f, 0.026f), 5, 3);
+            b.Color = ModelKit.Rgb(30, 26, 22);
+            b.AddSphere(head + new Vector3(side * 0.018f, 0.0f, 0.105f), new Vector3(0.007f), 4, 3);
+        }
+    }
+
+    private static void TortoiseLeg(MeshBuilder b, Vector3 pivot, bool front)
+    {
+        // Stumpy columns like an elephant's, covered in big scales, with blunt nails at the front.
+        var foot = pivot with { Y = 0.05f };
+        var out_ = MathF.Sign(pivot.X) * 0.03f;
+        b.Color = TortoiseSkin;
+        b.AddCylinder(pivot + new Vector3(0, 0.06f, 0), foot + new Vector3(out_, 0, 0), front ? 0.12f : 0.13f, front ? 0.1f : 0.115f, 8);
+        b.Color = TortoiseSkinDark;
+        b.AddCylinder(foot + new Vector3(out_, 0.02f, 0), foot + new Vector3(out_, -0.05f, front ? 0.02f : 0f), 0.125f, 0.13f, 8);
+        b.Color = ModelKit.Rgb(150, 136, 110);
+        for (var i = 0; i < 5; i++)
+        {
+            // Scales over the front of the leg.
+            var a = (i - 2) * 0.55f;
+            var y = 0.12f + (i % 2) * 0.08f;
+            b.AddSphere(new Vector3(pivot.X + out_ * 0.5f + MathF.Sin(a) * 0.11f, y, pivot.Z + MathF.Cos(a) * 0.11f), new Vector3(0.035f, 0.03f, 0.02f), 5, 3);
+        }
+
+        b.Color = ModelKit.Rgb(214, 204, 178);
+        for (var i = -1; i <= 1; i++)
+        {
+            b.AddSphere(foot + new Vector3(out_ + i * 0.05f, -0.03f, 0.115f), new Vector3(0.024f, 0.02f, 0.032f), 5, 3);
+        }
     }
 
     private sealed record BirdLook(float Scale, Color Body, Color HeadColor, Color BeakColor)

@@ -82,24 +82,6 @@ public static class PreyModels
     /// <summary>Distance beyond which an animal is drawn as one merged piece: bigger animals keep their parts farther.</summary>
     public static float FarDistance(AnimalType kind) => 25f + Look(kind).Length * 15f;
 
-    /// <summary>A one-piece copy of the animal (a single renderer, one draw) to hang in the talons or show on a shelf.</summary>
-    public static MeshRenderer BuildDisplayCopy(GameObject root, AnimalType kind)
-    {
-        var mesh = ModelKit.Cached("display " + kind, b =>
-        {
-            foreach (var (_, pivot, part) in Parts(kind))
-            {
-                b.AddMesh(part, Matrix4x4.CreateTranslation(pivot));
-            }
-
-            return b.Build("display " + kind);
-        });
-        var renderer = root.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = ModelKit.VertexColored;
-        return renderer;
-    }
-
     /// <summary>A piece of meat on the bone (what the eaglets are fed), as one renderer on <paramref name="root"/>.</summary>
     public static MeshRenderer BuildMeat(GameObject root)
     {
@@ -122,7 +104,8 @@ public static class PreyModels
         return renderer;
     }
 
-    private static List<(string Name, Vector3 Pivot, Mesh Mesh)> Parts(AnimalType kind)
+    /// <summary>The animal's parts: name, joint (in the animal's space) and mesh (its origin at the joint), the body first.</summary>
+    internal static List<(string Name, Vector3 Pivot, Mesh Mesh)> Parts(AnimalType kind)
     {
         var look = Look(kind);
         var result = new List<(string, Vector3, Mesh)>();
@@ -464,13 +447,34 @@ public static class PreyModels
         b.Matrix = place;
         if (s.Shape == PreyShape.FlyingBird)
         {
+            // A wing with body to it, as it is seen in a strike: a broad arm thickened along its leading edge, and
+            // the primaries splayed as separate tapered feathers at the hand, tipped in the wing-tip colour.
             var chord = r.Z * 1.1f;
-            b.AddExtrusion([new(0, chord * 0.45f), new(span * 0.55f, chord * 0.4f), new(span, chord * 0.05f), new(span * 0.9f, -chord * 0.35f), new(span * 0.5f, -chord * 0.55f), new(0, -chord * 0.5f)], r.Y * 0.12f);
-            if (s.WingTipColor != null)
+            var depth = r.Y * 0.1f;
+            var inner = span * 0.66f;
+            b.AddExtrusion([new(0, chord * 0.45f), new(inner * 0.5f, chord * 0.46f), new(inner, chord * 0.36f), new(inner * 1.04f, -chord * 0.34f),
+                new(inner * 0.5f, -chord * 0.55f), new(0, -chord * 0.5f)], depth);
+            b.AddCylinder(new Vector3(0, chord * 0.38f, 0), new Vector3(inner * 0.98f, chord * 0.3f, 0), chord * 0.12f, chord * 0.06f, 6);
+            const int feathers = 4;
+            for (var i = 0; i < feathers; i++)
             {
-                b.Color = s.WingTipColor.Value;
-                b.Matrix = Matrix4x4.CreateTranslation(0, 0, -r.Y * 0.02f) * place;
-                b.AddExtrusion([new(span * 0.6f, chord * 0.35f), new(span, chord * 0.05f), new(span * 0.9f, -chord * 0.35f), new(span * 0.62f, -chord * 0.5f)], r.Y * 0.13f);
+                var t = i / (feathers - 1f);
+                var length = (span - inner) * (1.35f - 0.45f * t);
+                var angle = 0.08f - 0.55f * t;
+                var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                var across = new Vector2(-dir.Y, dir.X) * (chord * 0.13f);
+                var root = new Vector2(inner * 0.94f, chord * (0.3f - 0.6f * t));
+                var end = root + dir * length;
+                var tip = end + dir * (chord * 0.06f);
+                b.Color = s.WingColor ?? s.Main;
+                b.AddExtrusion([root + across, end + across * 0.5f, tip, end - across * 0.5f, root - across], depth * 0.8f);
+                if (s.WingTipColor is { } tipColor)
+                {
+                    // The dark ends drawn as a second, slightly thicker feather over the last part.
+                    var from = root + dir * (length * 0.45f);
+                    b.Color = tipColor;
+                    b.AddExtrusion([from + across * 0.8f, end + across * 0.52f, tip + dir * 0.002f, end - across * 0.52f, from - across * 0.8f], depth * 0.9f);
+                }
             }
         }
         else

@@ -105,10 +105,12 @@ public static class EagleRig
             var dummy = scene.CreateObject("carried " + kind, carry);
             if (kind != AnimalType.none)
             {
-                PreyModels.BuildDisplayCopy(dummy, kind);
-                var scale = MathF.Min(1f, 0.8f / MathF.Max(0.1f, PreyModels.Length(kind)));
-                dummy.Transform.LocalScale = new Vector3(scale);
-                dummy.Transform.LocalPosition = new Vector3(0f, -0.25f * scale, 0f);
+                // Hung limp by the back, the talons sunk in.
+                CarriedPrey.Build(dummy, kind);
+                dummy.Transform.LocalScale = new Vector3(CarriedPrey.Scale(kind));
+                dummy.Transform.LocalPosition = new Vector3(0f, CarriedPrey.GripDepth, 0f);
+                // How the meal lies at the eagle's feet, worked out now rather than at the first meal.
+                CarriedPrey.PrepareLying(kind);
             }
 
             dummy.SetActive(false);

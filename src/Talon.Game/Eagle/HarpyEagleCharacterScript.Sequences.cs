@@ -1,6 +1,7 @@
 using System.Numerics;
 using Talon.Engine.Core;
 using Talon.Engine.Physics;
+using Talon.Game.Art;
 using Talon.Game.LevelFlow;
 using Talon.Game.Prey;
 
@@ -66,6 +67,9 @@ public partial class HarpyEagleCharacterScript
         _aiming = false;
     }
 
+    // How far in front of the eagle's centre the back of its meal lies: just under the front toes.
+    private const float MealBackReach = 0.14f;
+
     // The meal's steps: settle the prey in the beak, eat, eat again, count the kill, take off.
     private void EatingSettle(PlayerHealth p, GameObject prey)
     {
@@ -83,6 +87,12 @@ public partial class HarpyEagleCharacterScript
         p.arrow?.SetActive(false);
         prey.Layer = Layers.IgnoreRaycast;
         PlaceAt(prey, p.EatTransform);
+        if (prey.GetComponent<Enemy>() is { } enemy && p.EatTransform != null)
+        {
+            // Dead on its side across the eagle's front, its back under the front toes.
+            var back = Transform.Position + Transform.Forward * MealBackReach;
+            CarriedPrey.LayDown(prey, enemy.animal, back with { Y = p.EatTransform.Position.Y });
+        }
     }
 
     private void EatingFirstBite(PlayerHealth p, GameObject prey)

@@ -300,6 +300,8 @@ public partial class HarpyEagleCharacterScript : Component
         var anim = harpyEagleAnimator;
         anim?.SetFloat("Forward", runSpeed * forwardAcceleration);
         anim?.SetFloat("UpDown", upDown);
+        // In flight the legs reach down and grip what the eagle carries; landed, the feet are its own.
+        anim?.SetBool(Talon.Game.Animation.EagleAnimator.Carrying, isFlying && PlayerHealth.instance is { picked: true });
         if (forwardAcceleration != 0f)
         {
             anim?.SetFloat("UpVelocity", harpyEagleRigid?.Velocity.Y ?? 0f);

@@ -16,18 +16,22 @@ public static class SplashScene
     {
         MenuBackdrop.Build(scene);
         var camera = scene.CreateObject("Main Camera");
-        camera.AddComponent<Camera>().FieldOfView = 45f;
+        var lens = camera.AddComponent<Camera>();
+        lens.FieldOfView = 45f;
         camera.Transform.Position = new Vector3(0f, 6f, -4f);
         camera.Transform.LookAt(new Vector3(-3f, 6.8f, 4f));
 
+        var canvas = UiFactory.Canvas(scene, "SplashCanvas").Transform;
+        var band = UiFactory.Panel(canvas, "TitleBand", Right, new Vector2(-80f, 40f), new Vector2(520f, 250f));
+
         var eagle = scene.CreateObject("Title eagle");
-        // Left of the title band, wing tips and all, with room to spare.
         eagle.Transform.Position = new Vector3(-2.65f, 6.4f, -0.62f);
         eagle.Transform.EulerAngles = new Vector3(-12f, 130f, -14f);
         EagleModel.Build(eagle, 0);
-
-        var canvas = UiFactory.Canvas(scene, "SplashCanvas").Transform;
-        var band = UiFactory.Panel(canvas, "TitleBand", Right, new Vector2(-80f, 40f), new Vector2(520f, 250f));
+        // Left of the title band, wing tips and all, with room to spare at any window shape.
+        var layout = eagle.AddComponent<SplashLayout>();
+        layout.camera = lens;
+        layout.band = band.GameObject.GetComponent<RectTransform>()!;
         var title = Text(band.Transform, "Title", "TALON", TopCentre, new Vector2(0f, -26f), new Vector2(480f, 130f), 128f);
         title.Bold = true;
         title.Color = UiTheme.Amber;

@@ -16,7 +16,7 @@ public class ModelTests
 
     public static TheoryData<string> Models()
     {
-        var data = new TheoryData<string> { "eagle", "world" };
+        var data = new TheoryData<string> { "eagle", "world", "tortoise" };
         foreach (var prey in PreyKinds.All)
         {
             data.Add(prey.Kind.ToString());
@@ -45,6 +45,9 @@ public class ModelTests
                     }
 
                     break;
+                case "tortoise":
+                    AmbientModels.BuildTortoise(root);
+                    break;
                 case "world":
                     WorldArt.BuildNestTree(root);
                     WorldArt.BuildRing(s.CreateObject("ring"));
@@ -53,7 +56,7 @@ public class ModelTests
                 default:
                     var kind = Enum.Parse<AnimalType>(model);
                     PreyModels.Build(root, kind);
-                    PreyModels.BuildDisplayCopy(s.CreateObject("copy"), kind);
+                    CarriedPrey.Build(s.CreateObject("copy"), kind);
                     break;
             }
         });
@@ -70,6 +73,87 @@ public class ModelTests
         {
             Talon.Engine.Tests.Rendering.MeshChecks.AssertSolid(mesh);
         }
+    }
+
+    public static TheoryData<AnimalType> EveryPreyKind()
+    {
+        var data = new TheoryData<AnimalType>();
+        foreach (var kind in Enum.GetValues<AnimalType>())
+        {
+            if (kind != AnimalType.none)
+            {
+                data.Add(kind);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryPreyKind))]
+    public void Carried_prey_hang_under_the_talons_clear_of_the_eagles_body(AnimalType kind)
+    {
+        using var host = new GameHost();
+        GameObject? eagle = null;
+        host.Scenes.Register("t", s =>
+        {
+            eagle = s.CreateObject("eagle");
+            EagleModel.Build(eagle, 0);
+        });
+        host.Start("t");
+        var grip = eagle!.Transform.Find("Body/CarryPoint")!.LocalPosition + new System.Numerics.Vector3(0f, CarriedPrey.GripDepth, 0f);
+        var scale = CarriedPrey.Scale(kind);
+
+        var mesh = CarriedPrey.Mesh(kind);
+        Assert.True(mesh.BoundsMax.Z - mesh.BoundsMin.Z > mesh.BoundsMax.Y - mesh.BoundsMin.Y || PreyKinds.Of(kind).Shape != PreyShape.Fish);
+        foreach (var v in mesh.Positions)
+        {
+            var p = grip + v * scale;
+            // The belly and the two thighs, in the body's space.
+            Assert.False(Inside(p, new(0f, 0f, 0f), new(0.16f, 0.15f, 0.3f)), $"{kind} at {p} is inside the eagle's body");
+            Assert.False(Inside(p, new(-0.07f, -0.1f, 0.02f), new(0.06f, 0.08f, 0.07f)) || Inside(p, new(0.07f, -0.1f, 0.02f), new(0.06f, 0.08f, 0.07f)),
+                $"{kind} at {p} is inside a thigh");
+        }
+
+        static bool Inside(System.Numerics.Vector3 p, System.Numerics.Vector3 centre, System.Numerics.Vector3 radii) =>
+            ((p - centre) / radii).LengthSquared() < 1f;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryPreyKind))]
+    public void Eaten_prey_lie_on_their_side_on_the_ground_in_front_of_the_feet(AnimalType kind)
+    {
+        using var host = new GameHost();
+        GameObject? prey = null;
+        host.Scenes.Register("t", s =>
+        {
+            prey = s.CreateObject("prey");
+            PreyModels.Build(prey, kind);
+        });
+        host.Start("t");
+
+        CarriedPrey.LayDown(prey!, kind, new System.Numerics.Vector3(0f, 0f, -0.5f));
+
+        var body = prey!.Transform.Find("Body")!;
+        Assert.InRange(System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitY, body.Rotation).Y, -0.2f, 0.2f);
+        var lowest = float.PositiveInfinity;
+        var back = float.PositiveInfinity;
+        var renderers = new List<MeshRenderer>();
+        prey.GetComponentsInChildren(renderers);
+        foreach (var r in renderers)
+        {
+            foreach (var v in r.Mesh!.Positions)
+            {
+                var p = System.Numerics.Vector3.Transform(v, r.Transform.LocalToWorld);
+                lowest = MathF.Min(lowest, p.Y);
+                back = r.Transform == body ? MathF.Min(back, p.Z) : back;
+            }
+        }
+
+        Assert.Equal(0f, lowest, 0.01f);
+        Assert.Equal(-0.5f, back, 0.01f);
+        Assert.Equal(System.Numerics.Vector3.Zero, prey.Transform.Position);
+        Assert.Equal(CarriedPrey.Scale(kind), body.LocalScale.X, 0.001f);
     }
 
     [Fact]

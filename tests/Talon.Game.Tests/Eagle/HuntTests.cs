@@ -60,6 +60,9 @@ public sealed class HuntTests
         Assert.True(f.Health.dummyanimals[(int)kind].ActiveSelf);
         Assert.True(f.Hud.PreyCaught.ActiveSelf);
         Assert.Equal(1, f.Health.VibrateCount);
+        f.StepSeconds(0.5f);
+        var animator = f.Eagle.GetComponent<Talon.Engine.Animation.Animator>()!;
+        Assert.Equal("Carrying", animator.GetCurrentStateName(2));
 
         // Keep low: carried for more than 3 s within reach of the ground, the eagle lands.
         f.Character.meanForwardSpeed = 1.5f;
@@ -76,9 +79,15 @@ public sealed class HuntTests
             return f.Character.eat;
         }, 400);
         Assert.True(landedAfter > 3f, $"landed after {landedAfter} s of carrying");
+        f.StepSeconds(0.5f);
+        // Landed, the feet are the eagle's again; the meal lies dead on its side before it.
+        Assert.Equal("Empty", animator.GetCurrentStateName(2));
+        var lying = prey.Transform.Find("Body")!;
+        Assert.InRange(Vector3.Transform(Vector3.UnitY, lying.Rotation).Y, -0.2f, 0.2f);
+        Assert.True(Vector3.Dot(prey.Transform.Position - f.Eagle.Transform.Position, f.Eagle.Transform.Forward) > 0f);
         Assert.True(f.Character.isGrounded);
         Assert.Equal(0, f.Objective.Killed);
-        f.StepSeconds(3.3f);
+        f.StepSeconds(2.8f);
         Assert.Equal(0, f.Objective.Killed);
         Assert.False(f.Character.trackPadPanel!.ActiveSelf);
         f.StepSeconds(0.2f);

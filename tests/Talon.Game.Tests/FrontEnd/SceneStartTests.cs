@@ -49,6 +49,42 @@ public class SceneStartTests
         Assert.Empty(log.Errors);
     }
 
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 1024)]
+    [InlineData(1280, 800)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    public void The_splash_eagle_keeps_clear_of_the_title_band_and_the_window_edge_at_every_window_shape(int width, int height)
+    {
+        var (host, _) = Host(new MemoryPreferenceStore());
+        using var _h = host;
+        host.GetService<Talon.Engine.Input.InputState>()!.SetScreenSize(new System.Numerics.Vector2(width, height));
+        host.Start(GameScenes.Splash);
+        host.Step(1, 0.02f);
+
+        var camera = host.Find("Main Camera")!.GetComponent<Camera>()!;
+        var band = host.Find("SplashCanvas")!.Transform.Find("TitleBand")!.GameObject.GetComponent<Talon.Engine.UI.RectTransform>()!.ScreenRect;
+        var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix(width / (float)height);
+        var renderers = new List<MeshRenderer>();
+        host.Find("Title eagle")!.GetComponentsInChildren(renderers);
+        var (left, right) = (float.PositiveInfinity, float.NegativeInfinity);
+        foreach (var r in renderers)
+        {
+            foreach (var v in r.Mesh!.Positions)
+            {
+                var clip = System.Numerics.Vector4.Transform(new System.Numerics.Vector4(System.Numerics.Vector3.Transform(v, r.Transform.LocalToWorld), 1f), viewProjection);
+                var x = (clip.X / clip.W * 0.5f + 0.5f) * width;
+                (left, right) = (MathF.Min(left, x), MathF.Max(right, x));
+            }
+        }
+
+        Assert.True(band.Width > 0f);
+        Assert.True(left > 0f, $"the wing leaves the window at x = {left}");
+        Assert.True(right < band.X, $"the wing reaches x = {right}, into the band at {band.X}");
+    }
+
     [Fact]
     public void The_splash_keeps_the_screen_awake_and_loads_the_menu_after_three_and_a_half_seconds()
     {
