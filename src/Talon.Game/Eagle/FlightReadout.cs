@@ -10,7 +10,9 @@ namespace Talon.Game.Eagle;
 /// </summary>
 public sealed class FlightReadout : Component
 {
-    private static readonly string[] HeightTexts = BuildTexts(1000);
+    // PERF: the height's texts from 0 to 999 m, made with the read-out, so a changing height builds no string.
+    private const int HighestShown = 999;
+    private static readonly PreparedTable<string> HeightTexts = new(static n => n.ToString(System.Globalization.CultureInfo.InvariantCulture), maxKey: HighestShown);
 
     private int _shownHeight = int.MinValue;
     private bool _shownWarning;
@@ -45,8 +47,11 @@ public sealed class FlightReadout : Component
         }
 
         var whole = (int)MathF.Max(0f, MathF.Floor(metres));
-        return whole < HeightTexts.Length ? HeightTexts[whole] : "999+";
+        return whole <= HighestShown ? HeightTexts[whole] : "999+";
     }
+
+    /// <inheritdoc />
+    protected override void OnCreate() => HeightTexts.PrepareUpTo(HighestShown);
 
     /// <inheritdoc />
     protected override void LateUpdate()
@@ -64,7 +69,7 @@ public sealed class FlightReadout : Component
         }
 
         var clearance = eagle.GroundClearance;
-        var whole = float.IsFinite(clearance) ? (int)MathF.Min(MathF.Max(0f, MathF.Floor(clearance)), HeightTexts.Length) : -1;
+        var whole = float.IsFinite(clearance) ? (int)MathF.Min(MathF.Max(0f, MathF.Floor(clearance)), HighestShown + 1) : -1;
         var low = eagle.LowWarning && eagle.isFlying;
         if (height != null && (whole != _shownHeight || low != _shownWarning))
         {
@@ -78,16 +83,5 @@ public sealed class FlightReadout : Component
         {
             warning.SetActive(low);
         }
-    }
-
-    private static string[] BuildTexts(int count)
-    {
-        var texts = new string[count];
-        for (var i = 0; i < count; i++)
-        {
-            texts[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-
-        return texts;
     }
 }
