@@ -17,7 +17,7 @@ namespace Talon.Bench.Scenarios;
 /// among them) give <c>audio.core_percent</c>; the same run with no sound device at all (the voices only move on)
 /// shows what the mixing costs the game's own thread. The sound goes to a PulseAudio null sink of the scenario's own
 /// when pulseaudio is installed: it plays sound out on a clock as a sound card does, where ALSA's null device takes
-/// it as fast as it is written, so that its thread spins and measures itself rather than the game.
+/// it as fast as it is written (and the game closes it for that).
 /// </summary>
 public sealed class AudioScenario : IScenario
 {
@@ -41,14 +41,14 @@ public sealed class AudioScenario : IScenario
         using var server = ClockedSink.TryStart(root);
         var device = server != null
             ? "a PulseAudio null sink of its own (played out on a clock, as a sound card is)"
-            : "the default device (with ALSA's null device, which takes sound as fast as it is written, the device's thread spins and this is its figure, not the game's: install pulseaudio)";
+            : "the default device";
         try
         {
             var playing = RunChild("playing", root, server?.Address);
             var silent = RunChild("silent", root, server?.Address);
             if (playing["device_open"] != 1)
             {
-                throw new InvalidOperationException("The sound device did not open: install pulseaudio, or with no sound card a null ALSA device (pcm.!default { type null } in ~/.asoundrc).");
+                throw new InvalidOperationException("The sound device did not open, or did not stay open: with no sound card install pulseaudio (the game closes ALSA's null device, which takes sound faster than any card plays it).");
             }
 
             double Percent(Dictionary<string, double> run, string ticks) => run[ticks] / (run["seconds"] * run["clk_tck"]) * 100.0;
