@@ -63,6 +63,27 @@ internal sealed class FrameMonitor : IDisposable
     public static bool WillMeasure(GameSettings settings, DesktopOptions options) =>
         !settings.QualityMeasured && !settings.QualityChosen && options.Quality == null && settings.RenderScale == 0;
 
+    /// <summary>
+    /// Whether the window opens multisampled for <paramref name="level"/>. Not while the first start measures the
+    /// machine (the measurement may well pick a level without it, and a window keeps what it opened with), and not
+    /// when the measurement found that the 3D view has to be drawn smaller than the window to keep to the target
+    /// while the game chooses the scale: a 3D view drawn at a smaller scale is not multisampled, and a multisampled
+    /// window still costs four samples a pixel for the rest. A quality the player chose, or a scale fixed at full
+    /// size, has it as the level says.
+    /// </summary>
+    public static bool Multisampled(QualityLevel level, GameSettings settings, DesktopOptions options)
+    {
+        if (level.Msaa <= 0 || WillMeasure(settings, options))
+        {
+            return false;
+        }
+
+        var chosen = settings.QualityChosen || options.Quality != null;
+        var smallerView = settings.RenderScale is > 0 and < GameSettings.MaxRenderScale
+            || (settings.RenderScale == 0 && settings.MeasuredScale is > 0 and < GameSettings.MaxRenderScale);
+        return chosen || !smallerView;
+    }
+
     /// <summary>The figures of the last seconds.</summary>
     public FrameTimeStats Stats { get; } = new();
 
@@ -183,12 +204,15 @@ internal sealed class FrameMonitor : IDisposable
         _host.Prefs.SetInt(PrefKeys.FirstTimeQuality, 1);
         _host.Prefs.SetInt(PrefKeys.Quality, _probe.Level);
         _settings.QualityMeasured = true;
+        _settings.MeasuredScale = (int)MathF.Round(_probe.Scale * 100f);
         _scale.Reset(_probe.Scale);
         _host.Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"First start: quality {quality.Current.Name} with the 3D view at {_probe.Scale * 100:0} % keeps to {1000f / _scale.TargetMs:0} frames a second (slowest tenth {_probe.MeasuredMs:0.0} ms at full size)."));
         if (quality.Current.Msaa > 0)
         {
-            _host.Log.Info("Anti-aliasing comes on when the game starts again: the window was opened without it for the measurement.");
+            _host.Log.Info(_probe.Scale >= 1f
+                ? "Anti-aliasing comes on when the game starts again: the window was opened without it for the measurement."
+                : "The window stays without anti-aliasing: a 3D view drawn smaller than the window would not show it and would pay for it.");
         }
 
         _probe = null;

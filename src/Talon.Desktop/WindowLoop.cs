@@ -23,11 +23,7 @@ internal static class WindowLoop
         // The saved settings choose the window; what the command line says wins over them.
         var settings = host.GetService<GameSettings>() ?? new GameSettings();
         var display = new DisplaySettings(settings, options);
-        // The first start's measurement may well choose a level without multisampling, and a window keeps what it
-        // opened with: it opens without, so a machine that cannot afford it never pays for it in the meantime (a
-        // multisampled window costs four samples a pixel even under a 3D view drawn at a smaller scale).
-        var multisample = quality.Current.Msaa > 0 && !FrameMonitor.WillMeasure(settings, options);
-        if (!OpenWindow(display, settings, multisample))
+        if (!OpenWindow(display, settings, FrameMonitor.Multisampled(quality.Current, settings, options)))
         {
             Console.Error.WriteLine("Talon cannot open a window: the graphics driver refused it. Use --headless to run without one.");
             return Program.NoDisplay;

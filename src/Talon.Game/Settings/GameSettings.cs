@@ -55,6 +55,7 @@ public sealed class GameSettings
     private int _renderScale;
     private bool _qualityChosen;
     private bool _qualityMeasured;
+    private int _measuredScale;
 
     /// <summary>Range of a fixed <see cref="RenderScale"/> in percent.</summary>
     public const int MinRenderScale = 50, MaxRenderScale = 100;
@@ -178,6 +179,14 @@ public sealed class GameSettings
 
     /// <summary>True once the first start has measured this machine and picked a quality and scale.</summary>
     public bool QualityMeasured { get => _qualityMeasured; set => Set(ref _qualityMeasured, value); }
+
+    /// <summary>The scale of the 3D view, in percent (50 to 100), that the first start's measurement found keeps to
+    /// the target at the quality it picked, or 0 where it is not known (measured by an older game, or not at all).</summary>
+    public int MeasuredScale
+    {
+        get => _measuredScale;
+        set => Set(ref _measuredScale, value <= 0 ? 0 : Math.Clamp(value, MinRenderScale, MaxRenderScale));
+    }
 
     /// <summary>Sets the windowed resolution in one change.</summary>
     public void SetResolution(int width, int height)

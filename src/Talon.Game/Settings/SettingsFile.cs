@@ -48,6 +48,7 @@ public sealed class SettingsFile
         Whole("renderScale", s => s.RenderScale, (s, v) => s.RenderScale = v, 0, GameSettings.MaxRenderScale),
         Flag("qualityChosen", s => s.QualityChosen, (s, v) => s.QualityChosen = v),
         Flag("qualityMeasured", s => s.QualityMeasured, (s, v) => s.QualityMeasured = v),
+        Whole("measuredScale", s => s.MeasuredScale, (s, v) => s.MeasuredScale = v, 0, GameSettings.MaxRenderScale),
     ];
 
     private readonly DurableFile _file;

@@ -56,6 +56,7 @@ public sealed class SettingsFileTests : IDisposable
         s.RenderScale = 70;
         s.QualityChosen = true;
         s.QualityMeasured = true;
+        s.MeasuredScale = 65;
         Assert.True(file.Save());
         Assert.False(file.HasPendingChanges);
         var text = File.ReadAllText(FilePath).Replace("}", ",\n  \"fromANewerGame\": {\"x\": [1, 2]}\n}", StringComparison.Ordinal);
