@@ -51,13 +51,17 @@ internal sealed class FrameMonitor : IDisposable
             _report = FrameReportFile.Open(options.FrameReportPath, host.Log);
         }
 
-        // The first start measures the machine, unless the player has chosen a quality or a scale of their own.
-        if (!settings.QualityMeasured && !settings.QualityChosen && options.Quality == null && settings.RenderScale == 0)
+        if (WillMeasure(settings, options))
         {
             var quality = QualitySettings.Of(host);
             _probe = new QualityProbe(quality.Index, lowest: 1, _scale.TargetMs);
         }
     }
+
+    /// <summary>True when this start measures the machine to choose the quality and scale: the first start, unless the
+    /// player has chosen a quality or a scale of their own.</summary>
+    public static bool WillMeasure(GameSettings settings, DesktopOptions options) =>
+        !settings.QualityMeasured && !settings.QualityChosen && options.Quality == null && settings.RenderScale == 0;
 
     /// <summary>The figures of the last seconds.</summary>
     public FrameTimeStats Stats { get; } = new();
@@ -182,6 +186,11 @@ internal sealed class FrameMonitor : IDisposable
         _scale.Reset(_probe.Scale);
         _host.Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"First start: quality {quality.Current.Name} with the 3D view at {_probe.Scale * 100:0} % keeps to {1000f / _scale.TargetMs:0} frames a second (slowest tenth {_probe.MeasuredMs:0.0} ms at full size)."));
+        if (quality.Current.Msaa > 0)
+        {
+            _host.Log.Info("Anti-aliasing comes on when the game starts again: the window was opened without it for the measurement.");
+        }
+
         _probe = null;
     }
 }

@@ -23,7 +23,11 @@ internal static class WindowLoop
         // The saved settings choose the window; what the command line says wins over them.
         var settings = host.GetService<GameSettings>() ?? new GameSettings();
         var display = new DisplaySettings(settings, options);
-        if (!OpenWindow(display, settings, quality))
+        // The first start's measurement may well choose a level without multisampling, and a window keeps what it
+        // opened with: it opens without, so a machine that cannot afford it never pays for it in the meantime (a
+        // multisampled window costs four samples a pixel even under a 3D view drawn at a smaller scale).
+        var multisample = quality.Current.Msaa > 0 && !FrameMonitor.WillMeasure(settings, options);
+        if (!OpenWindow(display, settings, multisample))
         {
             Console.Error.WriteLine("Talon cannot open a window: the graphics driver refused it. Use --headless to run without one.");
             return Program.NoDisplay;
@@ -88,7 +92,7 @@ internal static class WindowLoop
     }
 
     // Multisampling and v-sync are chosen when the window opens.
-    private static bool OpenWindow(DisplaySettings display, GameSettings settings, QualitySettings quality)
+    private static bool OpenWindow(DisplaySettings display, GameSettings settings, bool multisample)
     {
         var flags = ConfigFlags.ResizableWindow;
         if (settings.VSync)
@@ -96,7 +100,7 @@ internal static class WindowLoop
             flags |= ConfigFlags.VSyncHint;
         }
 
-        if (quality.Current.Msaa > 0)
+        if (multisample)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }

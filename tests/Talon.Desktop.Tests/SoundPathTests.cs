@@ -34,6 +34,8 @@ public sealed class SoundPathTests
             AudioSystem.Install(host).Tap = recording;
             var device = new Recording();
             using var output = withDevice ? RaylibAudioOutput.Install(host) : null;
+            // A null device is closed after a while (it takes sound faster than it plays): what counts is that it opened.
+            var opened = output?.IsOpen == true;
             if (output != null)
             {
                 output.DeviceTap = device;
@@ -46,7 +48,7 @@ public sealed class SoundPathTests
                 host.RunFrame(1f / 60f);
             }
 
-            return (recording.Samples.ToArray(), device.Blocks, output?.IsOpen == true);
+            return (recording.Samples.ToArray(), device.Blocks, opened);
         }
         finally
         {

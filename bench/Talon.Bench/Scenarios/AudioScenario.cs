@@ -17,7 +17,7 @@ namespace Talon.Bench.Scenarios;
 /// among them) give <c>audio.core_percent</c>; the same run with no sound device at all (the voices only move on)
 /// shows what the mixing costs the game's own thread. The sound goes to a PulseAudio null sink of the scenario's own
 /// when pulseaudio is installed: it plays sound out on a clock as a sound card does, where ALSA's null device takes
-/// it as fast as it is written, so that its thread spins and measures itself rather than the game.
+/// it as fast as it is written (and the game closes it for that).
 /// </summary>
 public sealed class AudioScenario : IScenario
 {
@@ -41,14 +41,14 @@ public sealed class AudioScenario : IScenario
         using var server = ClockedSink.TryStart(root);
         var device = server != null
             ? "a PulseAudio null sink of its own (played out on a clock, as a sound card is)"
-            : "the default device (with ALSA's null device, which takes sound as fast as it is written, the device's thread spins and this is its figure, not the game's: install pulseaudio)";
+            : "the default device";
         try
         {
             var playing = RunChild("playing", root, server?.Address);
             var silent = RunChild("silent", root, server?.Address);
             if (playing["device_open"] != 1)
             {
-                throw new InvalidOperationException("The sound device did not open: install pulseaudio, or with no sound card a null ALSA device (pcm.!default { type null } in ~/.asoundrc).");
+                throw new InvalidOperationException("The sound device did not open, or did not stay open: with no sound card install pulseaudio (the game closes ALSA's null device, which takes sound faster than any card plays it).");
             }
 
             double Percent(Dictionary<string, double> run, string ticks) => run[ticks] / (run["seconds"] * run["clk_tck"]) * 100.0;
@@ -274,83 +274,6 @@ public sealed class AudioScenario : IScenario
 
     [DllImport("libc", EntryPoint = "sysconf")]
     private static extern long SysConf(int name);
-
-    /// <summary>A PulseAudio server of the scenario's own with one null sink, which plays sound out at its rate like a
-    /// sound card (ALSA's null device takes it as fast as it comes), reached only through its socket in the scenario's
-    /// folder; ended with the scenario.</summary>
-    private sealed class ClockedSink : IDisposable
-    {
-        private readonly Process _process;
-
-        private ClockedSink(Process process, string socket)
-        {
-            _process = process;
-            Address = "unix:" + socket;
-        }
-
-        public string Address { get; }
-
-        public static ClockedSink? TryStart(string root)
-        {
-            var socket = Path.Combine(root, "pulse.sock");
-            var info = new ProcessStartInfo("pulseaudio") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var arg in new[]
-            {
-                "-n", "--daemonize=no", "--exit-idle-time=-1", "--use-pid-file=no", "--system=false",
-                "-L", $"module-native-protocol-unix socket={socket} auth-anonymous=1", "-L", "module-null-sink sink_name=bench",
-            })
-            {
-                info.ArgumentList.Add(arg);
-            }
-
-            info.Environment["PULSE_RUNTIME_PATH"] = Path.Combine(root, "pulse-runtime");
-            info.Environment["PULSE_STATE_PATH"] = Path.Combine(root, "pulse-state");
-            Process? process;
-            try
-            {
-                process = Process.Start(info);
-            }
-            catch (System.ComponentModel.Win32Exception)
-            {
-                return null;
-            }
-
-            if (process == null)
-            {
-                return null;
-            }
-
-            process.ErrorDataReceived += (_, _) => { };
-            process.OutputDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
-            process.BeginOutputReadLine();
-            for (var i = 0; i < 100 && !File.Exists(socket) && !process.HasExited; i++)
-            {
-                Thread.Sleep(50);
-            }
-
-            if (File.Exists(socket))
-            {
-                return new ClockedSink(process, socket);
-            }
-
-            Stop(process);
-            return null;
-        }
-
-        public void Dispose() => Stop(_process);
-
-        private static void Stop(Process process)
-        {
-            if (!process.HasExited)
-            {
-                process.Kill();
-                process.WaitForExit(5000);
-            }
-
-            process.Dispose();
-        }
-    }
 
     private sealed class PeakMeter : IMixTap
     {

@@ -21,12 +21,17 @@ namespace Talon.Bench.Scenarios;
 /// <item>level_start: a returning player in the menu asks for the same level as level selection does; the
 /// level's first frame, against the frame before it.</item>
 /// </list>
+/// The sound plays to a PulseAudio null sink of the scenario's own when pulseaudio is installed, which takes it on a
+/// clock as a player's sound card does; ALSA's null device (all a machine without a sound card has) takes it as fast
+/// as it comes, and its thread then spins a core that the game's frames share.
 /// </summary>
 public sealed class GameScenario : IScenario
 {
     private const float TargetMs = 1000f / 60f;
     private const double SkipSeconds = 15;
     private const double MeasureSeconds = 60;
+
+    private string? _soundServer;
 
     /// <inheritdoc />
     public string Name => "game";
@@ -48,6 +53,13 @@ public sealed class GameScenario : IScenario
 
         var root = Path.Combine(Path.GetTempPath(), "talon-bench-game-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(root);
+        using var sink = ClockedSink.TryStart(root);
+        _soundServer = sink?.Address;
+        if (sink == null)
+        {
+            Console.Error.WriteLine("game: pulseaudio is not installed; the sound goes to the default device (with ALSA's null device its thread spins a core the frames share).");
+        }
+
         try
         {
             // TALON_BENCH_QUICK=1 measures the level start only.
@@ -175,13 +187,18 @@ public sealed class GameScenario : IScenario
         return 0;
     }
 
-    private static string RunChild(string what, string root)
+    private string RunChild(string what, string root)
     {
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("No process path.");
         var info = new ProcessStartInfo(self) { UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(self) == "dotnet")
         {
             info.ArgumentList.Add(typeof(GameScenario).Assembly.Location);
+        }
+
+        if (_soundServer != null)
+        {
+            info.Environment["PULSE_SERVER"] = _soundServer;
         }
 
         info.ArgumentList.Add(ChildCommand);

@@ -29,7 +29,7 @@ internal sealed class HouseAdOverlay
 
         var card = UiFactory.Panel(backdrop.Transform, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920f, 500f));
         card.Color = UiTheme.Panel with { A = 0.98f };
-        var tag = UiFactory.Label(card.Transform, "Sponsored", format == AdFormat.AppOpen ? "Welcome back · Talon" : "Ad · Talon", 22f, TextAnchor.UpperLeft);
+        var tag = UiFactory.Label(card.Transform, "Sponsored", "Ad · Talon", 22f, TextAnchor.UpperLeft);
         tag.Color = UiTheme.Muted;
         tag.GameObject.GetComponent<RectTransform>()!.Stretch(24f);
 
