@@ -6,9 +6,10 @@ using Talon.Game.Prey;
 namespace Talon.Game.Animation;
 
 /// <summary>
-/// The prey's animation controllers, one shared asset per kind (the kinds of a body plan share its gaits). Whoever moves the prey (the AI) writes
-/// <see cref="Speed"/> every frame; <see cref="Graze"/> lowers the head to feed while it stands; <see cref="Death"/>
-/// plays the death clip from any state and holds its last pose. Clips: "Idle", "Walk", "Run", "Graze", "Death"
+/// The prey's animation controllers, one shared asset per kind: the kinds of a body plan share its gaits, and each
+/// falls in death as its own body does. Whoever moves the prey (the AI) writes <see cref="Speed"/> every frame;
+/// <see cref="Graze"/> lowers the head to feed while it stands; <see cref="Death"/> plays the death clip from any
+/// state and holds its last pose. Clips: "Idle", "Walk", "Run", "Graze", "Death"
 /// (for flying birds "Run" is flight; for fish every gait is swimming).
 /// </summary>
 public static class PreyAnimator
@@ -63,7 +64,7 @@ public static class PreyAnimator
         var plan = PreyKinds.Of(kind).Clips;
         var (idle, walk, run, graze) = PlanClips[(int)plan].Value;
         var death = PreyClips.Death(kind);
-        var c = new AnimatorController($"Prey{plan}").AddFloat(Speed).AddBool(Graze).AddTrigger(Death);
+        var c = new AnimatorController($"Prey {kind}").AddFloat(Speed).AddBool(Graze).AddTrigger(Death);
         var layer = c.AddLayer("Base");
         var move = layer.AddState("Locomotion", new BlendTree("Locomotion", Speed).Add(idle, 0f).Add(walk, WalkSpeed).Add(run, RunSpeed));
         var feed = layer.AddState("Graze", graze);

@@ -11,8 +11,8 @@ namespace Talon.Game.Animation;
 /// <summary>The prey's idle, walk, run and graze clips for each body plan, and each kind's death clip.</summary>
 internal static class PreyClips
 {
-    /// <summary>How deep a dead fish floats: its middle this many half-heights of its body under the surface.</summary>
-    public const float FishUnderwater = 0.35f;
+    // How deep a dead fish floats: its middle this many half-heights of its body under the surface.
+    private const float FishUnderwater = 0.35f;
 
     /// <summary>The idle, walk, run and graze clips of a body plan, the same for every kind of it.</summary>
     public static (AnimationClip Idle, AnimationClip Walk, AnimationClip Run, AnimationClip Graze) For(PreyBodyPlan plan) =>
