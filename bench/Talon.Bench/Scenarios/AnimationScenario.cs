@@ -2,6 +2,7 @@ using Talon.Engine.Animation;
 using Talon.Engine.Core;
 using Talon.Engine.Tweening;
 using Talon.Game.Animation;
+using Talon.Game.LevelFlow;
 
 namespace Talon.Bench.Scenarios;
 
@@ -14,6 +15,9 @@ public sealed class AnimationScenario : IScenario
     private const int Eagles = 20;
     private const int Prey = 500;
     private const int TweenCount = 2_000;
+
+    // Four-legged kinds of several sizes, each with its own controller (their deaths differ), as a level has them.
+    private static readonly AnimalType[] FourLegged = [AnimalType.rabbit, AnimalType.goat, AnimalType.wolf, AnimalType.cattle];
 
     /// <inheritdoc />
     public string Name => "animation";
@@ -64,7 +68,7 @@ public sealed class AnimationScenario : IScenario
                     scene.CreateObject(part, body.Transform);
                 }
 
-                var animator = PreyAnimator.Attach(prey, PreyBodyPlan.FourLegged);
+                var animator = PreyAnimator.Attach(prey, FourLegged[i % FourLegged.Length]);
                 animator.SetFloat(PreyAnimator.Speed, i % 4 * 1.2f);
                 animator.SetBool(PreyAnimator.Graze, i % 4 == 0);
                 animators.Add(animator);

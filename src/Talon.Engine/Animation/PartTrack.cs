@@ -6,7 +6,8 @@ namespace Talon.Engine.Animation;
 /// <summary>
 /// The keyed motion of one named part of a model within a clip: rotations (Euler degrees, Z then X then Y) and
 /// position offsets, both relative to the part's bind pose, so a clip fits any model whose parts carry the names.
-/// Between keys the pose eases in and out; a looping clip eases from its last key back to its first.
+/// Between keys the pose eases in and out (or, for a <see cref="Linear"/> track, goes at an even pace); a looping
+/// clip goes from its last key back to its first.
 /// </summary>
 public sealed class PartTrack
 {
@@ -28,6 +29,12 @@ public sealed class PartTrack
     public int KeyCount => _times.Count;
 
     internal int PartId { get; }
+
+    /// <summary>
+    /// True when the pose goes from key to key at an even pace instead of easing in and out of each: for a motion
+    /// keyed densely, whose pace the keys themselves give, which would otherwise stop at every key.
+    /// </summary>
+    public bool Linear { get; set; }
 
     /// <summary>Adds a key at <paramref name="time"/> seconds: a turn from the bind pose and an optional offset from the bind position.</summary>
     public PartTrack Key(float time, Vector3 eulerDegrees, Vector3 offset = default)
@@ -104,7 +111,11 @@ public sealed class PartTrack
 
         var span = t1 - t0;
         var u = span > 1e-6f ? Math.Clamp((time - t0) / span, 0f, 1f) : 1f;
-        u = u * u * (3f - 2f * u);
+        if (!Linear)
+        {
+            u = u * u * (3f - 2f * u);
+        }
+
         rotation = Quaternion.Slerp(_rotations[a], _rotations[b], u);
         offset = Vector3.Lerp(_offsets[a], _offsets[b], u);
     }

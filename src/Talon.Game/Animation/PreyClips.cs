@@ -1,20 +1,45 @@
 using System.Numerics;
 using Talon.Engine.Animation;
+using Talon.Engine.Rendering;
+using Talon.Game.Art;
+using Talon.Game.LevelFlow;
+using Talon.Game.Prey;
 using static Talon.Game.Animation.Poses;
 
 namespace Talon.Game.Animation;
 
-/// <summary>The prey's idle, walk, run, graze and death clips for each body plan.</summary>
+/// <summary>The prey's idle, walk, run and graze clips for each body plan, and each kind's death clip.</summary>
 internal static class PreyClips
 {
-    public static (AnimationClip Idle, AnimationClip Walk, AnimationClip Run, AnimationClip Graze, AnimationClip Death) For(PreyBodyPlan plan) =>
+    // How deep a dead fish floats: its middle this many half-heights of its body under the surface.
+    private const float FishUnderwater = 0.35f;
+
+    /// <summary>The idle, walk, run and graze clips of a body plan, the same for every kind of it.</summary>
+    public static (AnimationClip Idle, AnimationClip Walk, AnimationClip Run, AnimationClip Graze) For(PreyBodyPlan plan) =>
         plan switch
         {
-            PreyBodyPlan.FourLegged => (QuadIdle(), QuadGait("Walk", 1f, 22f, 0.02f), QuadGait("Run", 0.45f, 42f, 0.07f), QuadGraze(), QuadDeath()),
-            PreyBodyPlan.TwoLeggedBird => (BirdIdle(false), BirdWalk("Walk", 0.7f, 28f), BirdWalk("Run", 0.35f, 45f), BirdPeck(), BirdDeath()),
-            PreyBodyPlan.FlyingBird => (BirdIdle(true), BirdWalk("Walk", 0.8f, 20f), BirdFly(), BirdPeck(), BirdDeath()),
-            _ => (FishSwim("Idle", 2f, 8f), FishSwim("Walk", 1f, 18f), FishSwim("Run", 0.45f, 30f), FishNibble(), FishDeath()),
+            PreyBodyPlan.FourLegged => (QuadIdle(), QuadGait("Walk", 1f, 22f, 0.02f), QuadGait("Run", 0.45f, 42f, 0.07f), QuadGraze()),
+            PreyBodyPlan.TwoLeggedBird => (BirdIdle(false), BirdWalk("Walk", 0.7f, 28f), BirdWalk("Run", 0.35f, 45f), BirdPeck()),
+            PreyBodyPlan.FlyingBird => (BirdIdle(true), BirdWalk("Walk", 0.8f, 20f), BirdFly(), BirdPeck()),
+            _ => (FishSwim("Idle", 2f, 8f), FishSwim("Walk", 1f, 18f), FishSwim("Run", 0.45f, 30f), FishNibble()),
         };
+
+    /// <summary>
+    /// The death clip of one kind, fitted to its model: land animals end on their side on the ground their root
+    /// stands on, fish belly up at the surface.
+    /// </summary>
+    public static AnimationClip Death(AnimalType kind)
+    {
+        var row = PreyKinds.Of(kind);
+        var parts = PreyModels.Parts(kind);
+        return row.Clips switch
+        {
+            PreyBodyPlan.FourLegged => QuadDeath(parts),
+            PreyBodyPlan.TwoLeggedBird => BirdDeath(parts, flying: false),
+            PreyBodyPlan.FlyingBird => BirdDeath(parts, flying: true),
+            _ => FishDeath(parts),
+        };
+    }
 
     private static AnimationClip QuadIdle()
     {
@@ -50,18 +75,19 @@ internal static class PreyClips
         return c;
     }
 
-    private static AnimationClip QuadDeath()
+    // Falling onto the left side: the body rolls over, the head falls back, the legs go stiff.
+    private static AnimationClip QuadDeath(List<(string Name, Vector3 Pivot, Mesh Mesh)> parts)
     {
         var c = new AnimationClip("Death", 0.9f, loop: false);
-        PathWithOffset(c, "Body", (0f, E(0f, 0f, 0f), Vector3.Zero), (0.5f, E(0f, 0f, 60f), new Vector3(0f, -0.1f, 0f)),
-            (0.9f, E(0f, 0f, 88f), new Vector3(0f, -0.25f, 0f)));
-        Path(c, "Head", (0f, E(0f, 0f, 0f)), (0.9f, E(20f, 0f, 10f)));
+        var fall = new DeathPose(parts, [(0f, E(0f, 0f, 0f)), (0.5f, E(0f, 0f, 60f)), (0.9f, E(0f, 0f, 88f))]);
+        fall.Path(c, "Head", (0f, E(0f, 0f, 0f)), (0.9f, E(20f, 0f, 4f)));
         foreach (var leg in new[] { "LegFL", "LegFR", "LegBL", "LegBR" })
         {
-            Path(c, leg, (0f, E(0f, 0f, 0f)), (0.9f, E(leg.Contains('F') ? -25f : 25f, 0f, 0f)));
+            fall.Path(c, leg, (0f, E(0f, 0f, 0f)), (0.9f, E(leg.Contains('F') ? -25f : 25f, 0f, 0f)));
         }
 
-        Hold(c, "Tail", E(20f, 0f, 0f));
+        fall.Path(c, "Tail", (0f, E(20f, 0f, 0f)));
+        fall.KeyBody(c);
         return c;
     }
 
@@ -120,15 +146,18 @@ internal static class PreyClips
         return c;
     }
 
-    private static AnimationClip BirdDeath()
+    // Falling onto the left side, the head thrown back, the legs stiff; the wing underneath folds against the body
+    // (a spread one along its flank), so the bird lies on its side and not propped on a wing.
+    private static AnimationClip BirdDeath(List<(string Name, Vector3 Pivot, Mesh Mesh)> parts, bool flying)
     {
         var c = new AnimationClip("Death", 0.8f, loop: false);
-        PathWithOffset(c, "Body", (0f, E(0f, 0f, 0f), Vector3.Zero), (0.8f, E(0f, 0f, 95f), new Vector3(0f, -0.1f, 0f)));
-        Path(c, "Head", (0f, E(0f, 0f, 0f)), (0.8f, E(40f, 0f, 20f)));
-        Path(c, "WingL", (0f, E(0f, 0f, 0f)), (0.8f, E(0f, 0f, -40f)));
-        Path(c, "WingR", (0f, E(0f, 0f, 0f)), (0.8f, E(0f, 0f, 20f)));
-        Path(c, "LegL", (0f, E(0f, 0f, 0f)), (0.8f, E(-40f, 0f, 0f)));
-        Path(c, "LegR", (0f, E(0f, 0f, 0f)), (0.8f, E(-30f, 0f, 0f)));
+        var fall = new DeathPose(parts, [(0f, E(0f, 0f, 0f)), (0.8f, E(0f, 0f, 90f))]);
+        fall.Path(c, "Head", (0f, E(0f, 0f, 0f)), (0.8f, E(40f, 0f, 12f)));
+        fall.Path(c, "WingL", (0f, E(0f, 0f, 0f)), (0.8f, flying ? E(75f, 0f, 88f) : E(-30f, 0f, 20f)));
+        fall.Path(c, "WingR", (0f, E(0f, 0f, 0f)), (0.8f, flying ? E(70f, 0f, -84f) : E(0f, 0f, 20f)));
+        fall.Path(c, "LegL", (0f, E(0f, 0f, 0f)), (0.8f, E(-40f, 0f, 0f)));
+        fall.Path(c, "LegR", (0f, E(0f, 0f, 0f)), (0.8f, E(-30f, 0f, 0f)));
+        fall.KeyBody(c);
         return c;
     }
 
@@ -154,10 +183,14 @@ internal static class PreyClips
         return c;
     }
 
-    private static AnimationClip FishDeath()
+    // Rolling belly up and floating at the surface, where a swimming fish's root is: the body's middle a little under
+    // the water, the belly showing above it.
+    private static AnimationClip FishDeath(List<(string Name, Vector3 Pivot, Mesh Mesh)> parts)
     {
         var c = new AnimationClip("Death", 1.2f, loop: false);
-        PathWithOffset(c, "Body", (0f, E(0f, 0f, 0f), Vector3.Zero), (1.2f, E(0f, 0f, 180f), new Vector3(0f, 0.2f, 0f)));
+        var (_, pivot, body) = parts[0];
+        var afloat = new Vector3(0f, -pivot.Y - (body.BoundsMax.Y - body.BoundsMin.Y) * 0.5f * FishUnderwater, 0f);
+        PathWithOffset(c, "Body", (0f, E(0f, 0f, 0f), Vector3.Zero), (1.2f, E(0f, 0f, 180f), afloat));
         Path(c, "Tail", (0f, E(0f, 25f, 0f)), (0.3f, E(0f, -25f, 0f)), (0.6f, E(0f, 10f, 0f)), (1.2f, E(0f, 0f, 0f)));
         Hold(c, "FinL", E(0f, 0f, 60f));
         Hold(c, "FinR", E(0f, 0f, -60f));

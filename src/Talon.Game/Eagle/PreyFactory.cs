@@ -59,7 +59,7 @@ public static class PreyFactory
             enemy.preparedMeat = meat;
         }
         go.AddComponent<Identity>().id = (int)kind;
-        PreyAnimator.Attach(go, row.Clips);
+        PreyAnimator.Attach(go, kind);
 
         var agent = go.AddComponent<AiAgent>();
         agent.Medium = medium;

@@ -145,6 +145,26 @@ public sealed class AnimatorTests
         Assert.True(MathF.Abs(Quaternion.Dot(expected, leg.LocalRotation)) > 0.999f);
     }
 
+    [Theory]
+    [InlineData(false, 0.15625f)] // eased: smoothstep of a quarter
+    [InlineData(true, 0.25f)]
+    public void A_track_eases_between_keys_unless_it_is_linear(bool linear, float expected)
+    {
+        var clip = new AnimationClip("Move", 1f, loop: false);
+        var track = clip.Track("Part").Key(0f, Vector3.Zero).Key(1f, new Vector3(0f, 0f, 90f), new Vector3(0f, 1f, 0f));
+        track.Linear = linear;
+        var controller = new AnimatorController("t");
+        controller.AddLayer("Base").AddState("Move", clip);
+        var (host, _, model) = Build(controller, "Part");
+        using var _host = host;
+
+        host.Step(5, Dt); // a quarter of the clip
+        var part = model.Transform.Find("Part")!;
+        Assert.Equal(expected, part.LocalPosition.Y, 0.01f);
+        var turned = Quaternion.Dot(part.LocalRotation, EulerMath.FromEuler(0f, 0f, 90f * expected));
+        Assert.True(MathF.Abs(turned) > 0.9999f, $"turned {EulerMath.ToEuler(part.LocalRotation)}");
+    }
+
     [Fact]
     public void Disabling_the_object_resets_states_and_parameters()
     {

@@ -1,6 +1,7 @@
 using Talon.Engine.Animation;
 using Talon.Engine.Core;
 using Talon.Game.Animation;
+using Talon.Game.LevelFlow;
 
 namespace Talon.Game.Tests.Animation;
 
@@ -8,19 +9,20 @@ public sealed class PreyAnimatorTests
 {
     private const float Dt = 1f / 60f;
 
-    public static TheoryData<PreyBodyPlan, string[]> Plans => new()
+    // One kind of each body plan.
+    public static TheoryData<AnimalType, string[]> Plans => new()
     {
-        { PreyBodyPlan.FourLegged, ["Body", "Head", "Tail", "LegFL", "LegFR", "LegBL", "LegBR"] },
-        { PreyBodyPlan.TwoLeggedBird, ["Body", "Head", "Tail", "LegL", "LegR", "WingL", "WingR"] },
-        { PreyBodyPlan.FlyingBird, ["Body", "Head", "Tail", "WingL", "WingR", "LegL", "LegR"] },
-        { PreyBodyPlan.Fish, ["Body", "Head", "Tail", "FinL", "FinR"] },
+        { AnimalType.rabbit, ["Body", "Head", "Tail", "LegFL", "LegFR", "LegBL", "LegBR"] },
+        { AnimalType.chicken, ["Body", "Head", "Tail", "LegL", "LegR", "WingL", "WingR"] },
+        { AnimalType.crow, ["Body", "Head", "Tail", "WingL", "WingR", "LegL", "LegR"] },
+        { AnimalType.brownFish, ["Body", "Head", "Tail", "FinL", "FinR"] },
     };
 
     [Theory]
     [MemberData(nameof(Plans))]
-    public void Each_body_plan_idles_walks_runs_grazes_and_dies(PreyBodyPlan plan, string[] parts)
+    public void Each_body_plan_idles_walks_runs_grazes_and_dies(AnimalType kind, string[] parts)
     {
-        Assert.Empty(PreyAnimator.ControllerFor(plan).Validate());
+        Assert.Empty(PreyAnimator.ControllerFor(kind).Validate());
         using var host = new GameHost();
         Animator animator = null!;
         host.Scenes.Register("t", scene =>
@@ -32,7 +34,7 @@ public sealed class PreyAnimatorTests
                 scene.CreateObject(part, body.Transform);
             }
 
-            animator = PreyAnimator.Attach(prey, plan);
+            animator = PreyAnimator.Attach(prey, kind);
         });
         host.Start("t");
         host.Step(1, Dt);

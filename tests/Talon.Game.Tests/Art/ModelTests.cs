@@ -144,6 +144,106 @@ public class ModelTests
         Assert.Equal(CarriedPrey.Scale(kind), body.LocalScale.X, 0.001f);
     }
 
+    public static TheoryData<AnimalType> EveryLandKind()
+    {
+        var data = new TheoryData<AnimalType>();
+        foreach (var prey in PreyKinds.All)
+        {
+            if (prey.Shape != PreyShape.Fish)
+            {
+                data.Add(prey.Kind);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryLandKind))]
+    public void Killed_land_prey_of_every_size_fall_onto_their_side_on_the_ground(AnimalType kind)
+    {
+        using var host = new GameHost();
+        var ground = new System.Numerics.Vector3(3f, 2.5f, -4f);
+        var prey = Built(host, "prey", go =>
+        {
+            go.Transform.Position = ground;
+            go.Transform.EulerAngles = new System.Numerics.Vector3(0f, 130f, 0f);
+            PreyModels.Build(go, kind);
+            Talon.Game.Animation.PreyAnimator.Attach(go, kind);
+        });
+        var body = prey.Transform.Find("Body")!;
+        host.Step(10, 1f / 60f);
+        prey.GetComponent<Talon.Engine.Animation.Animator>()!.SetTrigger(Talon.Game.Animation.PreyAnimator.Death);
+
+        var deepest = float.PositiveInfinity;
+        for (var frame = 0; frame < 90; frame++)
+        {
+            host.Step(1, 1f / 60f);
+            deepest = MathF.Min(deepest, Lowest(prey, bodyOnly: false));
+        }
+
+        // Its lowest point on the ground, neither under it nor above it; the body itself lies there, not propped up
+        // on a leg or a wing (a bird may lie on the wing folded under it); and nothing went under the ground on the way down.
+        Assert.Equal(ground.Y, Lowest(prey, bodyOnly: false), 0.02f);
+        Assert.InRange(Lowest(prey, bodyOnly: true) - ground.Y, -0.02f, 0.05f);
+        Assert.InRange(System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitY, body.Rotation).Y, -0.2f, 0.2f);
+        Assert.True(deepest > ground.Y - 0.03f, $"{kind} went {ground.Y - deepest:0.000} m under the ground as it fell");
+
+        float Lowest(GameObject root, bool bodyOnly)
+        {
+            var lowest = float.PositiveInfinity;
+            var renderers = new List<MeshRenderer>();
+            root.GetComponentsInChildren(renderers);
+            foreach (var r in renderers)
+            {
+                if (bodyOnly && r.Transform != body)
+                {
+                    continue;
+                }
+
+                foreach (var v in r.Mesh!.Positions)
+                {
+                    lowest = MathF.Min(lowest, System.Numerics.Vector3.Transform(v, r.Transform.LocalToWorld).Y);
+                }
+            }
+
+            return lowest;
+        }
+    }
+
+    [Theory]
+    [InlineData(AnimalType.brownFish)]
+    [InlineData(AnimalType.blobFish)]
+    public void Killed_fish_float_belly_up_at_the_surface_they_swam_at(AnimalType kind)
+    {
+        using var host = new GameHost();
+        // A swimming fish's root is at the water's surface.
+        var surface = new System.Numerics.Vector3(-2f, 0.7f, 5f);
+        var prey = Built(host, "prey", go =>
+        {
+            go.Transform.Position = surface;
+            PreyModels.Build(go, kind);
+            Talon.Game.Animation.PreyAnimator.Attach(go, kind);
+        });
+        host.Step(10, 1f / 60f);
+        prey.GetComponent<Talon.Engine.Animation.Animator>()!.SetTrigger(Talon.Game.Animation.PreyAnimator.Death);
+        host.Step(100, 1f / 60f);
+
+        var body = prey.Transform.Find("Body")!;
+        var low = float.PositiveInfinity;
+        var high = float.NegativeInfinity;
+        foreach (var v in body.GameObject.GetComponent<MeshRenderer>()!.Mesh!.Positions)
+        {
+            var y = System.Numerics.Vector3.Transform(v, body.LocalToWorld).Y;
+            low = MathF.Min(low, y);
+            high = MathF.Max(high, y);
+        }
+
+        Assert.True(System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitY, body.Rotation).Y < -0.95f, "belly up");
+        Assert.InRange(body.Position.Y - surface.Y, -(high - low) * 0.5f, 0f); // its middle under the water...
+        Assert.InRange(high - surface.Y, 0.02f, (high - low) * 0.5f); // ...and its belly just out of it
+    }
+
     [Fact]
     public void AnimalType_has_the_level_files_numbers()
     {
