@@ -50,6 +50,8 @@ public static class TalonGame
         ValleyGround.Prepare(GamePlayScene.WorldSeed);
         // And the sound cues, synthesised in code, which the menu takes as it is built.
         Talon.Engine.Audio.SoundBank.Prepare();
+        // And the valley's own voices, some first heard in the middle of play.
+        Talon.Game.Ambient.ValleySounds.Prepare();
         // And the house ads' pictures, which the ad views show from the first menu.
         Talon.Game.Ads.HouseAdPictures.Prepare();
         // And the music, written in code, is rendered on a worker and follows the play from the splash on.

@@ -59,6 +59,18 @@ public static class ValleySounds
     /// <summary>Every loop of the valley.</summary>
     public static IReadOnlyList<AudioClip> Loops => [River, Lake, Trees, EagletCalls];
 
+    private static Task? s_preparing;
+
+    /// <summary>Makes every voice of the valley on a worker, once: a voice first heard in play (a flock's flurry, a
+    /// prey's call) is then not synthesised in that frame.</summary>
+    public static void Prepare() => s_preparing ??= Task.Run(() =>
+    {
+        foreach (var voice in new[] { _river, _lake, _trees, _eaglets, _flock, _chirp, _bleat, _squeak, _growl })
+        {
+            _ = voice.Value;
+        }
+    });
+
     // Noise through a one-pole filter, swelling at swellHz, its end cross-faded over its start.
     private static AudioClip Loop(string name, float seconds, uint seed, float cutoff, float swellHz, float depth, bool highPass = false)
     {
