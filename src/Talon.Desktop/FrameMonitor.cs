@@ -24,11 +24,19 @@ internal sealed class FrameMonitor : IDisposable
     private const float OverlaySeconds = 5f;
     private const float SummarySeconds = 10f;
 
+    /// <summary>The lowest quality the game picks by itself (Low is the player's to choose).</summary>
+    private const int LowestPicked = 1;
+
+    /// <summary>How far the frames may keep missing the target at the smallest scale (see
+    /// <see cref="RenderScaleController.SlowAtSmallest"/>) before a quality the game picked gives way to the one below.</summary>
+    private const int FallBackAfter = 8;
+
     private readonly GameHost _host;
     private readonly GameSettings _settings;
     private readonly SceneRenderer _renderer;
     private readonly UiFonts? _fonts;
     private readonly bool _verbose;
+    private readonly bool _qualityOnCommandLine;
     private readonly FrameReportFile? _report;
     private readonly RenderScaleController _scale = new(1000f / 60f);
     private QualityProbe? _probe;
@@ -46,6 +54,7 @@ internal sealed class FrameMonitor : IDisposable
         _renderer = renderer;
         _fonts = fonts;
         _verbose = options.Verbose;
+        _qualityOnCommandLine = options.Quality != null;
         if (options.FrameReportPath != null)
         {
             _report = FrameReportFile.Open(options.FrameReportPath, host.Log);
@@ -54,7 +63,7 @@ internal sealed class FrameMonitor : IDisposable
         if (WillMeasure(settings, options))
         {
             var quality = QualitySettings.Of(host);
-            _probe = new QualityProbe(quality.Index, lowest: 1, _scale.TargetMs);
+            _probe = new QualityProbe(quality.Index, LowestPicked, _scale.TargetMs);
         }
     }
 
@@ -168,6 +177,7 @@ internal sealed class FrameMonitor : IDisposable
         if (_probe == null)
         {
             _scale.AddFrame(frameMs, intervalSeconds);
+            FallBackIfStillSlow(scene);
             return;
         }
 
@@ -198,11 +208,7 @@ internal sealed class FrameMonitor : IDisposable
             return;
         }
 
-        // Stored as the settings screen stores a level, so the menus apply and show it; the player can change it there.
-        quality.Index = _probe.Level;
-        _host.GetService<Talon.Engine.Services.QualitySettings>()?.SetLevel(_probe.Level);
-        _host.Prefs.SetInt(PrefKeys.FirstTimeQuality, 1);
-        _host.Prefs.SetInt(PrefKeys.Quality, _probe.Level);
+        Store(_probe.Level);
         _settings.QualityMeasured = true;
         _settings.MeasuredScale = (int)MathF.Round(_probe.Scale * 100f);
         _scale.Reset(_probe.Scale);
@@ -216,5 +222,39 @@ internal sealed class FrameMonitor : IDisposable
         }
 
         _probe = null;
+    }
+
+    // The first start measured a few seconds of play; a busier level on the same machine may need less than the
+    // quality it picked. With the scale already at its smallest and the frames still missing the target for
+    // seconds on end, a quality the game picked (never one the player chose) gives way to the one below, once for
+    // each such spell, and is stored as the first start's pick is.
+    private void FallBackIfStillSlow(string scene)
+    {
+        if (_scale.SlowAtSmallest < FallBackAfter || scene is not (GameScenes.GamePlay or GameScenes.Tutorial)
+            || _settings.QualityChosen || _qualityOnCommandLine || _settings.RenderScale != 0)
+        {
+            return;
+        }
+
+        var quality = QualitySettings.Of(_host);
+        if (quality.Index <= LowestPicked)
+        {
+            return;
+        }
+
+        var was = quality.Current.Name;
+        Store(quality.Index - 1);
+        _scale.Reset(_scale.Scale);
+        _host.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Quality {quality.Current.Name} from now on: {was} kept missing {1000f / _scale.TargetMs:0} frames a second with the 3D view at its smallest."));
+    }
+
+    // Stored as the settings screen stores a level, so the menus apply and show it; the player can change it there.
+    private void Store(int level)
+    {
+        QualitySettings.Of(_host).Index = level;
+        _host.GetService<Talon.Engine.Services.QualitySettings>()?.SetLevel(level);
+        _host.Prefs.SetInt(PrefKeys.FirstTimeQuality, 1);
+        _host.Prefs.SetInt(PrefKeys.Quality, level);
     }
 }

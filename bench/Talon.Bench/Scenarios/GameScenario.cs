@@ -131,7 +131,10 @@ public sealed class GameScenario : IScenario
         report.Add(Name, "frames_within_budget", Math.Round(within, 4), "of frames", $"{intervals.Length} frames over {intervals.Sum() / 1000:0} s within 1.25 x {TargetMs:0.0} ms; {hitches} over twice it (hitches)");
         report.Add(Name, "frame_ms_median", Math.Round(Measure.Median(intervals), 2), "ms", "at each present");
         report.Add(Name, "frame_ms_p99", Math.Round(Measure.Percentile(intervals, 99), 2), "ms");
-        report.Add(Name, "render_scale", scales.Length == 0 ? 0 : Math.Round(scales.Min(), 2), "x", scales.Length == 0 ? "no 3D frame" : $"the lowest it went; median {Measure.Median(scales):0.00}, {Changes(scales)} changes");
+        var quality = Path.Combine(root, name + "-quality.txt");
+        var decided = File.Exists(quality) ? string.Join(" ", File.ReadAllLines(quality)) : "";
+        report.Add(Name, "render_scale", scales.Length == 0 ? 0 : Math.Round(scales.Min(), 2), "x",
+            (scales.Length == 0 ? "no 3D frame" : $"the lowest it went; median {Measure.Median(scales):0.00}, {Changes(scales)} changes") + (decided.Length > 0 ? $"; {decided}" : ""));
     }
 
     private void LevelStart(BenchReport report, string root)
@@ -170,7 +173,12 @@ public sealed class GameScenario : IScenario
             return 0;
         }
 
-        using (var host = AutoplayRunner.CreateHost(LevelScenario.Mode, LevelScenario.Level, Path.Combine(root, what), seed: 1))
+        // What the game decided about its quality (the first start's pick, a later step down) goes to a file the
+        // scenario prints with its figures.
+        using var decisions = new DecisionSink(Path.Combine(root, what + "-quality.txt"));
+        var log = new DebugLog();
+        log.AddSink(decisions);
+        using (var host = AutoplayRunner.CreateHost(LevelScenario.Mode, LevelScenario.Level, Path.Combine(root, what), log, seed: 1))
         {
             if (what == "full_scale" && host.GetService<Talon.Game.Settings.GameSettings>() is { } settings)
             {
@@ -233,6 +241,24 @@ public sealed class GameScenario : IScenario
         {
             throw new InvalidOperationException($"The window loop ended with {code}.");
         }
+    }
+
+    // Keeps the log's lines on the game's choice of quality.
+    private sealed class DecisionSink(string path) : ILogSink, IDisposable
+    {
+        private readonly StreamWriter _file = new(path);
+
+        public void Write(LogLevel level, string message)
+        {
+            if (message.StartsWith("First start:", StringComparison.Ordinal) || message.Contains(" from now on:", StringComparison.Ordinal))
+            {
+                _file.WriteLine(message);
+            }
+        }
+
+        public void Flush() => _file.Flush();
+
+        public void Dispose() => _file.Dispose();
     }
 
     private static int Changes(double[] scales)

@@ -89,10 +89,18 @@ public sealed class RenderScaleController
     /// <summary>How long a step up now waits after a step down, in seconds.</summary>
     public float UpWait => _upWait;
 
+    /// <summary>
+    /// How far the frames have kept missing the target with the scale already at its smallest: one up for each
+    /// decision there that was too slow, one down (to no less than 0) for each that was not, back to 0 when the scale
+    /// is above its smallest or fixed. Only the quality can help once it keeps growing.
+    /// </summary>
+    public int SlowAtSmallest { get; private set; }
+
     /// <summary>Starts again from <paramref name="scale"/> with no frames seen (a new quality, a new window size).</summary>
     public void Reset(float scale)
     {
         _auto = Quantise(scale);
+        SlowAtSmallest = 0;
         _count = 0;
         _elapsed = 0f;
         _sinceUp = _sinceDown = float.PositiveInfinity;
@@ -102,7 +110,13 @@ public sealed class RenderScaleController
     /// for the frame-rate cap left out) and the seconds since the frame before.</summary>
     public void AddFrame(float workMs, float intervalSeconds)
     {
-        if (_fixedPercent > 0 || !float.IsFinite(workMs) || !float.IsFinite(intervalSeconds))
+        if (_fixedPercent > 0)
+        {
+            SlowAtSmallest = 0;
+            return;
+        }
+
+        if (!float.IsFinite(workMs) || !float.IsFinite(intervalSeconds))
         {
             return;
         }
@@ -130,6 +144,7 @@ public sealed class RenderScaleController
         // A second just over the line may be a spell of the machine: it takes two in a row, or one well over it
         // (frames out of the budget), to step down.
         _slowSeconds = slow ? _slowSeconds + 1 : 0;
+        SlowAtSmallest = _auto > MinScale ? 0 : slow ? SlowAtSmallest + 1 : Math.Max(0, SlowAtSmallest - 1);
         if (slow && _auto > MinScale && (_slowSeconds >= 2 || slowTenth > TargetMs * ClearlySlowShare))
         {
             // The 3D view's cost goes with its pixels, the square of the scale: aim a little under the target.

@@ -225,4 +225,23 @@ public class RenderScaleControllerTests
         Assert.Equal(level, probe.Level);
         Assert.Equal(scale, probe.Scale, 3);
     }
+
+    // How far frames keep missing the target with the scale at its smallest, after 30 s: a machine too slow even
+    // there counts up; one that fits there, one that misses there only in short spells (a busy moment of play), or a
+    // fixed scale, does not get far.
+    [Theory]
+    [InlineData(60f, 14f, 0, false, 20, 30)] // 25.5 ms at half scale: slow every second
+    [InlineData(40f, 2f, 0, false, 0, 0)] // 11.5 ms at half scale: fits
+    [InlineData(44f, 12f, 0, true, 0, 4)] // 20 ms at half scale for 1.8 s in every 5.3 s, 14 ms the rest
+    [InlineData(60f, 14f, 50, false, 0, 0)] // the player fixed the scale
+    public void Frames_that_keep_missing_at_the_smallest_scale_are_counted(float fullMs, float fixedMs, int fixedPercent, bool spells, int least, int most)
+    {
+        var c = new RenderScaleController(Target) { FixedPercent = fixedPercent };
+        Func<int, float>? extra = spells ? frame => frame % 300 < 90 ? 0f : -6f : null;
+        Fly(c, 30f, Machine(fullMs, fixedMs), extra: extra);
+
+        Assert.InRange(c.SlowAtSmallest, least, most);
+        c.Reset(0.8f);
+        Assert.Equal(0, c.SlowAtSmallest);
+    }
 }
