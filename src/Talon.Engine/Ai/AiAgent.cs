@@ -8,12 +8,13 @@ namespace Talon.Engine.Ai;
 /// The brain of an AI-driven animal: it grazes and wanders near its home, flees the player when the player comes
 /// close and low, and, for predators, strikes a player that has landed within reach (through the player's
 /// <see cref="PlayerDamage"/>). It keeps the animal's health; <see cref="Damage"/> lowers it, and at 0 the animal dies,
-/// falls to the ground and stays. Flying kinds keep to a band above the ground and swimming kinds below the water
-/// surface. Disabling the component stops it at once (a catch does so). Every clock counts scaled time.
+/// falls to the ground and stays (a dead swimmer floats up to the surface). Flying kinds keep to a band above the
+/// ground and swimming kinds their depth below the water surface. Disabling the component stops it at once (a catch does so). Every clock counts scaled time.
 /// </summary>
 public sealed class AiAgent : Component
 {
     private const float Gravity = 9.81f;
+    private const float FloatSpeed = 0.3f;
     private Animator? _animator;
     private PlayerDamage? _player;
     private float _lookupTimer;
@@ -69,7 +70,7 @@ public sealed class AiAgent : Component
     /// <summary>Height of the water surface for swimmers.</summary>
     public float WaterLevel { get; set; }
 
-    /// <summary>Depth below the surface a swimmer keeps.</summary>
+    /// <summary>Depth below the surface a swimmer keeps its root at.</summary>
     public float SwimDepth { get; set; } = 0.4f;
 
     /// <summary>Ground height at (x, z); without it the animal keeps its height.</summary>
@@ -336,7 +337,15 @@ public sealed class AiAgent : Component
         var ground = GroundHeight?.Invoke(position.X, position.Z);
         if (Medium == AgentMedium.Water)
         {
-            ground = ground.HasValue ? MathF.Max(ground.Value, WaterLevel - SwimDepth) : WaterLevel - SwimDepth;
+            // A dead swimmer floats up to the surface (and one above the water falls onto it).
+            if (position.Y < WaterLevel)
+            {
+                _fallSpeed = 0f;
+                position.Y = MathF.Min(WaterLevel, position.Y + (FloatSpeed * dt));
+                return position;
+            }
+
+            ground = WaterLevel;
         }
 
         if (!ground.HasValue || position.Y <= ground.Value)

@@ -183,7 +183,7 @@ internal static class PreyClips
         return c;
     }
 
-    // Rolling belly up and floating at the surface, where a swimming fish's root is: the body's middle a little under
+    // Rolling belly up and floating at the surface, where a dead fish's root rises to: the body's middle a little under
     // the water, the belly showing above it.
     private static AnimationClip FishDeath(List<(string Name, Vector3 Pivot, Mesh Mesh)> parts)
     {

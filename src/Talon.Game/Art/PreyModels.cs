@@ -8,7 +8,7 @@ namespace Talon.Game.Art;
 
 /// <summary>
 /// The prey models, one per row of <see cref="PreyKinds"/>, built as parts pivoted at their joints and standing on y = 0
-/// facing +Z. Four-legged animals: "Body", "Head", "Tail", "LegFL", "LegFR", "LegBL", "LegBR". Walking birds:
+/// facing +Z (a fish's body is centred on y = 0: its root swims at the depth of its middle). Four-legged animals: "Body", "Head", "Tail", "LegFL", "LegFR", "LegBL", "LegBR". Walking birds:
 /// "Body", "Head", "Tail", "LegL", "LegR", "WingL", "WingR". Flying birds the same, wings spread. Fish: "Body",
 /// "Head", "Tail", "FinL", "FinR".
 /// </summary>

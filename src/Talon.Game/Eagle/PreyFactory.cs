@@ -2,6 +2,7 @@ using System.Numerics;
 using Talon.Engine.Ai;
 using Talon.Engine.Core;
 using Talon.Engine.Physics;
+using Talon.Engine.Rendering;
 using Talon.Game.Animation;
 using Talon.Game.Art;
 using Talon.Game.LevelFlow;
@@ -23,7 +24,7 @@ public static class PreyFactory
     /// <summary>
     /// Creates an animal of <paramref name="kind"/> at <paramref name="position"/> under <paramref name="parent"/>.
     /// Walking animals stand on <paramref name="groundHeight"/> (x, z) when it is given; fliers keep their height above
-    /// it, swimmers their depth.
+    /// it; swimmers are placed at the water's surface and swim their kind's depth under it.
     /// </summary>
     public static GameObject Create(Scene scene, AnimalType kind, Vector3 position, Transform? parent,
         Func<float, float, float>? groundHeight = null)
@@ -40,12 +41,22 @@ public static class PreyFactory
             position.Y = ground.Value;
         }
 
+        // A fish's model is centred on its root, which swims its kind's depth under the water: the valley's water
+        // where the scene has a valley, else the surface it was placed at.
+        var surface = scene.TryGetService<RenderEnvironment>() is { Ground: not null } env ? env.WaterLevel : position.Y;
+        if (medium == AgentMedium.Water)
+        {
+            position.Y = surface - row.SwimDepth;
+        }
+
         go.Transform.Position = position;
         PreyModels.Build(go, kind);
         var trigger = go.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
         trigger.Radius = row.CatchRadius;
-        trigger.Center = new Vector3(0f, trigger.Radius * 0.6f, 0f);
+        // A fish's volume stands on the water over it, where the talons strike (the sensor still sees the fish).
+        var swimDepth = medium == AgentMedium.Water ? row.SwimDepth : 0f;
+        trigger.Center = new Vector3(0f, swimDepth + (trigger.Radius * 0.6f), 0f);
 
         var enemy = go.AddComponent<Enemy>();
         enemy.animal = kind;
@@ -77,13 +88,13 @@ public static class PreyFactory
         }
         else if (medium == AgentMedium.Water)
         {
-            agent.SwimDepth = 0.3f;
-            agent.WaterLevel = position.Y + agent.SwimDepth;
+            agent.SwimDepth = row.SwimDepth;
+            agent.WaterLevel = surface;
             go.AddComponent<StayInWater>();
         }
 
         var hitPoint = scene.CreateObject("HitPoint", go.Transform);
-        hitPoint.Transform.LocalPosition = new Vector3(0f, trigger.Radius * 1.6f, 0f);
+        hitPoint.Transform.LocalPosition = new Vector3(0f, swimDepth + (trigger.Radius * 1.6f), 0f);
         agent.HitPoint = hitPoint.Transform;
         if (!scene.IsLive)
         {

@@ -49,6 +49,9 @@ public sealed class PreyKind
     /// <summary>Its call (fish make none).</summary>
     public PreyCall Call { get; init; }
 
+    /// <summary>How deep under the surface a fish swims, in metres, from the water to the middle of its body (0 for the rest).</summary>
+    public float SwimDepth { get; init; }
+
     /// <summary>Hunger a meal of it gives back.</summary>
     public int Meal { get; init; } = 50;
 

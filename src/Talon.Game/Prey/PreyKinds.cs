@@ -277,7 +277,7 @@ public static class PreyKinds
             HuntText = "Hunt CraneBird",
             Call = PreyCall.Chirp,
         },
-        new(AnimalType.blobFish, "Blob fish", PreyShape.Fish, new(0.35f, 0.25f, new(0.13f, 0.11f, 0.17f), C(240, 170, 178))
+        new(AnimalType.blobFish, "Blob fish", PreyShape.Fish, new(0.35f, 0f, new(0.13f, 0.11f, 0.17f), C(240, 170, 178))
         {
             HeadRadius = 0.13f,
             Accent = C(200, 110, 120),
@@ -289,6 +289,7 @@ public static class PreyKinds
         })
         {
             HuntText = "Hunt Fish",
+            SwimDepth = 0.16f,
             Call = PreyCall.None,
         },
         new(AnimalType.duck, "Duck", PreyShape.FlyingBird, new(0.6f, 0.25f, new(0.14f, 0.12f, 0.25f), C(150, 150, 146))
@@ -340,7 +341,7 @@ public static class PreyKinds
             HuntText = "Hunt Owl",
             Call = PreyCall.Chirp,
         },
-        new(AnimalType.brownFish, "Brown fish", PreyShape.Fish, new(0.6f, 0.25f, new(0.08f, 0.11f, 0.3f), C(132, 96, 56))
+        new(AnimalType.brownFish, "Brown fish", PreyShape.Fish, new(0.6f, 0f, new(0.08f, 0.11f, 0.3f), C(132, 96, 56))
         {
             Belly = C(220, 196, 140),
             Spots = C(60, 40, 26),
@@ -355,6 +356,7 @@ public static class PreyKinds
         })
         {
             HuntText = "Hunt BrownFish",
+            SwimDepth = 0.25f,
             Call = PreyCall.None,
         },
         new(AnimalType.vulture, "Vulture", PreyShape.FlyingBird, new(1.0f, 0.4f, new(0.2f, 0.2f, 0.4f), C(64, 46, 36))

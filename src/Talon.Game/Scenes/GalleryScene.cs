@@ -69,7 +69,7 @@ public sealed class GalleryScene : Component
             var lift = prey.Shape switch
             {
                 PreyShape.FlyingBird => 1.2f,
-                PreyShape.Fish => 0.6f,
+                PreyShape.Fish => 0.85f,
                 _ => 0f,
             };
             animal.Transform.LocalPosition = new Vector3(x, Ground(x, z) + lift, z);

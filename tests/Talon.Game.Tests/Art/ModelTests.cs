@@ -217,7 +217,7 @@ public class ModelTests
     public void Killed_fish_float_belly_up_at_the_surface_they_swam_at(AnimalType kind)
     {
         using var host = new GameHost();
-        // A swimming fish's root is at the water's surface.
+        // A dead fish's root floats up to the water's surface.
         var surface = new System.Numerics.Vector3(-2f, 0.7f, 5f);
         var prey = Built(host, "prey", go =>
         {
